@@ -1,0 +1,13 @@
+using Hoskra.Platform;
+
+namespace Hoskra.Game;
+
+/// <summary>The gameplay scene: the forest world, the player, then the game's own content.</summary>
+public static class GamePlayScene
+{
+    public static void Build(Engine engine)
+    {
+        var world = ForestWorld.Build(engine);
+        var player = PlayerRig.Build(engine, world);
+    }
+}

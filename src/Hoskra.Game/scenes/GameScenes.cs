@@ -1,0 +1,15 @@
+using Hoskra.Platform;
+
+namespace Hoskra.Game;
+
+/// <summary>Every scene of the game, registered in build order.</summary>
+public static class GameScenes
+{
+    public const string MainMenu = "MainMenu";
+    public const string GamePlay = "GamePlay Duplicate 1";
+
+    public static void RegisterAll(Engine engine)
+    {
+        engine.Scenes.Register(GamePlay, GamePlayScene.Build);
+    }
+}

@@ -1,0 +1,26 @@
+namespace Hoskra.Platform;
+
+/// <summary>A loaded scene: its name, build index and root objects.</summary>
+public sealed class Scene
+{
+    internal readonly List<SceneObject> _roots = new();
+    public string Name { get; }
+    public int BuildIndex { get; }
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    internal Scene(string name, int buildIndex) { Name = name; BuildIndex = buildIndex; }
+    public override string ToString() => Name;
+}
+
+/// <summary>Progress of a scene loaded in the background.</summary>
+public sealed class SceneLoadOperation
+{
+    internal string SceneName = "";
+    internal float LoadSeconds;
+    internal double StartedAt;
+    /// <summary>0 to 0.9 while loading, 1 once the scene is active.</summary>
+    public float Progress { get; internal set; }
+    public bool IsDone { get; internal set; }
+    /// <summary>While false the load stops at 0.9 and waits.</summary>
+    public bool AllowSceneActivation { get; set; } = true;
+}

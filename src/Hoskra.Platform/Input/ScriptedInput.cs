@@ -1,0 +1,44 @@
+using System.Numerics;
+
+namespace Hoskra.Platform;
+
+/// <summary>An input source driven from code: tests and the built-in autoplay player use it.</summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly bool[] _keys = new bool[(int)Key.Count];
+    private readonly bool[] _mouse = new bool[(int)MouseButton.Count];
+    private readonly bool[] _pad = new bool[(int)GamepadButton.Count];
+    private readonly float[] _axes = new float[(int)GamepadAxis.Count];
+    private Vector2 _pendingMouse;
+
+    public Vector2 MouseDelta { get; private set; }
+    public Vector2 MousePosition { get; set; }
+    public float MouseWheel { get; set; }
+    public bool GamepadAvailable { get; set; } = true;
+
+    public void Poll()
+    {
+        MouseDelta = _pendingMouse;
+        _pendingMouse = Vector2.Zero;
+    }
+
+    public void Hold(Key k) => _keys[(int)k] = true;
+    public void Release(Key k) => _keys[(int)k] = false;
+    public void Set(Key k, bool down) => _keys[(int)k] = down;
+    public void Hold(MouseButton b) => _mouse[(int)b] = true;
+    public void Release(MouseButton b) => _mouse[(int)b] = false;
+    public void Set(GamepadButton b, bool down) => _pad[(int)b] = down;
+    public void SetAxis(GamepadAxis a, float v) => _axes[(int)a] = Math.Clamp(v, -1f, 1f);
+    /// <summary>Adds mouse movement seen at the next poll.</summary>
+    public void MoveMouse(Vector2 delta) => _pendingMouse += delta;
+    public void ReleaseAll()
+    {
+        Array.Clear(_keys); Array.Clear(_mouse); Array.Clear(_pad); Array.Clear(_axes);
+        _pendingMouse = Vector2.Zero;
+    }
+
+    public bool IsKeyDown(Key key) => _keys[(int)key];
+    public bool IsMouseDown(MouseButton button) => _mouse[(int)button];
+    public bool IsGamepadDown(GamepadButton button) => _pad[(int)button];
+    public float GetGamepadAxis(GamepadAxis axis) => _axes[(int)axis];
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+
+namespace Hoskra.Platform;
+
+/// <summary>One live particle.</summary>
+public struct Particle
+{
+    public Vector3 Position, Velocity;
+    public float Age, Lifetime, Size;
+    public Color Color;
+}
+
+/// <summary>
+/// Simple particles (sparks, bees, glitter, smoke): emitted at a rate or in bursts, moved by their
+/// velocity, gravity and a little noise, simulated headless too so tests can count them.
+/// </summary>
+public sealed class ParticleSystem : Component
+{
+    public float EmissionRate = 10f;
+    public float Lifetime = 1.5f;
+    public float StartSpeed = 1f;
+    public float StartSize = 0.05f;
+    public Color StartColor = Color.White;
+    public Color EndColor = Color.White.WithAlpha(0);
+    public float GravityModifier;
+    public float Spread = 1f;
+    /// <summary>Random wander added to the velocity each second (bees).</summary>
+    public float Noise;
+    public int MaxParticles = 256;
+    public bool PlayOnAwake = true;
+    public bool Looping = true;
+    public bool WorldSpace = true;
+
+    private Particle[] _particles = Array.Empty<Particle>();
+    private float _emitDebt;
+    public int Count { get; private set; }
+    public bool IsPlaying { get; private set; }
+    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, Count);
+
+    public override void Awake()
+    {
+        _particles = new Particle[MaxParticles];
+        IsPlaying = PlayOnAwake;
+    }
+
+    public void Play() => IsPlaying = true;
+    public void Stop(bool clear = false) { IsPlaying = false; if (clear) Count = 0; }
+
+    public void Emit(int n)
+    {
+        if (_particles.Length != MaxParticles) Array.Resize(ref _particles, MaxParticles);
+        var origin = Transform.Position;
+        var fwd = Transform.Up;
+        for (int i = 0; i < n && Count < _particles.Length; i++)
+        {
+            var dir = GameMath.Normalized(fwd + Random.InsideUnitSphere * Spread);
+            _particles[Count++] = new Particle
+            {
+                Position = origin,
+                Velocity = dir * StartSpeed,
+                Lifetime = Lifetime * Random.Range(0.7f, 1f),
+                Size = StartSize,
+                Color = StartColor,
+            };
+        }
+    }
+
+    public override void Update()
+    {
+        float dt = Time.DeltaTime;
+        if (IsPlaying && EmissionRate > 0)
+        {
+            _emitDebt += EmissionRate * dt;
+            int n = (int)_emitDebt;
+            if (n > 0) { _emitDebt -= n; Emit(n); }
+        }
+        var g = new Vector3(0, -9.81f * GravityModifier, 0);
+        for (int i = 0; i < Count; i++)
+        {
+            ref var p = ref _particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime) { _particles[i] = _particles[--Count]; i--; continue; }
+            if (Noise > 0) p.Velocity += Random.InsideUnitSphere * (Noise * dt);
+            p.Velocity += g * dt;
+            p.Position += p.Velocity * dt;
+            p.Color = Color.Lerp(StartColor, EndColor, p.Age / p.Lifetime);
+        }
+    }
+}

@@ -1,0 +1,26 @@
+namespace Hoskra.Platform;
+
+/// <summary>A sky: a gradient from horizon to zenith, optional stars and a moon.</summary>
+public sealed class SkyMaterial
+{
+    public string Name { get; set; } = "sky";
+    public Color Zenith { get; set; } = new(0.01f, 0.015f, 0.04f);
+    public Color Horizon { get; set; } = new(0.05f, 0.07f, 0.12f);
+    public float StarDensity { get; set; } = 1f;
+    public bool Moon { get; set; } = true;
+    /// <summary>Direction towards the moon (or the sun at dawn).</summary>
+    public System.Numerics.Vector3 LightDirection { get; set; } = System.Numerics.Vector3.Normalize(new(-0.4f, 0.5f, 0.6f));
+    public Color SunColor { get; set; } = new(0.8f, 0.85f, 1f);
+}
+
+/// <summary>Scene-wide look: sky, fog and ambient light.</summary>
+public sealed class RenderSettings
+{
+    public SkyMaterial Sky { get; set; } = new();
+    public Color AmbientColor { get; set; } = new(0.08f, 0.09f, 0.14f);
+    public Color FogColor { get; set; } = new(0.03f, 0.04f, 0.07f);
+    /// <summary>Distance where fog starts and where it hides everything.</summary>
+    public float FogStart { get; set; } = 8f;
+    public float FogEnd { get; set; } = 55f;
+    public bool Fog { get; set; } = true;
+}

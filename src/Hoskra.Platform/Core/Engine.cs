@@ -26,6 +26,9 @@ public sealed class Engine : IDisposable
     public ScreenInfo Screen { get; } = new();
     public DeviceServices Device { get; }
     public StatusBoard Status { get; } = new();
+    public LaunchOptions Launch { get; set; } = new();
+    /// <summary>Set by the game (or the autoplay player) to end the run; the host quits after this frame.</summary>
+    public bool StopRequested { get; set; }
     public SettingsStore Store { get; set; }
     internal Lifecycle Lifecycle { get; }
     /// <summary>Enabled cameras and lights, kept by the components themselves.</summary>

@@ -1,0 +1,18 @@
+namespace Hoskra.Platform;
+
+/// <summary>How the program was started (command line); the game reads the switches it honours.</summary>
+public sealed class LaunchOptions
+{
+    public bool Headless { get; set; }
+    public int Seed { get; set; } = 1;
+    /// <summary>Quit after this many seconds of game time (0: run until closed).</summary>
+    public float Seconds { get; set; }
+    public bool Autoplay { get; set; }
+    /// <summary>The player takes no damage (checks and autoplay runs).</summary>
+    public bool Invulnerable { get; set; }
+    public bool Bench { get; set; }
+    public string? StoreDirectory { get; set; }
+    public string? StatusPath { get; set; }
+    public string? ScreenshotPath { get; set; }
+    public float ScreenshotAt { get; set; }
+}

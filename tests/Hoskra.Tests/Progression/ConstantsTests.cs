@@ -7,14 +7,14 @@ namespace Hoskra.Tests.Progression;
 public class ConstantsTests : IDisposable
 {
     private readonly TempStoreDir _tmp = new();
-    private Engine _engine;
+    private Hoskra.Platform.Engine _engine;
 
     public ConstantsTests() => _engine = NewEngine();
 
-    private Engine NewEngine()
+    private Hoskra.Platform.Engine NewEngine()
     {
         var log = new DebugLog();
-        return new Engine(new EngineOptions { Log = log, Store = SettingsStore.Open(_tmp.Dir, log) });
+        return new Hoskra.Platform.Engine(new EngineOptions { Log = log, Store = SettingsStore.Open(_tmp.Dir, log) });
     }
 
     /// <summary>Quits and starts the game again on the same store folder.</summary>

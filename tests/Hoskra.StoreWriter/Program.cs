@@ -4,9 +4,9 @@ using Hoskra.Platform;
 namespace Hoskra.StoreWriter;
 
 /// <summary>
-/// Usage: Hoskra.StoreWriter DIR. Opens the store in DIR, continues the round count stored under
-/// "seq" and, for every round n, writes a fixed pattern of keys, then prints n once all of that
-/// round's writes have returned. Runs until killed. Store errors go to stderr.
+/// Usage: Hoskra.StoreWriter DIR START. Opens the store in DIR and, for every round n from START + 1
+/// on, writes a fixed pattern of keys ending with "seq" = n, then prints n once all of that round's
+/// writes have returned. Runs until killed. Store errors go to stderr.
 /// </summary>
 internal static class Program
 {
@@ -14,11 +14,14 @@ internal static class Program
 
     private static int Main(string[] args)
     {
-        if (args.Length != 1) { Console.Error.WriteLine("usage: Hoskra.StoreWriter DIR"); return 2; }
+        if (args.Length != 2 || !int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
+        {
+            Console.Error.WriteLine("usage: Hoskra.StoreWriter DIR START");
+            return 2;
+        }
         using var log = new DebugLog(echoToConsole: true);
         using var store = SettingsStore.Open(args[0], log);
         if (!store.IsPersistent) return 3;
-        int n = store.GetInt("seq", 0);
         Console.Out.WriteLine("ready " + n.ToString(CultureInfo.InvariantCulture));
         while (true)
         {

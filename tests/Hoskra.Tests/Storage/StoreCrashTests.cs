@@ -1,0 +1,187 @@
+using System.Diagnostics;
+using System.Globalization;
+using Hoskra.Platform;
+using Xunit.Abstractions;
+
+namespace Hoskra.Tests.Storage;
+
+/// <summary>
+/// Kills a child process that writes to the store in a loop (Hoskra.StoreWriter) at random
+/// moments, then checks that the store opens cleanly and every key holds a value the child really
+/// wrote, and that nothing the child reported as written was lost.
+/// </summary>
+public class StoreCrashTests : IDisposable
+{
+    private const int Kills = 60;
+    // Must match the writer's round pattern (Hoskra.StoreWriter/Program.cs).
+    private const int EraseEvery = 40;
+
+    private readonly TempStoreDir _tmp = new();
+    private readonly ITestOutputHelper _out;
+    public StoreCrashTests(ITestOutputHelper output) => _out = output;
+    public void Dispose() => _tmp.Dispose();
+
+    [Fact]
+    public void Killing_a_writer_at_random_moments_never_breaks_the_store_or_loses_a_finished_write()
+    {
+        var rng = new Random(20261222);
+        int lastSeq = 0;
+        int erasesCut = 0, beforeFirstRound = 0;
+        for (int kill = 0; kill < Kills; kill++)
+        {
+            // A third of the kills land anywhere from process start (opening, schema set-up),
+            // the rest while the write loop is running.
+            bool early = kill % 3 == 0;
+            var (acked, stderr) = RunAndKill(lastSeq, early ? -1 : rng.Next(0, 120), early ? rng.Next(0, 250) : 0);
+            Assert.DoesNotContain("[error]", stderr);
+            if (acked == null) beforeFirstRound++;
+
+            var log = new DebugLog();
+            using var store = _tmp.Open(log);
+            Assert.True(store.IsPersistent);
+            Assert.Equal(0, log.ErrorCount);
+            Assert.Empty(Directory.GetFiles(_tmp.Dir, "*.corrupt-*"));
+
+            int expectedMin = acked ?? lastSeq;
+            int seq = store.GetInt("seq", -1);
+            if (seq == -1)
+            {
+                // "seq" may be missing only before the first round finished, or when the in-flight
+                // round began by erasing everything; then only that round's own writes may be there.
+                int inFlight = expectedMin + 1;
+                bool erased = inFlight % EraseEvery == 0;
+                Assert.True(erased || expectedMin == 0, $"seq missing after round {expectedMin}");
+                CheckKeys(store, completed: 0, maxRound: inFlight, lastErase: erased ? inFlight : 0);
+                if (erased) erasesCut++;
+                // The next writer redoes the cut round.
+                lastSeq = expectedMin;
+            }
+            else
+            {
+                // "seq" is written last in a round, so the next round may have begun.
+                Assert.InRange(seq, expectedMin, expectedMin + 1);
+                CheckKeys(store, completed: seq, maxRound: seq + 1, lastErase: seq / EraseEvery * EraseEvery);
+                lastSeq = seq;
+            }
+        }
+        _out.WriteLine($"{Kills} kills, {lastSeq} rounds, {beforeFirstRound} before the first round, {erasesCut} inside an erase round");
+        // The run must really have got somewhere, across several erases.
+        Assert.True(lastSeq > 2 * EraseEvery, "writer made only " + lastSeq + " rounds");
+    }
+
+    /// <summary>
+    /// Every key present must hold a value written to that key by a round between the last erase
+    /// and <paramref name="maxRound"/>, no older than the newest finished write to it.
+    /// </summary>
+    private static void CheckKeys(SettingsStore store, int completed, int maxRound, int lastErase)
+    {
+        for (int j = 0; j < 7; j++)
+        {
+            string key = "i" + j;
+            CheckRound(key, store.HasKey(key) ? store.GetInt(key, int.MinValue) : null, j, 7, completed, maxRound, lastErase);
+        }
+        for (int j = 0; j < 5; j++)
+        {
+            string key = "f" + j;
+            int? r = null;
+            if (store.HasKey(key))
+            {
+                float f = store.GetFloat(key, float.NaN);
+                Assert.False(float.IsNaN(f), key + " is not a float");
+                r = (int)(f * 2);
+                Assert.Equal(r.Value * 0.5f, f);
+            }
+            CheckRound(key, r, j, 5, completed, maxRound, lastErase);
+        }
+        for (int j = 0; j < 3; j++)
+        {
+            string key = "s" + j;
+            int? r = null;
+            if (store.HasKey(key))
+            {
+                string s = store.GetString(key, "<not a string>");
+                Assert.StartsWith("round ", s);
+                int end = s.IndexOf(' ', 6);
+                r = int.Parse(s.AsSpan(6, end - 6), CultureInfo.InvariantCulture);
+                Assert.Equal("round " + r + " it's'; DROP TABLE prefs;--" + new string('x', r.Value % 300), s);
+            }
+            CheckRound(key, r, j, 3, completed, maxRound, lastErase);
+        }
+        if (store.HasKey("tmp"))
+        {
+            int t = store.GetInt("tmp", -1);
+            Assert.True(t % 2 == 0 && t <= maxRound && t >= lastErase, "tmp holds " + t);
+        }
+    }
+
+    private static void CheckRound(string key, int? round, int index, int modulo, int completed, int maxRound, int lastErase)
+    {
+        // The last finished round that wrote this key.
+        int newest = completed - ((completed - index) % modulo + modulo) % modulo;
+        bool mustHold = newest >= 1 && newest >= lastErase;
+        if (round == null)
+        {
+            Assert.False(mustHold, key + " lost the write of round " + newest);
+            return;
+        }
+        int r = round.Value;
+        Assert.Equal(index, r % modulo);
+        Assert.True(r >= lastErase && r <= maxRound, key + " holds round " + r + ", outside " + lastErase + ".." + maxRound);
+        if (mustHold) Assert.True(r >= newest, key + " holds round " + r + ", older than the finished round " + newest);
+    }
+
+    /// <summary>
+    /// Starts the writer on round <paramref name="startRound"/> + 1 and kills it either <paramref name="afterReadyMs"/> after it reports ready
+    /// (≥ 0), or <paramref name="afterStartMs"/> after the process started. Returns the last round
+    /// the writer reported finished (null when none) and its error output.
+    /// </summary>
+    private (int? Acked, string Stderr) RunAndKill(int startRound, int afterReadyMs, int afterStartMs)
+    {
+        var psi = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Hoskra.StoreWriter.dll"));
+        psi.ArgumentList.Add(_tmp.Dir);
+        psi.ArgumentList.Add(startRound.ToString(CultureInfo.InvariantCulture));
+
+        int? acked = null;
+        var ready = new ManualResetEventSlim();
+        var errors = new System.Text.StringBuilder();
+        using var p = new Process { StartInfo = psi };
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            if (e.Data.StartsWith("ready", StringComparison.Ordinal)) ready.Set();
+            else if (int.TryParse(e.Data, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) acked = n;
+        };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (afterReadyMs >= 0)
+        {
+            Assert.True(ready.Wait(TimeSpan.FromSeconds(20)) || p.HasExited, "writer did not start");
+            Thread.Sleep(afterReadyMs);
+        }
+        else
+        {
+            Thread.Sleep(afterStartMs);
+        }
+        Assert.False(p.HasExited && p.ExitCode != 137 && p.ExitCode != -1, "writer exited by itself: " + (p.HasExited ? p.ExitCode : 0) + " " + errors);
+        try { p.Kill(); } catch (InvalidOperationException) { }
+        p.WaitForExit();
+        lock (errors) return (acked, errors.ToString());
+    }
+
+    private static string DotnetHost()
+    {
+        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
+        string? self = Environment.ProcessPath;
+        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+        return "dotnet";
+    }
+}

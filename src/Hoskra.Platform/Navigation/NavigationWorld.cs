@@ -1,26 +1,290 @@
+using System.Diagnostics;
 using System.Numerics;
 
 namespace Hoskra.Platform;
 
-/// <summary>The walkable navigation data of the loaded scene and the queries on it.</summary>
+/// <summary>
+/// The walkable navigation data of the loaded scene and the queries on it: a 2.5D grid (one walk
+/// surface per cell) baked from the ground height field and the static colliders.
+/// <para>
+/// Baking is lazy: the first query after <see cref="SetGround"/> bakes, and so does the first query
+/// after <see cref="MarkDirty"/>. The bake also remembers every static collider it saw (active or
+/// not) and, once per frame on the first query, compares their active-and-enabled state with what
+/// it baked; a collider switched on or off (the two house halves chosen at load, a door's blocker)
+/// rebakes by itself. Colliders created after the bake, or static colliders moved, need
+/// <see cref="MarkDirty"/>. The ground and the extra areas belong to the scene they were set in:
+/// after a scene change they are gone until the new scene sets its own.
+/// </para>
+/// <para>
+/// Static obstacle: a box, sphere, capsule or cylinder collider that is not a trigger, has no
+/// rigid body, character controller or navigation agent on it or its parents, and sits on a layer
+/// of <see cref="ObstacleLayers"/>. A box whose top an agent can step onto (within
+/// <see cref="StepHeight"/> of the surface under it) is floor instead: it raises the cells it covers.
+/// </para>
+/// </summary>
 public sealed class NavigationWorld
 {
     private readonly Engine _engine;
+    private HeightField? _ground;
+    private Scene? _scene;
+    private bool _sceneBound;
+    private bool _dirty = true;
+    private NavGrid? _grid;
+    private NavPathfinder? _finder;
+    private readonly List<Bounds> _walkableAreas = new();
+    private readonly List<Bounds> _blockedAreas = new();
+    private Collider[] _tracked = Array.Empty<Collider>();
+    private bool[] _trackedActive = Array.Empty<bool>();
+    private long _checkedFrame = -1;
+    private float _cellSize = 0.5f, _agentRadius = 0.4f, _agentHeight = 1.8f, _stepHeight = 0.45f, _maxSlope = 45f;
+    private int _obstacleLayers = LayerMask.Everything;
+
     internal NavigationWorld(Engine engine) => _engine = engine;
 
-    public bool IsBaked => false;
+    /// <summary>Enabled agents, for their light push apart.</summary>
+    internal readonly List<NavMeshAgent> Agents = new();
 
-    /// <summary>Nearest walkable point within maxDistance of position.</summary>
+    // Settings (each change rebakes on the next query) --------------------------------------
+
+    /// <summary>Side of a grid cell in metres. Very large grounds get coarser cells (at most ~1M cells).</summary>
+    public float CellSize { get => _cellSize; set { _cellSize = value; MarkDirty(); } }
+    /// <summary>Obstacles grow by this much, so walkers keep their body clear of them.</summary>
+    public float AgentRadius { get => _agentRadius; set { _agentRadius = value; MarkDirty(); } }
+    /// <summary>Obstacles that start higher above the surface than this leave room to walk under.</summary>
+    public float AgentHeight { get => _agentHeight; set { _agentHeight = value; MarkDirty(); } }
+    /// <summary>Largest height change between neighbouring cells, and the highest box top that counts as floor.</summary>
+    public float StepHeight { get => _stepHeight; set { _stepHeight = value; MarkDirty(); } }
+    public float MaxSlope { get => _maxSlope; set { _maxSlope = value; MarkDirty(); } }
+    /// <summary>Layers whose static colliders are obstacles.</summary>
+    public int ObstacleLayers { get => _obstacleLayers; set { _obstacleLayers = value; MarkDirty(); } }
+    /// <summary>How far a path's start or end may lie off the walkable cells and still be snapped onto them.</summary>
+    public float SnapDistance { get; set; } = 3f;
+    /// <summary>Largest grid a bake makes; bigger grounds get coarser cells.</summary>
+    public int MaxCells { get; set; } = 1 << 20;
+
+    // State and figures -----------------------------------------------------------------------
+
+    public bool IsBaked => _grid != null && !_dirty;
+    public HeightField? Ground => _ground;
+    public int WalkableCellCount => _grid?.WalkableCount ?? 0;
+    /// <summary>Cell size the last bake actually used.</summary>
+    public float BakedCellSize => _grid?.Cell ?? _cellSize;
+    public int BakeCount { get; private set; }
+    public double LastBakeMilliseconds { get; private set; }
+    /// <summary>Path searches run so far and the real time they took, for the benchmark print-out.</summary>
+    public int PathQueryCount { get; private set; }
+    public double PathMilliseconds { get; private set; }
+    /// <summary>Cells the last search expanded (0 for a straight line).</summary>
+    public int LastSearchExpanded => _finder?.LastExpanded ?? 0;
+
+    // Set-up ----------------------------------------------------------------------------------
+
+    /// <summary>Sets the walkable ground of the scene being built (or loaded); null clears it.</summary>
+    public void SetGround(HeightField? ground)
+    {
+        BindScene();
+        _ground = ground;
+        MarkDirty();
+    }
+
+    /// <summary>Asks for a rebake on the next query (after adding, moving or removing static colliders).</summary>
+    public void MarkDirty() => _dirty = true;
+
+    /// <summary>Cells whose centre lies inside the box (x, z) become walkable floor at the box's top.</summary>
+    public void AddWalkableArea(Bounds area) { BindScene(); _walkableAreas.Add(area); MarkDirty(); }
+    /// <summary>Cells whose centre lies inside the box (x, z) are never walkable.</summary>
+    public void AddBlockedArea(Bounds area) { BindScene(); _blockedAreas.Add(area); MarkDirty(); }
+    public void ClearAreas() { _walkableAreas.Clear(); _blockedAreas.Clear(); MarkDirty(); }
+
+    private void BindScene()
+    {
+        var active = _engine.ActiveScene;
+        if (_sceneBound && _scene != null && _scene != active) { _ground = null; _walkableAreas.Clear(); _blockedAreas.Clear(); }
+        _scene = active;
+        _sceneBound = true;
+    }
+
+    // Queries ---------------------------------------------------------------------------------
+
+    /// <summary>Nearest walkable point within maxDistance of position (on the surface), or false.</summary>
     public bool SamplePosition(Vector3 position, out Vector3 result, float maxDistance)
     {
         result = position;
-        return false;
+        var g = Ready();
+        if (g == null || !IsFinite(position)) return false;
+        return g.FindNearest(position, maxDistance, 0, out result) >= 0;
     }
 
-    /// <summary>A path of corner points from start to end, or false when none exists.</summary>
+    /// <summary>
+    /// A path of corner points from start to end (both included, on the walk surface), or false when
+    /// none exists. Ends off the walkable cells are snapped onto them within <see cref="SnapDistance"/>.
+    /// The list is cleared and reused, so steady-state calls allocate nothing.
+    /// </summary>
     public bool CalculatePath(Vector3 start, Vector3 end, List<Vector3> corners)
+        => FindPath(start, end, corners, partial: false, out _);
+
+    /// <summary>
+    /// Like <see cref="CalculatePath"/>; with <paramref name="partial"/> an unreachable end is replaced
+    /// by the nearest reachable point within <see cref="PartialSearchDistance"/> of it.
+    /// </summary>
+    public bool FindPath(Vector3 start, Vector3 end, List<Vector3> corners, bool partial, out bool isPartial)
     {
         corners.Clear();
-        return false;
+        isPartial = false;
+        var g = Ready();
+        if (g == null || _finder == null || !IsFinite(start) || !IsFinite(end)) return false;
+        long t0 = Stopwatch.GetTimestamp();
+        try
+        {
+            int sc = g.FindNearest(start, SnapDistance, 0, out var s);
+            if (sc < 0) return false;
+            int area = g.Area[sc];
+            // The end snaps to the walk surface nearest to it, whatever area that is: an end on
+            // walkable ground that no path reaches (a closed room) is unreachable, not moved.
+            int ec = g.FindNearest(end, SnapDistance, 0, out var e);
+            if (ec < 0 || g.Area[ec] != area)
+            {
+                if (!partial) return false;
+                ec = g.FindNearest(end, PartialSearchDistance, area, out e);
+                if (ec < 0) return false;
+                isPartial = true;
+            }
+            return _finder.FindPath(sc, s, ec, e, corners);
+        }
+        finally
+        {
+            PathQueryCount++;
+            PathMilliseconds += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+    }
+
+    /// <summary>How far from an unreachable end a partial path may stop.</summary>
+    public float PartialSearchDistance { get; set; } = 12f;
+
+    /// <summary>
+    /// Walks the straight line from start to end over the walk surface; true when it is blocked, with
+    /// <paramref name="hitPosition"/> the last walkable point before the blockage (end otherwise).
+    /// </summary>
+    public bool Raycast(Vector3 start, Vector3 end, out Vector3 hitPosition)
+    {
+        hitPosition = end;
+        var g = Ready();
+        if (g == null || !IsFinite(start) || !IsFinite(end)) { hitPosition = start; return true; }
+        bool clear = g.LineWalkable(start.X, start.Z, end.X, end.Z, out float fx, out float fz);
+        int c = g.CellAt(fx, fz);
+        hitPosition = new Vector3(fx, c >= 0 ? g.SurfaceHeight(c, fx, fz) : start.Y, fz);
+        return !clear;
+    }
+
+    /// <summary>True when (x, z) of position lies on a walkable cell.</summary>
+    public bool IsWalkable(Vector3 position)
+    {
+        var g = Ready();
+        if (g == null) return false;
+        int c = g.CellAt(position.X, position.Z);
+        return c >= 0 && g.IsWalkable(c);
+    }
+
+    /// <summary>Walk-surface height at (x, z) when it lies on a walkable cell.</summary>
+    public bool TryGetHeight(float x, float z, out float height)
+    {
+        height = 0;
+        var g = Ready();
+        if (g == null) return false;
+        int c = g.CellAt(x, z);
+        if (c < 0 || !g.IsWalkable(c)) return false;
+        height = g.SurfaceHeight(c, x, z);
+        return true;
+    }
+
+    /// <summary>Connected-area label at a position (0 when not walkable); equal labels are mutually reachable.</summary>
+    public int AreaAt(Vector3 position)
+    {
+        var g = Ready();
+        if (g == null) return 0;
+        int c = g.CellAt(position.X, position.Z);
+        return c >= 0 ? g.Area[c] : 0;
+    }
+
+    internal NavGrid? Grid => Ready();
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    // Baking ----------------------------------------------------------------------------------
+
+    /// <summary>The grid, baked first when something changed.</summary>
+    private NavGrid? Ready()
+    {
+        if (_sceneBound && _scene == null) _scene = _engine.ActiveScene; // set before any scene existed
+        if (_sceneBound && _scene != _engine.ActiveScene)
+        {
+            // The ground belonged to a scene that is gone.
+            _ground = null; _walkableAreas.Clear(); _blockedAreas.Clear();
+            _scene = _engine.ActiveScene;
+            _dirty = true;
+        }
+        if (!_dirty && _grid != null && _checkedFrame != _engine.Time.FrameCount)
+        {
+            _checkedFrame = _engine.Time.FrameCount;
+            for (int i = 0; i < _tracked.Length; i++)
+                if (_tracked[i].IsActiveAndEnabled != _trackedActive[i]) { _dirty = true; break; }
+        }
+        if (_dirty) Bake();
+        return _grid;
+    }
+
+    private void Bake()
+    {
+        _dirty = false;
+        _checkedFrame = _engine.Time.FrameCount;
+        if (_ground == null && _walkableAreas.Count == 0)
+        {
+            _grid = null; _finder = null;
+            _tracked = Array.Empty<Collider>(); _trackedActive = Array.Empty<bool>();
+            return;
+        }
+        long t0 = Stopwatch.GetTimestamp();
+        var all = new List<Collider>();
+        var tracked = new List<Collider>();
+        var active = new List<Collider>();
+        foreach (var o in _engine.AllObjects(includeInactive: true))
+        {
+            all.Clear();
+            o.GetComponents(all);
+            foreach (var c in all)
+            {
+                if (!IsStaticObstacle(c)) continue;
+                tracked.Add(c);
+                if (c.IsActiveAndEnabled) active.Add(c);
+            }
+        }
+        var settings = new NavBakeSettings(_cellSize, _agentRadius, _agentHeight, _stepHeight, _maxSlope, Math.Max(1024, MaxCells));
+        try
+        {
+            _grid = NavGridBaker.Bake(settings, _ground, active, _walkableAreas, _blockedAreas);
+            _finder = new NavPathfinder(_grid);
+        }
+        catch (Exception e)
+        {
+            _engine.Log.LogError("navigation bake failed: " + e.Message);
+            _grid = null; _finder = null;
+        }
+        _tracked = tracked.ToArray();
+        _trackedActive = new bool[_tracked.Length];
+        for (int i = 0; i < _tracked.Length; i++) _trackedActive[i] = _tracked[i].IsActiveAndEnabled;
+        LastBakeMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        BakeCount++;
+        if (_grid != null)
+            _engine.Log.Log($"navigation baked: {_grid.WalkableCount} walkable cells in {LastBakeMilliseconds:0.0} ms");
+    }
+
+    private bool IsStaticObstacle(Collider c)
+    {
+        if (c.IsTrigger || c is not (BoxCollider or SphereCollider or CapsuleCollider or CylinderCollider)) return false;
+        var o = c.SceneObject;
+        if (!LayerMask.Contains(_obstacleLayers, o.Layer)) return false;
+        return o.GetComponentInParent<Rigidbody>() == null
+            && o.GetComponentInParent<CharacterController>() == null
+            && o.GetComponentInParent<NavMeshAgent>() == null;
     }
 }

@@ -1,0 +1,211 @@
+using System.Numerics;
+
+namespace Hoskra.Platform;
+
+/// <summary>
+/// A* over a <see cref="NavGrid"/> with 8 neighbours, then line-of-sight smoothing to a few corners.
+/// Every buffer is sized once per bake, and a search stamp replaces clearing them, so a query
+/// allocates nothing.
+/// </summary>
+internal sealed class NavPathfinder
+{
+    private const float Sqrt2 = 1.41421356f;
+    private static readonly float[] StepCost = { 1, 1, 1, 1, Sqrt2, Sqrt2, Sqrt2, Sqrt2 };
+
+    private readonly NavGrid _g;
+    private readonly float[] _cost;
+    private readonly float[] _score;
+    private readonly int[] _parent;
+    private readonly int[] _stamp;
+    private readonly int[] _heapIndex; // -1 once closed
+    private readonly int[] _heap;
+    private readonly int[] _cells;
+    private readonly int[] _offset = new int[8];
+    private int _heapCount;
+    private int _search;
+
+    /// <summary>Cells taken off the open set by the last search (for measurements).</summary>
+    public int LastExpanded { get; private set; }
+
+    public NavPathfinder(NavGrid g)
+    {
+        _g = g;
+        int n = g.Count;
+        _cost = new float[n]; _score = new float[n]; _parent = new int[n]; _stamp = new int[n];
+        _heapIndex = new int[n]; _heap = new int[n]; _cells = new int[n];
+        for (int d = 0; d < 8; d++) _offset[d] = NavGrid.DirX[d] + NavGrid.DirZ[d] * g.Width;
+    }
+
+    /// <summary>
+    /// Corners from <paramref name="start"/> to <paramref name="end"/> (both already on walkable cells
+    /// <paramref name="startCell"/> and <paramref name="endCell"/> of one connected area).
+    /// </summary>
+    public bool FindPath(int startCell, Vector3 start, int endCell, Vector3 end, List<Vector3> corners)
+    {
+        corners.Clear();
+        corners.Add(start);
+        if (startCell == endCell || _g.LineWalkable(start.X, start.Z, end.X, end.Z, out _, out _))
+        {
+            corners.Add(end);
+            return true;
+        }
+        int n = Search(startCell, endCell);
+        if (n == 0) { corners.Clear(); return false; }
+        Smooth(n, start, end, corners);
+        return true;
+    }
+
+    private int Search(int startCell, int goal)
+    {
+        if (++_search == int.MaxValue) { Array.Clear(_stamp); _search = 1; }
+        int stamp = _search;
+        int w = _g.Width;
+        int gx = goal % w, gz = goal / w;
+        var moves = _g.Moves;
+        _heapCount = 0;
+        _stamp[startCell] = stamp; _cost[startCell] = 0; _parent[startCell] = -1;
+        _score[startCell] = Heuristic(startCell % w, startCell / w, gx, gz);
+        Push(startCell);
+        int expanded = 0;
+        bool found = false;
+        while (_heapCount > 0)
+        {
+            int i = Pop();
+            expanded++;
+            if (i == goal) { found = true; break; }
+            byte m = moves[i];
+            float gi = _cost[i];
+            for (int d = 0; d < 8; d++)
+            {
+                if ((m & (1 << d)) == 0) continue;
+                int j = i + _offset[d];
+                float c = gi + StepCost[d];
+                if (_stamp[j] == stamp)
+                {
+                    if (_heapIndex[j] < 0 || c >= _cost[j]) continue;
+                    _cost[j] = c; _parent[j] = i;
+                    _score[j] = c + Heuristic(j % w, j / w, gx, gz);
+                    SiftUp(_heapIndex[j]);
+                }
+                else
+                {
+                    _stamp[j] = stamp; _cost[j] = c; _parent[j] = i;
+                    _score[j] = c + Heuristic(j % w, j / w, gx, gz);
+                    Push(j);
+                }
+            }
+        }
+        LastExpanded = expanded;
+        if (!found) return 0;
+        int len = 0;
+        for (int i = goal; i >= 0; i = _parent[i]) _cells[len++] = i;
+        Array.Reverse(_cells, 0, len);
+        return len;
+    }
+
+    /// <summary>Octile distance, nudged up a hair so ties go to cells nearer the goal.</summary>
+    private static float Heuristic(int x, int z, int gx, int gz)
+    {
+        int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
+        int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
+        return ((hi - lo) + Sqrt2 * lo) * 1.001f;
+    }
+
+    /// <summary>Keeps a cell only where the straight line from the last corner stops being walkable.</summary>
+    private void Smooth(int n, Vector3 start, Vector3 end, List<Vector3> corners)
+    {
+        float ax = start.X, az = start.Z;
+        int k = 1;
+        while (k < n)
+        {
+            // Furthest cell of the path still in sight of the anchor, found by doubling then halving.
+            int lo = k - 1, hi = -1, step = 1;
+            int probe = k;
+            while (true)
+            {
+                if (probe >= n) { probe = n - 1; }
+                var c = _g.CenterOf(_cells[probe]);
+                if (_g.LineWalkable(ax, az, c.X, c.Z, out _, out _)) { lo = probe; if (probe == n - 1) break; step *= 2; probe = lo + step; }
+                else { hi = probe; break; }
+            }
+            if (hi >= 0)
+                while (hi - lo > 1)
+                {
+                    int mid = (lo + hi) >> 1;
+                    var c = _g.CenterOf(_cells[mid]);
+                    if (_g.LineWalkable(ax, az, c.X, c.Z, out _, out _)) lo = mid; else hi = mid;
+                }
+            if (lo == n - 1)
+            {
+                if (_g.LineWalkable(ax, az, end.X, end.Z, out _, out _)) break;
+                // The end point itself is hidden from the anchor: turn at the last cell.
+                var last = _g.CenterOf(_cells[n - 1]);
+                if (last.X != ax || last.Z != az) corners.Add(last);
+                break;
+            }
+            if (lo < k) lo = k; // neighbours in the cell path always see each other
+            var corner = _g.CenterOf(_cells[lo]);
+            corners.Add(corner);
+            ax = corner.X; az = corner.Z;
+            k = lo + 1;
+        }
+        corners.Add(end);
+    }
+
+    // Binary heap of cell indices ordered by score ------------------------------------------
+
+    private void Push(int cell)
+    {
+        int at = _heapCount++;
+        _heap[at] = cell;
+        _heapIndex[cell] = at;
+        SiftUp(at);
+    }
+
+    private int Pop()
+    {
+        int top = _heap[0];
+        _heapIndex[top] = -1;
+        int last = _heap[--_heapCount];
+        if (_heapCount > 0)
+        {
+            _heap[0] = last;
+            _heapIndex[last] = 0;
+            SiftDown(0);
+        }
+        return top;
+    }
+
+    private void SiftUp(int at)
+    {
+        int cell = _heap[at];
+        float s = _score[cell];
+        while (at > 0)
+        {
+            int parent = (at - 1) >> 1;
+            int pc = _heap[parent];
+            if (_score[pc] <= s) break;
+            _heap[at] = pc; _heapIndex[pc] = at;
+            at = parent;
+        }
+        _heap[at] = cell; _heapIndex[cell] = at;
+    }
+
+    private void SiftDown(int at)
+    {
+        int cell = _heap[at];
+        float s = _score[cell];
+        int count = _heapCount;
+        while (true)
+        {
+            int child = 2 * at + 1;
+            if (child >= count) break;
+            if (child + 1 < count && _score[_heap[child + 1]] < _score[_heap[child]]) child++;
+            int cc = _heap[child];
+            if (_score[cc] >= s) break;
+            _heap[at] = cc; _heapIndex[cc] = at;
+            at = child;
+        }
+        _heap[at] = cell; _heapIndex[cell] = at;
+    }
+}

@@ -1,7 +1,7 @@
 using System.Collections;
 using Hoskra.Platform;
 
-namespace Hoskra.Tests.Engine;
+namespace Hoskra.Tests.EngineCore;
 
 public class RoutineTests
 {
@@ -15,7 +15,7 @@ public class RoutineTests
         public void Later() => Steps.Add("invoked");
     }
 
-    private static (Platform.Engine, Host) Make()
+    private static (Hoskra.Platform.Engine, Host) Make()
     {
         Host h = null!;
         var e = EngineFixture.NewEngine(x => h = x.CreateObject("H").AddComponent<Host>());

@@ -1,13 +1,13 @@
 using Hoskra.Platform;
 
-namespace Hoskra.Tests.Engine;
+namespace Hoskra.Tests.EngineCore;
 
 /// <summary>Builds an engine with one empty scene loaded, for engine-level tests.</summary>
 internal static class EngineFixture
 {
-    public static Platform.Engine NewEngine(Action<Platform.Engine>? build = null, int seed = 1)
+    public static Hoskra.Platform.Engine NewEngine(Action<Hoskra.Platform.Engine>? build = null, int seed = 1)
     {
-        var engine = new Platform.Engine(new EngineOptions { Seed = seed });
+        var engine = new Hoskra.Platform.Engine(new EngineOptions { Seed = seed });
         engine.LoadScene("Test", e => build?.Invoke(e));
         return engine;
     }

@@ -1,6 +1,6 @@
 using Hoskra.Platform;
 
-namespace Hoskra.Tests.Engine;
+namespace Hoskra.Tests.EngineCore;
 
 public class LifecycleTests
 {

@@ -1,6 +1,72 @@
+using System.Diagnostics;
+
 namespace Hoskra.Desktop;
 
+/// <summary>
+/// The desktop program: reads the command line, then runs the game in a window or headless.
+/// Exit codes: 0 a normal run, 1 no window could be opened or the run failed, 2 bad arguments.
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitUsage = 2;
+
+    public static int Main(string[] args)
+    {
+        long start = Stopwatch.GetTimestamp();
+        var parsed = CommandLine.Parse(args);
+        if (parsed.ShowHelp)
+        {
+            Console.Out.WriteLine(CommandLine.Usage);
+            return ExitOk;
+        }
+        if (parsed.Error != null)
+        {
+            Console.Error.WriteLine("hoskra: " + parsed.Error);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return ExitUsage;
+        }
+        var options = parsed.Options;
+
+        if (!options.Headless && !DisplayProbe.CanOpenWindow(out string reason))
+        {
+            Console.Error.WriteLine("hoskra: cannot open a window: " + reason + ".");
+            Console.Error.WriteLine("hoskra: run with --headless to play without a window.");
+            return ExitFailed;
+        }
+        if (options.Headless && options.ScreenshotPath != null)
+        {
+            Console.Error.WriteLine("hoskra: warning: screenshots need a window; --screenshot is ignored with --headless.");
+            options.ScreenshotPath = null;
+        }
+
+        GameSession? session = null;
+        int code = ExitOk;
+        try
+        {
+            var devices = options.Headless ? null : new RaylibInputSource();
+            session = new GameSession(options, devices, start);
+            if (options.Headless) HeadlessHost.Run(session);
+            else code = new WindowHost(session, devices!).Run();
+        }
+        catch (Exception e)
+        {
+            // Game code's own faults are caught and logged by the engine; this is the host failing.
+            Console.Error.WriteLine("hoskra: the run failed: " + e);
+            session?.Engine.Log.LogError("host: " + e);
+            session?.Quit("failed");
+            code = ExitFailed;
+        }
+        finally
+        {
+            if (session != null)
+            {
+                session.Finish(Console.Out, Console.Error);
+                try { session.Dispose(); }
+                catch (Exception e) { Console.Error.WriteLine("hoskra: shutting down: " + e.Message); }
+            }
+        }
+        return code;
+    }
 }

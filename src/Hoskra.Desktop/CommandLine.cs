@@ -1,0 +1,153 @@
+using System.Globalization;
+using Hoskra.Platform;
+
+namespace Hoskra.Desktop;
+
+/// <summary>What the command line asked for: the launch options, a help request, or an error to print.</summary>
+public sealed class CommandLineResult
+{
+    public LaunchOptions Options { get; } = new();
+    /// <summary>Set when the arguments cannot be used; the program prints it and exits with code 2.</summary>
+    public string? Error { get; internal set; }
+    public bool ShowHelp { get; internal set; }
+}
+
+/// <summary>
+/// Parses the program's switches. Every value is checked here, so a bad one ends the run with a
+/// clear message before any window, store or log file is touched.
+/// </summary>
+public static class CommandLine
+{
+    public const string Usage =
+        "usage: Hoskra.Desktop [options]\n" +
+        "  --headless          run without a window (fixed 1/60 s steps, as fast as possible)\n" +
+        "  --seed N            seed of the game's random source (integer)\n" +
+        "  --seconds S         quit after S seconds of game time (S > 0)\n" +
+        "  --autoplay          let the built-in player play the game\n" +
+        "  --invulnerable      the player takes no damage\n" +
+        "  --screenshot PATH   write one PNG to PATH ...\n" +
+        "  --at S              ... at S seconds of game time (S >= 0; needs a window)\n" +
+        "  --bench             walk a fixed route and print frame-time figures at exit\n" +
+        "  --store DIR         folder of the settings store and the log file\n" +
+        "  --status PATH       write a JSON summary of the game state at exit\n" +
+        "  --help              show this text";
+
+    public static CommandLineResult Parse(IReadOnlyList<string> args)
+    {
+        var r = new CommandLineResult();
+        var o = r.Options;
+        bool atGiven = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--invulnerable": o.Invulnerable = true; break;
+                case "--bench": o.Bench = true; break;
+                case "--help":
+                case "-h":
+                    r.ShowHelp = true;
+                    return r;
+                case "--seed":
+                {
+                    if (!TakeValue(args, ref i, r, out string v)) return r;
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                        return Fail(r, "--seed needs an integer, got '" + v + "'");
+                    o.Seed = seed;
+                    break;
+                }
+                case "--seconds":
+                {
+                    if (!TakeValue(args, ref i, r, out string v)) return r;
+                    if (!TryParseSeconds(v, out float s) || s <= 0)
+                        return Fail(r, "--seconds needs a number of seconds greater than 0, got '" + v + "'");
+                    o.Seconds = s;
+                    break;
+                }
+                case "--at":
+                {
+                    if (!TakeValue(args, ref i, r, out string v)) return r;
+                    if (!TryParseSeconds(v, out float s) || s < 0)
+                        return Fail(r, "--at needs a number of seconds of 0 or more, got '" + v + "'");
+                    o.ScreenshotAt = s;
+                    atGiven = true;
+                    break;
+                }
+                case "--screenshot":
+                {
+                    if (!TakeValue(args, ref i, r, out string v)) return r;
+                    if (!TryFullPath(v, out string full))
+                        return Fail(r, "--screenshot needs a file path, got '" + v + "'");
+                    if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        return Fail(r, "--screenshot writes PNG files; the path must end in .png, got '" + v + "'");
+                    o.ScreenshotPath = full;
+                    break;
+                }
+                case "--store":
+                {
+                    if (!TakeValue(args, ref i, r, out string v)) return r;
+                    if (!TryFullPath(v, out string full))
+                        return Fail(r, "--store needs a folder path, got '" + v + "'");
+                    o.StoreDirectory = full;
+                    break;
+                }
+                case "--status":
+                {
+                    if (!TakeValue(args, ref i, r, out string v)) return r;
+                    if (!TryFullPath(v, out string full) || Directory.Exists(full))
+                        return Fail(r, "--status needs a file path, got '" + v + "'");
+                    o.StatusPath = full;
+                    break;
+                }
+                default:
+                    return Fail(r, "unknown option '" + a + "'");
+            }
+        }
+
+        if (atGiven && o.ScreenshotPath == null) return Fail(r, "--at needs --screenshot PATH");
+        if (o.ScreenshotPath != null && !atGiven) return Fail(r, "--screenshot needs --at S (the game time of the shot)");
+        if (o.ScreenshotPath != null && o.Seconds > 0 && o.ScreenshotAt > o.Seconds)
+            return Fail(r, "--at " + Format(o.ScreenshotAt) + " is after the run ends (--seconds " + Format(o.Seconds) + ")");
+        if (o.Bench && o.Autoplay) return Fail(r, "--bench and --autoplay both drive the player; use one of them");
+        return r;
+    }
+
+    private static bool TakeValue(IReadOnlyList<string> args, ref int i, CommandLineResult r, out string value)
+    {
+        value = "";
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            Fail(r, args[i] + " needs a value");
+            return false;
+        }
+        value = args[++i];
+        return true;
+    }
+
+    private static bool TryParseSeconds(string v, out float s)
+    {
+        s = 0;
+        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !float.IsFinite(f)) return false;
+        s = f;
+        return true;
+    }
+
+    private static bool TryFullPath(string v, out string full)
+    {
+        full = "";
+        if (string.IsNullOrWhiteSpace(v) || v.IndexOf('\0') >= 0) return false;
+        try { full = Path.GetFullPath(v); }
+        catch (Exception) { return false; }
+        return true;
+    }
+
+    private static string Format(float f) => f.ToString(CultureInfo.InvariantCulture);
+
+    private static CommandLineResult Fail(CommandLineResult r, string message)
+    {
+        r.Error = message;
+        return r;
+    }
+}

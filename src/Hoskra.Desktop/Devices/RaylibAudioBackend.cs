@@ -1,0 +1,293 @@
+using System.Numerics;
+using Hoskra.Platform;
+using Raylib_cs;
+using Transform = Hoskra.Platform.Transform;
+
+namespace Hoskra.Desktop;
+
+/// <summary>
+/// Makes the engine's audio sources heard through raylib. Each clip becomes one raylib sound plus a
+/// few aliases (they share the samples), so one-shots of the same clip overlap; a source's own
+/// voice follows its volume, pitch, loop flag and 3D placement every frame.
+/// </summary>
+public sealed unsafe class RaylibAudioBackend : IAudioBackend
+{
+    /// <summary>Voices per clip; a further one-shot takes over the voice that started first.</summary>
+    public const int VoicesPerClip = 6;
+    /// <summary>A fully 3D sound straight to one side is this far from the centre (0.5 = hard pan).</summary>
+    private const float MaxPan = 0.4f;
+
+    private sealed class ClipSounds
+    {
+        public RaylibAudioBackend Owner = null!;
+        public Sound Base;
+        public bool Valid;
+        public readonly List<Voice> Voices = new(VoicesPerClip);
+    }
+
+    private sealed class Voice
+    {
+        public Sound Sound;
+        public bool IsAlias;
+        public ClipSounds Clip = null!;
+        public AudioSource? Owner;
+        public bool OneShot;
+        public bool Paused;
+        public float VolumeScale;
+        public long Started;
+        public float LastVolume = -1, LastPan = -1, LastPitch = -1;
+    }
+
+    private readonly AudioSystem _system;
+    private readonly DebugLog _log;
+    private readonly List<ClipSounds> _clips = new();
+    private readonly List<Voice> _busy = new();
+    private readonly Dictionary<AudioSource, Voice> _main = new();
+    private long _playCounter;
+    private bool _hasListener;
+    private Vector3 _listenerPos, _listenerRight;
+    private bool _disposed;
+
+    /// <summary>Sounds created so far (tests and the log read it).</summary>
+    public int LoadedClips => _clips.Count;
+    public int BusyVoices => _busy.Count;
+
+    private RaylibAudioBackend(AudioSystem system, DebugLog log)
+    {
+        _system = system;
+        _log = log;
+    }
+
+    /// <summary>Opens the sound device; null (and a log line) when there is none, and the game plays silent.</summary>
+    public static RaylibAudioBackend? TryCreate(AudioSystem system, DebugLog log)
+    {
+        try
+        {
+            Raylib.InitAudioDevice();
+            if (!Raylib.IsAudioDeviceReady())
+            {
+                log.LogWarning("sound: no audio device could be opened; playing without sound");
+                return null;
+            }
+        }
+        catch (Exception e)
+        {
+            log.LogWarning("sound: audio unavailable (" + e.Message + "); playing without sound");
+            return null;
+        }
+        log.Log("sound: audio device ready");
+        return new RaylibAudioBackend(system, log);
+    }
+
+    public void Play(AudioSource source, AudioClip clip, bool oneShot, float volumeScale)
+    {
+        if (_disposed) return;
+        var cs = SoundsFor(clip);
+        if (cs == null) return;
+        if (!oneShot && _main.Remove(source, out var previous)) Release(previous, stop: true);
+
+        var v = AcquireVoice(cs);
+        if (v == null) return;
+        v.Owner = source;
+        v.OneShot = oneShot;
+        v.Paused = false;
+        v.VolumeScale = volumeScale;
+        v.Started = ++_playCounter;
+        v.LastVolume = v.LastPan = v.LastPitch = -1;
+        Apply(v, source);
+        Raylib.PlaySound(v.Sound);
+        _busy.Add(v);
+        if (!oneShot) _main[source] = v;
+    }
+
+    public void Stop(AudioSource source)
+    {
+        if (_disposed) return;
+        if (_main.Remove(source, out var v)) Release(v, stop: true);
+    }
+
+    public void Pause(AudioSource source, bool paused)
+    {
+        if (_disposed) return;
+        for (int i = 0; i < _busy.Count; i++)
+        {
+            var v = _busy[i];
+            if (v.Owner != source || v.Paused == paused) continue;
+            v.Paused = paused;
+            if (paused) Raylib.PauseSound(v.Sound); else Raylib.ResumeSound(v.Sound);
+        }
+    }
+
+    public void Update(IReadOnlyList<AudioSource> sources, Transform? listener)
+    {
+        if (_disposed) return;
+        _hasListener = listener != null && !listener.SceneObject.IsDestroyed;
+        if (_hasListener)
+        {
+            _listenerPos = listener!.Position;
+            _listenerRight = listener.Right;
+        }
+
+        for (int i = _busy.Count - 1; i >= 0; i--)
+        {
+            var v = _busy[i];
+            var s = v.Owner;
+            if (s == null || s.IsDestroyed || !s.IsActiveAndEnabled)
+            {
+                // A disabled or destroyed source takes its sounds with it.
+                if (s != null && !v.OneShot) _main.Remove(s);
+                Release(v, stop: true);
+                continue;
+            }
+            if (v.Paused) continue;
+            if (!Raylib.IsSoundPlaying(v.Sound))
+            {
+                // raylib sounds play once; a looping source starts its voice again when it ends.
+                if (!v.OneShot && s.Loop && s._playing) Raylib.PlaySound(v.Sound);
+                else
+                {
+                    if (!v.OneShot) _main.Remove(s);
+                    Release(v, stop: false);
+                    continue;
+                }
+            }
+            Apply(v, s);
+        }
+    }
+
+    /// <summary>Sets volume, pan and pitch from the source and the listener (only what changed).</summary>
+    private void Apply(Voice v, AudioSource s)
+    {
+        float gain = 1f, pan = 0.5f;
+        if (_hasListener && s.SpatialBlend > 0f)
+        {
+            Placement(s.Transform.Position, s.SpatialBlend, s.MinDistance, s.MaxDistance, _listenerPos, _listenerRight, out gain, out pan);
+        }
+        float volume = s.Mute ? 0f : Math.Clamp(s.Volume * v.VolumeScale * _system.MasterVolume * gain, 0f, 1f);
+        float pitch = Math.Clamp(s.Pitch, 0.05f, 4f);
+        if (MathF.Abs(volume - v.LastVolume) > 0.002f) { Raylib.SetSoundVolume(v.Sound, volume); v.LastVolume = volume; }
+        if (MathF.Abs(pan - v.LastPan) > 0.002f) { Raylib.SetSoundPan(v.Sound, pan); v.LastPan = pan; }
+        if (MathF.Abs(pitch - v.LastPitch) > 0.001f) { Raylib.SetSoundPitch(v.Sound, pitch); v.LastPitch = pitch; }
+    }
+
+    /// <summary>
+    /// Gain and raylib pan of a sound at <paramref name="position"/>: full volume inside the minimum
+    /// distance, falling linearly to silence at the maximum, and panned by how far to the listener's
+    /// right it is; both blended with the unplaced sound by <paramref name="blend"/>.
+    /// raylib's pan runs from 1 (left) through 0.5 (centre) to 0 (right).
+    /// </summary>
+    public static void Placement(Vector3 position, float blend, float minDistance, float maxDistance,
+        Vector3 listenerPos, Vector3 listenerRight, out float gain, out float pan)
+    {
+        blend = Math.Clamp(blend, 0f, 1f);
+        Vector3 to = position - listenerPos;
+        float d = to.Length();
+        float min = MathF.Max(0f, minDistance);
+        float max = MathF.Max(min + 0.001f, maxDistance);
+        float att = d <= min ? 1f : d >= max ? 0f : 1f - (d - min) / (max - min);
+        gain = 1f + (att - 1f) * blend;
+        float side = d > 1e-4f ? Math.Clamp(Vector3.Dot(to / d, listenerRight), -1f, 1f) : 0f;
+        pan = 0.5f - side * MaxPan * blend;
+    }
+
+    private ClipSounds? SoundsFor(AudioClip clip)
+    {
+        if (clip.BackendHandle is ClipSounds existing && existing.Owner == this) return existing.Valid ? existing : null;
+        var cs = new ClipSounds { Owner = this };
+        clip.BackendHandle = cs;
+        _clips.Add(cs);
+        if (clip.Samples.Length == 0 || clip.SampleRate <= 0)
+        {
+            _log.LogWarning("sound: clip " + clip.Name + " has no samples");
+            return null;
+        }
+        var pcm = ToPcm16(clip.Samples);
+        fixed (short* data = pcm)
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)pcm.Length, // frames: the clips are mono
+                SampleRate = (uint)clip.SampleRate,
+                SampleSize = 16,
+                Channels = 1,
+                Data = data,
+            };
+            cs.Base = Raylib.LoadSoundFromWave(wave);
+        }
+        cs.Valid = Raylib.IsSoundValid(cs.Base);
+        if (!cs.Valid) { _log.LogWarning("sound: could not create the sound of clip " + clip.Name); return null; }
+        return cs;
+    }
+
+    /// <summary>Float samples (-1..1) as 16-bit PCM, clamped.</summary>
+    public static short[] ToPcm16(float[] samples)
+    {
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float s = samples[i];
+            if (!float.IsFinite(s)) s = 0;
+            pcm[i] = (short)Math.Clamp((int)MathF.Round(s * 32767f), short.MinValue, short.MaxValue);
+        }
+        return pcm;
+    }
+
+    private Voice? AcquireVoice(ClipSounds cs)
+    {
+        for (int i = 0; i < cs.Voices.Count; i++)
+            if (cs.Voices[i].Owner == null) return cs.Voices[i];
+        if (cs.Voices.Count < VoicesPerClip)
+        {
+            var v = new Voice { Clip = cs };
+            if (cs.Voices.Count == 0) v.Sound = cs.Base;
+            else
+            {
+                v.Sound = Raylib.LoadSoundAlias(cs.Base);
+                v.IsAlias = true;
+                if (!Raylib.IsSoundValid(v.Sound)) return null;
+            }
+            cs.Voices.Add(v);
+            return v;
+        }
+        // All voices busy: take the one that started first, preferring one-shots over sources' own voices.
+        Voice? oldest = null;
+        for (int pass = 0; pass < 2 && oldest == null; pass++)
+            for (int i = 0; i < cs.Voices.Count; i++)
+            {
+                var v = cs.Voices[i];
+                if (pass == 0 && !v.OneShot) continue;
+                if (oldest == null || v.Started < oldest.Started) oldest = v;
+            }
+        if (oldest == null) return null;
+        if (!oldest.OneShot && oldest.Owner != null) _main.Remove(oldest.Owner);
+        Release(oldest, stop: true);
+        return oldest;
+    }
+
+    private void Release(Voice v, bool stop)
+    {
+        if (stop) Raylib.StopSound(v.Sound);
+        v.Owner = null;
+        v.Paused = false;
+        _busy.Remove(v);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var cs in _clips)
+        {
+            foreach (var v in cs.Voices)
+            {
+                Raylib.StopSound(v.Sound);
+                if (v.IsAlias) Raylib.UnloadSoundAlias(v.Sound);
+            }
+            if (cs.Valid) Raylib.UnloadSound(cs.Base);
+        }
+        _clips.Clear();
+        _busy.Clear();
+        _main.Clear();
+        Raylib.CloseAudioDevice();
+    }
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Hoskra.Platform;
+using RlKey = Raylib_cs.KeyboardKey;
+using RlMouse = Raylib_cs.MouseButton;
+using RlPad = Raylib_cs.GamepadButton;
+using RlAxis = Raylib_cs.GamepadAxis;
+using Raylib = Raylib_cs.Raylib;
+
+namespace Hoskra.Desktop;
+
+/// <summary>
+/// Keyboard, mouse and the first gamepad, read from raylib once per frame in <see cref="Poll"/>.
+/// The answers come from arrays filled there, so reading them costs no native call and no allocation.
+/// </summary>
+public sealed class RaylibInputSource : IInputSource
+{
+    private static readonly RlKey[] KeyTable = BuildKeyTable();
+    private static readonly RlPad[] PadTable =
+    {
+        RlPad.RightFaceDown,   // A
+        RlPad.RightFaceRight,  // B
+        RlPad.RightFaceLeft,   // X
+        RlPad.RightFaceUp,     // Y
+        RlPad.LeftTrigger1,    // LeftBumper
+        RlPad.RightTrigger1,   // RightBumper
+        RlPad.MiddleLeft,      // Back
+        RlPad.MiddleRight,     // Start
+        RlPad.LeftThumb,       // LeftStick
+        RlPad.RightThumb,      // RightStick
+        RlPad.LeftFaceUp,      // DPadUp
+        RlPad.LeftFaceDown,    // DPadDown
+        RlPad.LeftFaceLeft,    // DPadLeft
+        RlPad.LeftFaceRight,   // DPadRight
+    };
+
+    private readonly bool[] _keys = new bool[(int)Key.Count];
+    private readonly bool[] _mouse = new bool[(int)MouseButton.Count];
+    private readonly bool[] _pad = new bool[(int)GamepadButton.Count];
+    private readonly float[] _axes = new float[(int)GamepadAxis.Count];
+    private bool _skipNextDelta;
+
+    public Vector2 MouseDelta { get; private set; }
+    public Vector2 MousePosition { get; private set; }
+    public float MouseWheel { get; private set; }
+    public bool GamepadAvailable { get; private set; }
+
+    /// <summary>
+    /// Set by the host while the cursor is captured. Mouse movement only turns the view then, so
+    /// moving the free cursor over the window (or to another one) leaves the view alone.
+    /// </summary>
+    public bool CursorCaptured
+    {
+        get => _captured;
+        set
+        {
+            // Capturing re-centres the cursor; that jump is not the player's movement.
+            if (value && !_captured) _skipNextDelta = true;
+            _captured = value;
+        }
+    }
+    private bool _captured;
+
+    public void Poll()
+    {
+        for (int i = 1; i < _keys.Length; i++)
+        {
+            var k = KeyTable[i];
+            _keys[i] = k != RlKey.Null && Raylib.IsKeyDown(k);
+        }
+        _mouse[(int)MouseButton.Left] = Raylib.IsMouseButtonDown(RlMouse.Left);
+        _mouse[(int)MouseButton.Right] = Raylib.IsMouseButtonDown(RlMouse.Right);
+        _mouse[(int)MouseButton.Middle] = Raylib.IsMouseButtonDown(RlMouse.Middle);
+        MousePosition = Raylib.GetMousePosition();
+        MouseWheel = Raylib.GetMouseWheelMove();
+        var delta = Raylib.GetMouseDelta();
+        if (!_captured || _skipNextDelta) delta = Vector2.Zero;
+        _skipNextDelta = false;
+        MouseDelta = delta;
+
+        GamepadAvailable = Raylib.IsGamepadAvailable(0);
+        if (GamepadAvailable)
+        {
+            for (int i = 0; i < PadTable.Length; i++) _pad[i] = Raylib.IsGamepadButtonDown(0, PadTable[i]);
+            // raylib's sticks report down as +Y; the game's axes are +1 up.
+            _axes[(int)GamepadAxis.LeftX] = Raylib.GetGamepadAxisMovement(0, RlAxis.LeftX);
+            _axes[(int)GamepadAxis.LeftY] = -Raylib.GetGamepadAxisMovement(0, RlAxis.LeftY);
+            _axes[(int)GamepadAxis.RightX] = Raylib.GetGamepadAxisMovement(0, RlAxis.RightX);
+            _axes[(int)GamepadAxis.RightY] = -Raylib.GetGamepadAxisMovement(0, RlAxis.RightY);
+            // Triggers rest at -1 in raylib; the game reads them as 0 (released) to 1 (pulled).
+            _axes[(int)GamepadAxis.LeftTrigger] = TriggerValue(Raylib.GetGamepadAxisMovement(0, RlAxis.LeftTrigger));
+            _axes[(int)GamepadAxis.RightTrigger] = TriggerValue(Raylib.GetGamepadAxisMovement(0, RlAxis.RightTrigger));
+        }
+        else
+        {
+            Array.Clear(_pad);
+            Array.Clear(_axes);
+        }
+    }
+
+    internal static float TriggerValue(float raw) => Math.Clamp((raw + 1f) * 0.5f, 0f, 1f);
+
+    public bool IsKeyDown(Key key) => (uint)key < (uint)_keys.Length && _keys[(int)key];
+    public bool IsMouseDown(MouseButton button) => (uint)button < (uint)_mouse.Length && _mouse[(int)button];
+    public bool IsGamepadDown(GamepadButton button) => (uint)button < (uint)_pad.Length && _pad[(int)button];
+    public float GetGamepadAxis(GamepadAxis axis) => (uint)axis < (uint)_axes.Length ? _axes[(int)axis] : 0f;
+
+    /// <summary>raylib's key for each of the game's keys (Null where there is none).</summary>
+    internal static RlKey RaylibKey(Key key) => (uint)key < (uint)KeyTable.Length ? KeyTable[(int)key] : RlKey.Null;
+
+    private static RlKey[] BuildKeyTable()
+    {
+        var t = new RlKey[(int)Key.Count];
+        for (int i = 0; i < 26; i++) t[(int)Key.A + i] = RlKey.A + i;
+        for (int i = 0; i < 10; i++) t[(int)Key.D0 + i] = RlKey.Zero + i;
+        for (int i = 0; i < 12; i++) t[(int)Key.F1 + i] = RlKey.F1 + i;
+        t[(int)Key.Space] = RlKey.Space;
+        t[(int)Key.Escape] = RlKey.Escape;
+        t[(int)Key.Enter] = RlKey.Enter;
+        t[(int)Key.Tab] = RlKey.Tab;
+        t[(int)Key.Backspace] = RlKey.Backspace;
+        t[(int)Key.Delete] = RlKey.Delete;
+        t[(int)Key.LeftShift] = RlKey.LeftShift;
+        t[(int)Key.RightShift] = RlKey.RightShift;
+        t[(int)Key.LeftControl] = RlKey.LeftControl;
+        t[(int)Key.RightControl] = RlKey.RightControl;
+        t[(int)Key.LeftAlt] = RlKey.LeftAlt;
+        t[(int)Key.RightAlt] = RlKey.RightAlt;
+        t[(int)Key.Up] = RlKey.Up;
+        t[(int)Key.Down] = RlKey.Down;
+        t[(int)Key.Left] = RlKey.Left;
+        t[(int)Key.Right] = RlKey.Right;
+        // The system back key is Escape on the desktop.
+        t[(int)Key.Back] = RlKey.Escape;
+        return t;
+    }
+}

@@ -1,0 +1,153 @@
+using System.Diagnostics;
+using Hoskra.Game;
+using Hoskra.Platform;
+
+namespace Hoskra.Desktop;
+
+/// <summary>
+/// One run of the game, shared by the window and the headless loop: the engine built from the
+/// launch options, the log file and store, the scripted input of --autoplay and --bench, the quit
+/// rules and the figures written at exit.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    public const float HeadlessFrameSeconds = 1f / 60f;
+    public const string LogFileName = "hoskra.log";
+
+    public Engine Engine { get; }
+    public LaunchOptions Options { get; }
+    /// <summary>The engine's input when the game is driven by code (--autoplay, --bench, headless).</summary>
+    public ScriptedInput? Script { get; }
+    public BenchWalk? Walk { get; }
+    public BenchRecorder? Bench { get; }
+    public long Frames { get; private set; }
+    public string ExitReason { get; private set; } = "running";
+    public string StoreDirectory { get; }
+
+    private readonly long _startTimestamp;
+    private bool _firstFrameSeen;
+
+    /// <param name="deviceInput">The player's devices (window runs); ignored when code drives the game.</param>
+    /// <param name="startTimestamp">Stopwatch timestamp taken first thing in Main, for startup_ms.</param>
+    public GameSession(LaunchOptions options, IInputSource? deviceInput, long startTimestamp)
+    {
+        Options = options;
+        _startTimestamp = startTimestamp;
+        StoreDirectory = options.StoreDirectory ?? HostStore.DefaultDirectory;
+
+        Engine? engine = null;
+        var log = new DebugLog(() => engine?.Time.RealtimeSinceStartup ?? 0);
+        log.OpenFile(Path.Combine(StoreDirectory, LogFileName));
+
+        if (options.Autoplay || options.Bench || deviceInput == null) Script = new ScriptedInput();
+        engine = new Engine(new EngineOptions
+        {
+            Seed = options.Seed,
+            InputSource = Script ?? deviceInput,
+            Log = log,
+            Store = HostStore.Open(StoreDirectory, log),
+        });
+        engine.Launch = options;
+        Engine = engine;
+
+        if (options.Bench)
+        {
+            Walk = new BenchWalk(Script!);
+            // Fixed 1/60 s steps in both modes, so the frame count is known up front.
+            Bench = new BenchRecorder((int)MathF.Ceiling(BenchWalk.RouteSeconds * 60f) + 120);
+        }
+
+        StatusReport.RegisterHostFields(engine, () => Frames, () => ExitReason);
+        log.Log("hoskra: seed " + options.Seed + (options.Headless ? ", headless" : ", window")
+            + (options.Autoplay ? ", autoplay" : "") + (options.Bench ? ", bench" : "") + ", store " + StoreDirectory);
+    }
+
+    /// <summary>Loads the game's first scene and hands the player to the built-in player if asked.</summary>
+    public void StartGame()
+    {
+        GameScenes.RegisterAll(Engine);
+        Engine.Scenes.LoadNow(GameScenes.GamePlay);
+        if (Options.Autoplay && Script != null) AutoPlayer.Attach(Engine, Script);
+    }
+
+    /// <summary>Work before the engine steps: the bench walk sets this frame's input.</summary>
+    public void BeforeStep()
+    {
+        if (Walk != null)
+        {
+            Walk.Drive(Engine.Time.Time);
+            if (Bench != null && !Bench.Measuring && Engine.Time.Time >= BenchWalk.WarmUpSeconds - 1e-4) Bench.Begin();
+        }
+    }
+
+    /// <summary>Counts the frame (and records its timings for --bench).</summary>
+    public void AfterFrame(long frameTicks, long updateTicks)
+    {
+        Frames++;
+        if (!_firstFrameSeen)
+        {
+            _firstFrameSeen = true;
+            if (Bench != null) Bench.StartupMs = StartupMilliseconds();
+        }
+        Bench?.Record(frameTicks, updateTicks);
+        Walk?.CheckFinished(Engine.Time.Time);
+    }
+
+    private double StartupMilliseconds()
+    {
+        // From the process's own start when the system says when that was; else from Main.
+        try
+        {
+            var started = Process.GetCurrentProcess().StartTime;
+            double ms = (DateTime.Now - started).TotalMilliseconds;
+            if (ms >= 0 && ms < 600_000) return ms;
+        }
+        catch (Exception) { }
+        return BenchRecorder.ToMs(Stopwatch.GetTimestamp() - _startTimestamp);
+    }
+
+    /// <summary>True when the run should end after this frame; <see cref="ExitReason"/> says why.</summary>
+    public bool ShouldQuit()
+    {
+        if (Engine.StopRequested) return Quit("stop requested");
+        if (Engine.Device.QuitRequested) return Quit("quit requested");
+        if (Options.Seconds > 0)
+        {
+            if (Engine.Time.Time >= Options.Seconds - 1e-6) return Quit("seconds reached");
+            // A frozen clock (time scale 0: pause, dialogs, game over) would never reach the limit;
+            // count real frames then, so a check run cannot hang.
+            if (Engine.Time.TimeScale == 0 && Engine.Time.UnscaledTime >= Options.Seconds - 1e-6) return Quit("seconds reached (game time frozen)");
+        }
+        if (Walk != null && Walk.Finished) return Quit("bench done");
+        return false;
+    }
+
+    public bool Quit(string reason)
+    {
+        if (ExitReason == "running") ExitReason = reason;
+        return true;
+    }
+
+    /// <summary>Writes the --status file and prints the --bench figures. Never throws.</summary>
+    public void Finish(TextWriter stdout, TextWriter stderr)
+    {
+        if (ExitReason == "running") ExitReason = "ended";
+        Engine.Log.Log("hoskra: run ended (" + ExitReason + ") at game time " + Engine.Time.Time.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " after " + Frames + " frames");
+        if (Options.StatusPath != null)
+        {
+            try { StatusReport.Write(Engine.Status, Options.StatusPath); }
+            catch (Exception e)
+            {
+                Engine.Log.LogError("status: cannot write " + Options.StatusPath + ": " + e.Message);
+                stderr.WriteLine("hoskra: cannot write the status file " + Options.StatusPath + ": " + e.Message);
+            }
+        }
+        if (Bench != null)
+        {
+            stdout.Write(Bench.Report());
+            stdout.Flush();
+        }
+    }
+
+    public void Dispose() => Engine.Dispose();
+}

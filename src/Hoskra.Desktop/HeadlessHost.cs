@@ -1,0 +1,24 @@
+using System.Diagnostics;
+
+namespace Hoskra.Desktop;
+
+/// <summary>
+/// The loop without a window: fixed 1/60 s frames as fast as the machine allows. It makes no raylib
+/// call at all, so it runs on machines without a display or sound card.
+/// </summary>
+public static class HeadlessHost
+{
+    public static void Run(GameSession session)
+    {
+        session.StartGame();
+        var engine = session.Engine;
+        while (!session.ShouldQuit())
+        {
+            session.BeforeStep();
+            long t0 = Stopwatch.GetTimestamp();
+            engine.Step(GameSession.HeadlessFrameSeconds);
+            long t1 = Stopwatch.GetTimestamp();
+            session.AfterFrame(t1 - t0, t1 - t0);
+        }
+    }
+}

@@ -1,0 +1,125 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using Hoskra.Platform;
+
+namespace Hoskra.Desktop;
+
+/// <summary>
+/// The --status summary: the host's own fields go on the engine's status board first, the game's
+/// subsystems add theirs (replacing a host fallback of the same name), and the whole board is
+/// written as one JSON object at exit.
+/// </summary>
+public static class StatusReport
+{
+    /// <summary>Registers the engine-level fields and the fallbacks for the player's state.</summary>
+    public static void RegisterHostFields(Engine engine, Func<long> frames, Func<string> exitReason)
+    {
+        var s = engine.Status;
+        s.Set("gameTime", () => engine.Time.Time);
+        s.Set("timeScale", () => engine.Time.TimeScale);
+        s.Set("frames", () => frames());
+        s.Set("seed", () => engine.Launch.Seed);
+        s.Set("playerPosition", () => FindPlayer(engine)?.Transform.Position);
+        s.Set("hitpoints", () => ReadHitpoints(FindPlayer(engine)));
+        s.Set("grounded", () => FindPlayer(engine)?.GetComponent<CharacterController>()?.IsGrounded);
+        s.Set("logErrors", () => engine.Log.ErrorCount);
+        s.Set("logWarnings", () => engine.Log.WarningCount);
+        s.Set("exitReason", () => exitReason());
+    }
+
+    private static SceneObject? FindPlayer(Engine engine)
+    {
+        var p = engine.FindWithTag("Player");
+        return p != null && SceneObject.IsAlive(p) ? p : null;
+    }
+
+    /// <summary>
+    /// The player's hitpoints from its "playercontroller" component, looked up by name so the host
+    /// does not depend on the game's player type (the game may register the field itself instead).
+    /// </summary>
+    internal static object? ReadHitpoints(SceneObject? player)
+    {
+        if (player == null) return null;
+        foreach (var c in player.Components)
+        {
+            var t = c.GetType();
+            if (!string.Equals(t.Name, "playercontroller", StringComparison.OrdinalIgnoreCase)) continue;
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.IgnoreCase;
+            var f = t.GetField("hitpoints", flags);
+            if (f != null) return f.GetValue(c);
+            var p = t.GetProperty("hitpoints", flags);
+            if (p != null && p.GetIndexParameters().Length == 0) return p.GetValue(c);
+        }
+        return null;
+    }
+
+    /// <summary>Writes the board as JSON to <paramref name="path"/> through a temporary file, so a reader never sees half a file.</summary>
+    public static void Write(StatusBoard board, string path)
+    {
+        string full = Path.GetFullPath(path);
+        string? dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        string tmp = full + ".tmp";
+        using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+            {
+                w.WriteStartObject();
+                foreach (var kv in board.Read())
+                {
+                    w.WritePropertyName(kv.Key);
+                    WriteValue(w, kv.Value, 0);
+                }
+                w.WriteEndObject();
+            }
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(tmp, full, overwrite: true);
+    }
+
+    private static readonly JsonSerializerOptions FallbackOptions = new() { IncludeFields = true };
+
+    private static void WriteValue(Utf8JsonWriter w, object? v, int depth)
+    {
+        switch (v)
+        {
+            case null: w.WriteNullValue(); return;
+            case bool b: w.WriteBooleanValue(b); return;
+            case string s: w.WriteStringValue(s); return;
+            case int i: w.WriteNumberValue(i); return;
+            case long l: w.WriteNumberValue(l); return;
+            case float f: if (float.IsFinite(f)) w.WriteNumberValue(f); else w.WriteNullValue(); return;
+            case double d: if (double.IsFinite(d)) w.WriteNumberValue(d); else w.WriteNullValue(); return;
+            case Vector3 p:
+                w.WriteStartArray(); WriteValue(w, p.X, depth); WriteValue(w, p.Y, depth); WriteValue(w, p.Z, depth); w.WriteEndArray();
+                return;
+            case Vector2 p2:
+                w.WriteStartArray(); WriteValue(w, p2.X, depth); WriteValue(w, p2.Y, depth); w.WriteEndArray();
+                return;
+            case Enum e: w.WriteStringValue(e.ToString()); return;
+            case IConvertible c when v is byte or sbyte or short or ushort or uint or ulong or decimal:
+                w.WriteNumberValue(c.ToDecimal(System.Globalization.CultureInfo.InvariantCulture)); return;
+            case IDictionary dict when depth < 8:
+                w.WriteStartObject();
+                foreach (DictionaryEntry de in dict)
+                {
+                    w.WritePropertyName(Convert.ToString(de.Key, System.Globalization.CultureInfo.InvariantCulture) ?? "");
+                    WriteValue(w, de.Value, depth + 1);
+                }
+                w.WriteEndObject();
+                return;
+            case IEnumerable list when depth < 8:
+                w.WriteStartArray();
+                foreach (var item in list) WriteValue(w, item, depth + 1);
+                w.WriteEndArray();
+                return;
+        }
+        // Serialise apart first: a type that fails half way must not leave the writer broken.
+        string json;
+        try { json = JsonSerializer.Serialize(v, v.GetType(), FallbackOptions); }
+        catch (Exception e) { w.WriteStringValue("unwritable: " + e.Message); return; }
+        w.WriteRawValue(json);
+    }
+}

@@ -1,0 +1,193 @@
+using System.Diagnostics;
+using Hoskra.Platform;
+using Raylib_cs;
+
+namespace Hoskra.Desktop;
+
+/// <summary>
+/// The loop with a window: input devices, the engine's frame, drawing, sound, the window keys
+/// (Esc frees the mouse, a click captures it again, F11 full screen, F3 debug overlay) and the
+/// one --screenshot. Each frame: host keys, update, draw, in that order.
+/// </summary>
+public sealed class WindowHost
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const string Title = "Hoskra";
+
+    private readonly GameSession _session;
+    private readonly RaylibInputSource _devices;
+    private Engine Engine => _session.Engine;
+    private SceneRenderer _scene = null!;
+    private UiRenderer _ui = null!;
+    private RaylibAudioBackend? _audio;
+    private bool _cursorLocked;
+    private bool _fullscreen;
+    private bool _screenshotDone;
+
+    /// <summary>Whether the debug overlay (F3) is showing.</summary>
+    public static bool DebugOverlay { get; private set; }
+
+    public WindowHost(GameSession session, RaylibInputSource devices)
+    {
+        _session = session;
+        _devices = devices;
+    }
+
+    /// <summary>Runs until a quit rule says so or the window is closed; returns the exit code.</summary>
+    public int Run()
+    {
+        var o = _session.Options;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("hoskra: the window could not be created (no OpenGL 3.3?). Run with --headless to play without a window.");
+            Engine.Log.LogError("window: InitWindow failed");
+            _session.Quit("no window");
+            return 1;
+        }
+        try
+        {
+            // Escape frees the mouse; it must not close the window.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            // The bench measures the work of a frame, so it runs unthrottled.
+            Raylib.SetTargetFPS(o.Bench ? 0 : 60);
+            _audio = RaylibAudioBackend.TryCreate(Engine.Audio, Engine.Log);
+            Engine.Audio.Backend = _audio;
+            Engine.Device.LinkOpener = url => Raylib.OpenURL(url);
+
+            _scene = new SceneRenderer(Engine);
+            _ui = new UiRenderer(Engine);
+            _session.StartGame();
+            // The player's own run starts with the mouse captured for looking round.
+            if (_session.Script == null) SetCursorLocked(true);
+            SyncScreen();
+            Loop();
+        }
+        finally
+        {
+            _ui?.Dispose();
+            _scene?.Dispose();
+            // Sounds go before the window; the engine must not reach a closed device.
+            Engine.Audio.Backend = null;
+            _audio?.Dispose();
+            if (Raylib.IsCursorHidden()) Raylib.EnableCursor();
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    private void Loop()
+    {
+        bool fixedSteps = _session.Options.Bench;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose()) { _session.Quit("window closed"); break; }
+            long t0 = Stopwatch.GetTimestamp();
+            HandleWindowKeys();
+            SyncScreen();
+
+            _session.BeforeStep();
+            float dt = fixedSteps ? GameSession.HeadlessFrameSeconds : Raylib.GetFrameTime();
+            long u0 = Stopwatch.GetTimestamp();
+            Engine.Step(dt);
+            long u1 = Stopwatch.GetTimestamp();
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            _scene.Draw();
+            _ui.Draw();
+            if (DebugOverlay) DrawDebugOverlay();
+            TakeScreenshotIfDue();
+            Raylib.EndDrawing();
+
+            long t1 = Stopwatch.GetTimestamp();
+            _session.AfterFrame(t1 - t0, u1 - u0);
+            if (_session.ShouldQuit()) break;
+        }
+        if (_session.Options.ScreenshotPath != null && !_screenshotDone)
+        {
+            string msg = "screenshot: not taken, the run ended at game time " + Engine.Time.TimeF + " before --at " + _session.Options.ScreenshotAt;
+            Engine.Log.LogWarning(msg);
+            Console.Error.WriteLine("hoskra: " + msg);
+        }
+    }
+
+    private void HandleWindowKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) DebugOverlay = !DebugOverlay;
+
+        // The game may ask for the cursor through the screen info (a menu frees it).
+        if (Engine.Screen.CursorLocked != _cursorLocked) SetCursorLocked(Engine.Screen.CursorLocked);
+
+        if (_cursorLocked)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) SetCursorLocked(false);
+        }
+        else if (Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left))
+        {
+            var p = Raylib.GetMousePosition();
+            // A click on a button is for the button; a click elsewhere takes the mouse back (own runs only).
+            bool onButton = _ui.HandleClick(p.X, p.Y);
+            if (!onButton && _session.Script == null) SetCursorLocked(true);
+        }
+    }
+
+    private void SetCursorLocked(bool locked)
+    {
+        if (locked) Raylib.DisableCursor(); else Raylib.EnableCursor();
+        _cursorLocked = locked;
+        _devices.CursorCaptured = locked;
+        Engine.Screen.CursorLocked = locked;
+    }
+
+    private void SyncScreen()
+    {
+        var s = Engine.Screen;
+        s.Width = Math.Max(1, Raylib.GetScreenWidth());
+        s.Height = Math.Max(1, Raylib.GetScreenHeight());
+        _fullscreen = Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        s.Fullscreen = _fullscreen;
+        s.CursorLocked = _cursorLocked;
+    }
+
+    private void TakeScreenshotIfDue()
+    {
+        var o = _session.Options;
+        if (_screenshotDone || o.ScreenshotPath == null || Engine.Time.Time < o.ScreenshotAt - 1e-6) return;
+        _screenshotDone = true;
+        if (Screenshot.Capture(o.ScreenshotPath, out string? error))
+            Engine.Log.Log("screenshot: " + o.ScreenshotPath);
+        else
+        {
+            Engine.Log.LogError("screenshot: " + error);
+            Console.Error.WriteLine("hoskra: screenshot failed: " + error);
+        }
+    }
+
+    private double _overlayRefresh = -1;
+    private string _overlayText = "";
+
+    private void DrawDebugOverlay()
+    {
+        // Refreshed four times a second; the text is made only then.
+        double now = Engine.Time.RealtimeSinceStartup;
+        if (now - _overlayRefresh >= 0.25 || now < _overlayRefresh)
+        {
+            _overlayRefresh = now;
+            var player = Engine.FindWithTag("Player");
+            var pos = player?.Transform.Position ?? default;
+            _overlayText = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"{Raylib.GetFPS()} fps  {Raylib.GetFrameTime() * 1000f:0.0} ms  t={Engine.Time.Time:0.0}  scale={Engine.Time.TimeScale:0.00}\n" +
+                $"player {pos.X:0.0} {pos.Y:0.0} {pos.Z:0.0}  errors {Engine.Log.ErrorCount}  {Engine.Screen.Width}x{Engine.Screen.Height}");
+        }
+        Raylib.DrawRectangle(4, 4, 560, 48, new Raylib_cs.Color(0, 0, 0, 160));
+        Raylib.DrawText(_overlayText, 10, 10, 16, Raylib_cs.Color.RayWhite);
+    }
+}

@@ -1,0 +1,63 @@
+using Hoskra.Desktop;
+
+namespace Hoskra.Tests.Desktop;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Every_switch_lands_in_the_launch_options()
+    {
+        var r = CommandLine.Parse(new[]
+        {
+            "--headless", "--seed", "-42", "--seconds", "12.5", "--autoplay", "--invulnerable",
+            "--screenshot", "shots/a.PNG", "--at", "0", "--store", "st", "--status", "out/s.json",
+        });
+        Assert.Null(r.Error);
+        var o = r.Options;
+        Assert.True(o.Headless);
+        Assert.Equal(-42, o.Seed);
+        Assert.Equal(12.5f, o.Seconds);
+        Assert.True(o.Autoplay);
+        Assert.True(o.Invulnerable);
+        Assert.False(o.Bench);
+        // Paths are made absolute once, against the folder the program was started in.
+        Assert.Equal(Path.GetFullPath("shots/a.PNG"), o.ScreenshotPath);
+        Assert.Equal(0f, o.ScreenshotAt);
+        Assert.Equal(Path.GetFullPath("st"), o.StoreDirectory);
+        Assert.Equal(Path.GetFullPath("out/s.json"), o.StatusPath);
+    }
+
+    [Fact]
+    public void No_arguments_is_a_plain_windowed_run()
+    {
+        var r = CommandLine.Parse(Array.Empty<string>());
+        Assert.Null(r.Error);
+        Assert.False(r.Options.Headless);
+        Assert.Equal(1, r.Options.Seed);
+        Assert.Equal(0f, r.Options.Seconds);
+        Assert.Null(r.Options.ScreenshotPath);
+        Assert.Null(r.Options.StoreDirectory);
+    }
+
+    [Theory]
+    [InlineData("--seconds 1e400")]
+    [InlineData("--seconds Infinity")]
+    [InlineData("--at -0.5 --screenshot a.png")]
+    [InlineData("--seed 99999999999")]
+    [InlineData("--seed 1.5")]
+    [InlineData("--status")]
+    [InlineData("--store")]
+    [InlineData("--headless extra")]
+    public void Values_out_of_range_are_refused(string args)
+    {
+        var r = CommandLine.Parse(args.Split(' '));
+        Assert.NotNull(r.Error);
+    }
+
+    [Fact]
+    public void A_status_path_that_is_a_folder_is_refused()
+    {
+        var r = CommandLine.Parse(new[] { "--status", Path.GetTempPath() });
+        Assert.NotNull(r.Error);
+    }
+}

@@ -5,16 +5,8 @@ namespace Hoskra.Desktop;
 /// <summary>Where the program keeps the settings store (and its log file next to it).</summary>
 public static class HostStore
 {
-    public static string DefaultDirectory
-    {
-        get
-        {
-            string? root = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            if (string.IsNullOrEmpty(root)) root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-            if (string.IsNullOrEmpty(root)) root = AppContext.BaseDirectory;
-            return Path.Combine(root, "Hoskra");
-        }
-    }
+    public static string DefaultDirectory => SettingsStore.DefaultDirectory;
 
-    public static SettingsStore Open(string directory, DebugLog log) => SettingsStore.InMemory(log);
+    /// <summary>Opens the store; a folder that cannot be used gives an in-memory store and a log line.</summary>
+    public static SettingsStore Open(string directory, DebugLog log) => SettingsStore.Open(directory, log);
 }

@@ -1,0 +1,121 @@
+namespace Hoskra.Platform;
+
+/// <summary>What a voice does over its length; every curve runs in seconds from the start.</summary>
+public sealed class VoiceSettings
+{
+    public float Duration = 0.5f;
+    /// <summary>Fundamental in Hz.</summary>
+    public Curve Pitch = Curve.Constant(120f);
+    /// <summary>Level 0..1.</summary>
+    public Curve Loudness = new(0f, 0f, 0.03f, 1f, 0.4f, 1f, 0.5f, 0f);
+    /// <summary>Vowels to move between; <see cref="VowelPath"/> picks a fractional index into them.</summary>
+    public Vowel[] Vowels = { Vowel.Uh };
+    public Curve VowelPath = Curve.Constant(0f);
+    /// <summary>Scales every formant: above 1 a smaller throat (the witch), below 1 a bigger one.</summary>
+    public float FormantShift = 1f;
+    /// <summary>Random change of each glottal period, as a fraction (0.01 natural, 0.05 strained).</summary>
+    public float Jitter = 0.01f;
+    /// <summary>Random change of each cycle's level.</summary>
+    public float Shimmer = 0.05f;
+    /// <summary>Aspiration noise mixed with the voicing.</summary>
+    public float Breath = 0.08f;
+    /// <summary>Optional extra breath over time (adds to <see cref="Breath"/>).</summary>
+    public Curve? BreathCurve;
+    public float VibratoDepth;   // fraction of pitch
+    public float VibratoRate = 5f;
+    /// <summary>0..1: every other cycle is weakened, the period-doubled growl of a strained or monstrous throat.</summary>
+    public float Subharmonic;
+    /// <summary>Fast random level modulation: rasp.</summary>
+    public float Rasp;
+    public float RaspRate = 70f;
+    /// <summary>0..1: how abruptly the glottis closes; brighter, harsher voice.</summary>
+    public float Brightness = 0.5f;
+    /// <summary>Formant bandwidth multiplier; wider sounds more muffled and breathy.</summary>
+    public float Bandwidth = 1f;
+    /// <summary>No voicing at all: a whisper shaped by the same formants.</summary>
+    public bool Whisper;
+}
+
+/// <summary>
+/// Source–filter voice: a glottal pulse train (with jitter, shimmer, breath and growl) through
+/// parallel formant resonators. Good for grunts, groans, screams, whispers and howls.
+/// </summary>
+public static class FormantVoice
+{
+    public static float[] Render(VoiceSettings v, int sampleRate, SynthRandom rng)
+    {
+        int n = Math.Max(1, (int)(v.Duration * sampleRate));
+        var output = new float[n];
+        var f = new Biquad[4];
+        for (int i = 0; i < 4; i++) f[i] = new Biquad(sampleRate);
+        var body = Biquad.LowPass(sampleRate, 400f, 0.7f);
+        var breathHp = OnePole.HighPass(700f, sampleRate);
+        var rasp = new SmoothRandom(rng, 1f / MathF.Max(1f, v.RaspRate), sampleRate);
+        var white = new WhiteNoise(rng);
+
+        float phase = 0f, periodScale = 1f, cycleGain = 1f, prevGlottal = 0f, vibPhase = 0f;
+        int cycle = 0;
+        float open = 0.75f - 0.35f * Math.Clamp(v.Brightness, 0f, 1f);
+        float inv = 1f / sampleRate;
+        float[] gains = { 1f, 0.7f, 0.4f, 0.22f };
+        float[] baseBw = { 80f, 110f, 160f, 220f };
+
+        for (int i = 0; i < n; i++)
+        {
+            float t = i * inv;
+            if ((i & 31) == 0)
+            {
+                float pos = v.VowelPath.At(t);
+                int a = Math.Clamp((int)MathF.Floor(pos), 0, v.Vowels.Length - 1);
+                int b = Math.Min(a + 1, v.Vowels.Length - 1);
+                var vw = Vowel.Lerp(v.Vowels[a], v.Vowels[b], Math.Clamp(pos - a, 0f, 1f));
+                float s = v.FormantShift;
+                f[0].SetBandPass(vw.F1 * s, vw.F1 * s / (baseBw[0] * v.Bandwidth));
+                f[1].SetBandPass(vw.F2 * s, vw.F2 * s / (baseBw[1] * v.Bandwidth));
+                f[2].SetBandPass(vw.F3 * s, vw.F3 * s / (baseBw[2] * v.Bandwidth));
+                f[3].SetBandPass(vw.F4 * s, vw.F4 * s / (baseBw[3] * v.Bandwidth));
+            }
+
+            float pitch = v.Pitch.At(t);
+            if (v.VibratoDepth > 0f)
+            {
+                vibPhase += v.VibratoRate * inv;
+                pitch *= 1f + v.VibratoDepth * MathF.Sin(MathF.Tau * vibPhase);
+            }
+
+            float glottal = 0f;
+            if (!v.Whisper)
+            {
+                phase += pitch * periodScale * inv;
+                if (phase >= 1f)
+                {
+                    phase -= MathF.Floor(phase);
+                    cycle++;
+                    periodScale = 1f + v.Jitter * rng.Gauss();
+                    cycleGain = 1f + v.Shimmer * rng.Gauss();
+                    if ((cycle & 1) == 1) cycleGain *= 1f - v.Subharmonic;
+                }
+                // Rosenberg pulse: slow opening, quicker closing, closed for the rest.
+                float g;
+                float rise = open * 0.62f;
+                if (phase < rise) g = 0.5f - 0.5f * MathF.Cos(MathF.PI * phase / rise);
+                else if (phase < open) g = MathF.Cos(0.5f * MathF.PI * (phase - rise) / (open - rise));
+                else g = 0f;
+                glottal = (g - prevGlottal) * cycleGain * (sampleRate / MathF.Max(60f, pitch)) * 0.12f;
+                prevGlottal = g;
+            }
+
+            float breathAmt = v.Breath + (v.BreathCurve?.At(t) ?? 0f);
+            float noise = breathHp.Process(white.Next());
+            // Breath is louder while the glottis is open, as in a real voice.
+            float gate = v.Whisper ? 1f : (phase < open ? 1f : 0.35f);
+            float src = glottal + noise * breathAmt * gate * (v.Whisper ? 1.5f : 1f);
+
+            float y = body.Process(src) * 0.25f;
+            for (int k = 0; k < 4; k++) y += f[k].Process(src) * gains[k];
+            if (v.Rasp > 0f) y *= 1f + v.Rasp * rasp.Next();
+            output[i] = y * v.Loudness.At(t);
+        }
+        return output;
+    }
+}

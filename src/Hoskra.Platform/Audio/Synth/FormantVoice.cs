@@ -58,6 +58,8 @@ public static class FormantVoice
         float open = 0.75f - 0.35f * Math.Clamp(v.Brightness, 0f, 1f);
         float inv = 1f / sampleRate;
         float[] gains = { 1f, 0.7f, 0.4f, 0.22f };
+        // The glottal source falls off towards the highs; higher formants get that level back, as in a real vocal tract.
+        var lift = new float[4];
         float[] baseBw = { 80f, 110f, 160f, 220f };
 
         for (int i = 0; i < n; i++)
@@ -74,6 +76,10 @@ public static class FormantVoice
                 f[1].SetBandPass(vw.F2 * s, vw.F2 * s / (baseBw[1] * v.Bandwidth));
                 f[2].SetBandPass(vw.F3 * s, vw.F3 * s / (baseBw[2] * v.Bandwidth));
                 f[3].SetBandPass(vw.F4 * s, vw.F4 * s / (baseBw[3] * v.Bandwidth));
+                lift[0] = 1f;
+                lift[1] = MathF.Min(4f, vw.F2 * s / 700f);
+                lift[2] = MathF.Min(5f, vw.F3 * s / 700f);
+                lift[3] = MathF.Min(6f, vw.F4 * s / 700f);
             }
 
             float pitch = v.Pitch.At(t);
@@ -111,8 +117,8 @@ public static class FormantVoice
             float gate = v.Whisper ? 1f : (phase < open ? 1f : 0.35f);
             float src = glottal + noise * breathAmt * gate * (v.Whisper ? 1.5f : 1f);
 
-            float y = body.Process(src) * 0.25f;
-            for (int k = 0; k < 4; k++) y += f[k].Process(src) * gains[k];
+            float y = body.Process(src) * 0.15f;
+            for (int k = 0; k < 4; k++) y += f[k].Process(src) * gains[k] * lift[k];
             if (v.Rasp > 0f) y *= 1f + v.Rasp * rasp.Next();
             output[i] = y * v.Loudness.At(t);
         }

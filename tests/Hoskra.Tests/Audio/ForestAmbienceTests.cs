@@ -1,0 +1,136 @@
+using System.Numerics;
+using Hoskra.Game;
+using Hoskra.Platform;
+
+namespace Hoskra.Tests.Audio;
+
+public class ForestAmbienceTests
+{
+    private const float Frame = 1f / 60f;
+
+    private static (Hoskra.Platform.Engine engine, ForestAmbience ambience) Build(int seed, Action<ForestAmbience>? init = null)
+    {
+        var engine = new Hoskra.Platform.Engine(new EngineOptions { Seed = seed });
+        ForestAmbience? amb = null;
+        engine.LoadScene("Forest", e =>
+        {
+            var cam = e.CreateObject("Main Camera");
+            cam.Tag = "MainCamera";
+            cam.AddComponent<Camera>();
+            cam.Transform.Position = new Vector3(10f, 1.7f, -5f);
+            amb = e.CreateObject("Ambience").AddComponent<ForestAmbience>(a => init?.Invoke(a));
+        });
+        return (engine, amb!);
+    }
+
+    private static void Run(Hoskra.Platform.Engine engine, float seconds)
+    {
+        int frames = (int)MathF.Round(seconds / Frame);
+        for (int i = 0; i < frames; i++) engine.Step(Frame);
+    }
+
+    private static List<PlayRecord> Calls(Hoskra.Platform.Engine engine) =>
+        engine.Audio.History.Where(r => r.OneShot).ToList();
+
+    [Fact]
+    public void Wind_and_crickets_loop_from_the_moment_it_is_enabled()
+    {
+        var (engine, amb) = Build(1);
+        engine.Step(Frame);
+        Assert.Equal(1, engine.Audio.PlayCount(SoundBank.Wind));
+        Assert.Equal(1, engine.Audio.PlayCount(SoundBank.Crickets));
+        Assert.True(amb.WindSource!.IsPlaying && amb.WindSource.Loop);
+        Assert.True(amb.CricketsSource!.IsPlaying && amb.CricketsSource.Loop);
+        Assert.Equal(0f, amb.WindSource.SpatialBlend);
+
+        // Looping: still playing long after the clips' own lengths.
+        Run(engine, 40f);
+        Assert.True(amb.WindSource.IsPlaying && amb.CricketsSource.IsPlaying);
+        Assert.Equal(1, engine.Audio.PlayCount(SoundBank.Wind));
+
+        amb.SceneObject.SetActive(false);
+        Assert.False(amb.WindSource.IsPlaying);
+        amb.SceneObject.SetActive(true);
+        Assert.True(amb.WindSource.IsPlaying);
+        Assert.Equal(2, engine.Audio.PlayCount(SoundBank.Wind));
+    }
+
+    [Fact]
+    public void Calls_come_at_random_intervals_within_the_authored_range()
+    {
+        var (engine, _) = Build(7, a => { a.MinCallInterval = 5f; a.MaxCallInterval = 9f; });
+        Run(engine, 120f);
+        var calls = Calls(engine);
+        // 120 s at 5 to 9 s apart.
+        Assert.InRange(calls.Count, 120 / 9, 120 / 5);
+        Assert.All(calls, c => Assert.Contains(c.Clip, new[] { SoundBank.Owl, SoundBank.BranchCrack }));
+        Assert.Contains(calls, c => c.Clip == SoundBank.Owl);
+        Assert.Contains(calls, c => c.Clip == SoundBank.BranchCrack);
+        Assert.InRange(calls[0].GameTime, 5.0 - Frame, 9.0 + Frame);
+        var gaps = new List<double>();
+        for (int i = 1; i < calls.Count; i++) gaps.Add(calls[i].GameTime - calls[i - 1].GameTime);
+        Assert.All(gaps, g => Assert.InRange(g, 5.0 - Frame, 9.0 + Frame));
+        // Not a metronome.
+        Assert.True(gaps.Max() - gaps.Min() > 1.0);
+    }
+
+    [Fact]
+    public void The_night_follows_the_engine_seed()
+    {
+        string Night(int seed)
+        {
+            var (engine, _) = Build(seed);
+            Run(engine, 90f);
+            return string.Join(";", Calls(engine).Select(c => $"{c.Clip}@{c.GameTime:F3}/{c.Pitch:F3}"));
+        }
+        Assert.Equal(Night(3), Night(3));
+        Assert.NotEqual(Night(3), Night(4));
+    }
+
+    [Fact]
+    public void Calls_are_placed_out_in_the_dark_around_the_listener()
+    {
+        var (engine, amb) = Build(11, a => { a.MinCallInterval = 2f; a.MaxCallInterval = 3f; a.MinCallDistance = 20f; a.MaxCallDistance = 30f; });
+        var listener = new Vector3(10f, 1.7f, -5f);
+        var seen = new List<Vector3>();
+        int lastCount = 0;
+        for (int f = 0; f < 60 * 30; f++)
+        {
+            engine.Step(Frame);
+            int n = Calls(engine).Count;
+            if (n != lastCount) { seen.Add(amb.CallSource!.Transform.Position); lastCount = n; }
+        }
+        Assert.True(seen.Count >= 8);
+        Assert.Equal(1f, amb.CallSource!.SpatialBlend);
+        foreach (var p in seen)
+        {
+            var flat = new Vector2(p.X - listener.X, p.Z - listener.Z);
+            Assert.InRange(flat.Length(), 19.9f, 30.1f);
+        }
+        // From different directions, not one spot.
+        Assert.True(seen.Select(p => MathF.Atan2(p.X - listener.X, p.Z - listener.Z)).Distinct().Count() >= seen.Count - 1);
+    }
+
+    [Fact]
+    public void Indoors_the_forest_fades_down_and_comes_back_outside()
+    {
+        var (engine, amb) = Build(5, a => { a.IndoorLevel = 0.25f; a.IndoorFadeSeconds = 1f; a.MinCallInterval = 1f; a.MaxCallInterval = 1f; });
+        Run(engine, 2f);
+        float outside = amb.WindSource!.Volume;
+        amb.Indoors = true;
+        Run(engine, 0.5f);
+        float halfway = amb.WindSource.Volume;
+        Run(engine, 1.5f);
+        float inside = amb.WindSource.Volume;
+        Assert.InRange(halfway, inside * 1.2f, outside * 0.9f);
+        Assert.InRange(inside / outside, 0.15f, 0.35f);
+        Assert.True(amb.CricketsSource!.Volume < amb.CricketsVolume * 0.4f);
+        var lastCall = Calls(engine)[^1];
+        Assert.True(lastCall.Volume < amb.CallVolume * 0.3f);
+        Assert.True(amb.WindSource.IsPlaying);
+
+        amb.Indoors = false;
+        Run(engine, 2f);
+        Assert.InRange(amb.WindSource.Volume / outside, 0.75f, 1.3f);
+    }
+}

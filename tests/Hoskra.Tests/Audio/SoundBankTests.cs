@@ -1,0 +1,140 @@
+using Hoskra.Game;
+using Hoskra.Platform;
+
+namespace Hoskra.Tests.Audio;
+
+public class SoundBankTests
+{
+    /// <summary>Every clip the game asks for by name, with the length range it was designed to.</summary>
+    public static TheoryData<string, float, float> Clips => new()
+    {
+        { SoundBank.WalkLoop, 1.8f, 2.2f }, { SoundBank.RunLoop, 1.1f, 1.6f }, { SoundBank.CrouchLoop, 2.4f, 3.4f },
+        { SoundBank.ClimbLoop, 1.5f, 3.5f }, { SoundBank.JumpClip, 0.2f, 0.8f }, { SoundBank.LandClip, 0.3f, 1f },
+        { SoundBank.Hurt1, 0.2f, 1f }, { SoundBank.Hurt2, 0.2f, 1f }, { SoundBank.Hurt3, 0.2f, 1f }, { SoundBank.Hurt4, 0.2f, 1f },
+        { SoundBank.PainLittle, 0.15f, 0.8f }, { SoundBank.PainBig, 0.4f, 1.5f }, { SoundBank.Die, 1f, 3f },
+        { SoundBank.Heartbeat, 1f, 2f }, { SoundBank.Wind, 15f, 40f }, { SoundBank.Crickets, 5f, 15f },
+        { SoundBank.Owl, 1.5f, 5f }, { SoundBank.BranchCrack, 0.5f, 3f }, { SoundBank.WolfHowl, 4f, 10f },
+        { SoundBank.DawnBirds, 8f, 20f }, { SoundBank.MenuAmbience, 10f, 30f }, { SoundBank.BeeBuzz, 2f, 8f },
+        { SoundBank.KeyGlitter, 1f, 4f }, { SoundBank.KeyPickup, 0.2f, 1f }, { SoundBank.ChestOpen, 0.6f, 2f },
+        { SoundBank.LidThud, 0.3f, 1.5f }, { SoundBank.DoorCreak, 1f, 3.5f }, { SoundBank.DoorLocked, 0.4f, 1.5f },
+        { SoundBank.HouseEnter, 1f, 3.5f }, { SoundBank.WindowClose, 0.4f, 2f }, { SoundBank.WindowOpen, 0.8f, 2.5f },
+        { SoundBank.PaperPickup, 0.3f, 1.5f }, { SoundBank.Pickup, 0.2f, 1f }, { SoundBank.Eat, 0.6f, 2f },
+        { SoundBank.Drink, 0.6f, 2f }, { SoundBank.Heal, 0.6f, 2.5f }, { SoundBank.ItemPlace, 0.1f, 1f },
+        { SoundBank.ItemDiscard, 0.2f, 1f }, { SoundBank.Block, 0.2f, 1f },
+        { SoundBank.WitchBreath, 3f, 8f }, { SoundBank.WitchWhisper, 1.5f, 4f }, { SoundBank.WitchShriek, 1f, 3.5f },
+        { SoundBank.WitchStep, 0.3f, 1.2f }, { SoundBank.ZombieGroan1, 1f, 3f }, { SoundBank.ZombieGroan2, 1f, 3f },
+        { SoundBank.ZombieGroan3, 0.8f, 3f }, { SoundBank.ZombieAttack, 0.5f, 1.5f }, { SoundBank.ZombieStep, 0.4f, 1.2f },
+        { SoundBank.ZombieDie, 1f, 3f }, { SoundBank.BulletTimeEnter, 0.8f, 2.5f }, { SoundBank.BulletTimeExit, 0.5f, 2f },
+        { SoundBank.HitMarker, 0.05f, 0.3f }, { SoundBank.UiClick, 0.03f, 0.2f }, { SoundBank.Popup, 0.2f, 1f },
+        { SoundBank.Coin, 0.3f, 1f }, { SoundBank.GameOver, 2.5f, 6f },
+        { SoundBank.Shotgun, 1f, 3f }, { SoundBank.Revolver, 1f, 3f }, { SoundBank.Rifle, 1f, 3f }, { SoundBank.Sharps, 1f, 3.5f },
+        { SoundBank.EmptyClick, 0.05f, 0.4f }, { SoundBank.Reload, 0.5f, 1.5f }, { SoundBank.ReloadOnce, 0.2f, 0.6f },
+        { SoundBank.Pump, 0.3f, 1f }, { SoundBank.WeaponReady, 0.3f, 1f }, { SoundBank.ShellCasing, 0.3f, 1f },
+        { SoundBank.HatchetSwing, 0.2f, 0.6f }, { SoundBank.HatchetSwing2, 0.2f, 0.7f }, { SoundBank.HatchetHit, 0.2f, 0.8f },
+        { SoundBank.GrenadeThrow, 0.4f, 1.2f }, { SoundBank.Explosion, 2f, 5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Clips))]
+    public void Clip_is_audible_in_range_and_of_its_designed_length(string name, float minSeconds, float maxSeconds)
+    {
+        var clip = SoundBank.Get(name);
+        Assert.NotNull(clip);
+        Assert.Equal(name, clip!.Name);
+        Assert.InRange(clip.Length, minSeconds, maxSeconds);
+        Assert.All(clip.Samples, s => Assert.True(float.IsFinite(s) && s >= -1f && s <= 1f));
+        // Peaks sit together (headroom below full scale), so no clip is much louder than the rest.
+        Assert.InRange(SampleOps.Peak(clip.Samples), 0.5f, 0.9f);
+        Assert.True(SampleOps.Rms(clip.Samples) > 0.005f, name + " is nearly silent");
+    }
+
+    [Fact]
+    public void Every_named_clip_is_in_the_table_above()
+    {
+        var tested = new HashSet<string>();
+        foreach (var row in Clips) tested.Add((string)row[0]);
+        Assert.Equal(tested.OrderBy(n => n), SoundBank.Names.OrderBy(n => n));
+    }
+
+    [Theory]
+    [MemberData(nameof(Clips))]
+    public void One_shots_start_and_end_in_silence(string name, float minSeconds, float maxSeconds)
+    {
+        _ = minSeconds; _ = maxSeconds;
+        if (SoundBank.IsLoop(name)) return;
+        var s = SoundBank.Get(name)!.Samples;
+        Assert.True(MathF.Abs(s[0]) < 0.01f, name + " starts with a click");
+        Assert.True(MathF.Abs(s[^1]) < 0.002f, name + " ends with a click");
+    }
+
+    [Theory]
+    [InlineData(SoundBank.WalkLoop)]
+    [InlineData(SoundBank.RunLoop)]
+    [InlineData(SoundBank.CrouchLoop)]
+    [InlineData(SoundBank.ClimbLoop)]
+    [InlineData(SoundBank.Wind)]
+    [InlineData(SoundBank.Crickets)]
+    [InlineData(SoundBank.BeeBuzz)]
+    [InlineData(SoundBank.WitchBreath)]
+    [InlineData(SoundBank.Heartbeat)]
+    [InlineData(SoundBank.DawnBirds)]
+    [InlineData(SoundBank.MenuAmbience)]
+    public void Loop_seam_is_no_bigger_than_an_ordinary_step_inside_the_clip(string name)
+    {
+        Assert.True(SoundBank.IsLoop(name));
+        var s = SoundBank.Get(name)!.Samples;
+        double sum = 0;
+        for (int i = 1; i < s.Length; i++) { double d = s[i] - s[i - 1]; sum += d * d; }
+        float stepRms = (float)Math.Sqrt(sum / (s.Length - 1));
+        float seam = MathF.Abs(s[0] - s[^1]);
+        Assert.True(seam <= 5f * stepRms + 1e-4f, $"{name}: seam jump {seam} against typical step {stepRms}");
+    }
+
+    [Theory]
+    [InlineData(SoundBank.WalkLoop)]
+    [InlineData(SoundBank.Hurt2)]
+    [InlineData(SoundBank.Wind)]
+    [InlineData(SoundBank.Shotgun)]
+    [InlineData(SoundBank.WitchWhisper)]
+    public void Generation_is_deterministic(string name)
+    {
+        var a = SoundBank.Render(name)!;
+        var b = SoundBank.Render(name)!;
+        Assert.Equal(a.SampleRate, b.SampleRate);
+        Assert.Equal(a.Samples, b.Samples);
+    }
+
+    [Fact]
+    public void Hurt_sounds_are_distinct_grunts()
+    {
+        var hurts = SoundBank.HurtSounds();
+        Assert.Equal(4, hurts.Length);
+        for (int i = 0; i < hurts.Length; i++)
+            for (int j = i + 1; j < hurts.Length; j++)
+                Assert.True(Correlation(hurts[i].Samples, hurts[j].Samples) < 0.5f, $"{hurts[i].Name} sounds like {hurts[j].Name}");
+    }
+
+    [Fact]
+    public void Same_clip_is_shared_and_names_ignore_case()
+    {
+        Assert.Same(SoundBank.Get(SoundBank.PainBig), SoundBank.Get("PAINBIG"));
+        Assert.Equal("painBig", SoundBank.Get("painbig")!.Name);
+    }
+
+    [Fact]
+    public void Unknown_name_gives_null_and_a_warning()
+    {
+        var engine = new Hoskra.Platform.Engine(new EngineOptions { Seed = 1 });
+        Assert.Null(SoundBank.Get(engine, "kazoo"));
+        Assert.Contains(engine.Log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("kazoo"));
+        Assert.Null(SoundBank.Get(""));
+    }
+
+    private static float Correlation(float[] a, float[] b)
+    {
+        int n = Math.Min(a.Length, b.Length);
+        double ab = 0, aa = 0, bb = 0;
+        for (int i = 0; i < n; i++) { ab += a[i] * b[i]; aa += a[i] * a[i]; bb += b[i] * b[i]; }
+        return (float)Math.Abs(ab / Math.Sqrt(aa * bb + 1e-12));
+    }
+}

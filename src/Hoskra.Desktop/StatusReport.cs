@@ -24,6 +24,13 @@ public static class StatusReport
         s.Set("playerPosition", () => FindPlayer(engine)?.Transform.Position);
         s.Set("hitpoints", () => ReadHitpoints(FindPlayer(engine)));
         s.Set("grounded", () => FindPlayer(engine)?.GetComponent<CharacterController>()?.IsGrounded);
+        s.Set("screen", () => new Dictionary<string, object>
+        {
+            ["width"] = engine.Screen.Width,
+            ["height"] = engine.Screen.Height,
+            ["fullscreen"] = engine.Screen.Fullscreen,
+            ["cursorLocked"] = engine.Screen.CursorLocked,
+        });
         s.Set("logErrors", () => engine.Log.ErrorCount);
         s.Set("logWarnings", () => engine.Log.WarningCount);
         s.Set("exitReason", () => exitReason());

@@ -172,19 +172,24 @@ public sealed class WindowHost
     }
 
     private double _overlayRefresh = -1;
+    private long _overlayFrames;
     private string _overlayText = "";
 
     private void DrawDebugOverlay()
     {
         // Refreshed four times a second; the text is made only then.
         double now = Engine.Time.RealtimeSinceStartup;
-        if (now - _overlayRefresh >= 0.25 || now < _overlayRefresh)
+        double span = now - _overlayRefresh;
+        if (span >= 0.25 || span < 0)
         {
+            long frames = _session.Frames - _overlayFrames;
+            double fps = span > 0 && _overlayRefresh >= 0 ? frames / span : 0;
             _overlayRefresh = now;
+            _overlayFrames = _session.Frames;
             var player = Engine.FindWithTag("Player");
             var pos = player?.Transform.Position ?? default;
             _overlayText = string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"{Raylib.GetFPS()} fps  {Raylib.GetFrameTime() * 1000f:0.0} ms  t={Engine.Time.Time:0.0}  scale={Engine.Time.TimeScale:0.00}\n" +
+                $"{fps:0} fps  {(frames > 0 ? span * 1000.0 / frames : 0):0.0} ms  t={Engine.Time.Time:0.0}  scale={Engine.Time.TimeScale:0.00}\n" +
                 $"player {pos.X:0.0} {pos.Y:0.0} {pos.Z:0.0}  errors {Engine.Log.ErrorCount}  {Engine.Screen.Width}x{Engine.Screen.Height}");
         }
         Raylib.DrawRectangle(4, 4, 560, 48, new Raylib_cs.Color(0, 0, 0, 160));

@@ -14,6 +14,7 @@ public sealed class BenchRecorder
     private int _count;
     private long _allocStart, _allocEnd;
     private bool _measuring;
+    private int _gen0Start, _gen0End, _gen2Start, _gen2End;
 
     public BenchRecorder(int capacity)
     {
@@ -24,8 +25,6 @@ public sealed class BenchRecorder
     public int Count => _count;
     /// <summary>Milliseconds from process start to the first drawn (headless: updated) frame.</summary>
     public double StartupMs { get; set; } = double.NaN;
-    /// <summary>Extra figures a renderer reports (triangles, draw calls...), printed as they are.</summary>
-    public List<KeyValuePair<string, string>> Extra { get; } = new();
 
     public static double ToMs(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
@@ -36,6 +35,8 @@ public sealed class BenchRecorder
         _measuring = true;
         _allocStart = GC.GetAllocatedBytesForCurrentThread();
         _allocEnd = _allocStart;
+        _gen0Start = _gen0End = GC.CollectionCount(0);
+        _gen2Start = _gen2End = GC.CollectionCount(2);
     }
 
     public bool Measuring => _measuring;
@@ -47,6 +48,22 @@ public sealed class BenchRecorder
         _updateMs[_count] = ToMs(updateTicks);
         _count++;
         _allocEnd = GC.GetAllocatedBytesForCurrentThread();
+        _gen0End = GC.CollectionCount(0);
+        _gen2End = GC.CollectionCount(2);
+    }
+
+    private long _triangles, _drawCalls, _visible, _renderFrames;
+    private int _trianglesMax;
+
+    /// <summary>What the renderer drew in a measured frame (window runs only).</summary>
+    public void RecordRender(int triangles, int drawCalls, int visibleRenderers)
+    {
+        if (!_measuring) return;
+        _triangles += triangles;
+        _drawCalls += drawCalls;
+        _visible += visibleRenderers;
+        if (triangles > _trianglesMax) _trianglesMax = triangles;
+        _renderFrames++;
     }
 
     public static double Percentile(double[] sorted, int count, double p)
@@ -76,7 +93,15 @@ public sealed class BenchRecorder
         long perFrame = _count > 0 ? (_allocEnd - _allocStart) / _count : 0;
         sb.Append("alloc_bytes_per_frame=").Append(perFrame.ToString(c)).Append('\n');
         sb.Append("startup_ms=").Append(StartupMs.ToString("0", c)).Append('\n');
-        foreach (var kv in Extra) sb.Append(kv.Key).Append('=').Append(kv.Value).Append('\n');
+        if (_renderFrames > 0)
+        {
+            sb.Append("triangles=").Append((_triangles / _renderFrames).ToString(c)).Append('\n');
+            sb.Append("triangles_max=").Append(_trianglesMax.ToString(c)).Append('\n');
+            sb.Append("draw_calls=").Append((_drawCalls / _renderFrames).ToString(c)).Append('\n');
+            sb.Append("visible_renderers=").Append((_visible / _renderFrames).ToString(c)).Append('\n');
+        }
+        sb.Append("gc_gen0=").Append((_gen0End - _gen0Start).ToString(c)).Append('\n');
+        sb.Append("gc_gen2=").Append((_gen2End - _gen2Start).ToString(c)).Append('\n');
         return sb.ToString();
     }
 }

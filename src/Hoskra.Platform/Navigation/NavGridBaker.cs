@@ -168,26 +168,65 @@ internal static class NavGridBaker
         z1 = Math.Min(g.Depth - 1, (int)MathF.Floor((cz + rz - g.OriginZ) / g.Cell));
     }
 
+    /// <summary>
+    /// A box is floor when an agent can step onto it somewhere: its top within a step of the
+    /// surface under it, or of a walkable cell next to it (steps beside a porch). Then its whole top
+    /// is walk surface, except where the ground rises through it; its high edges are left to the
+    /// move and obstacle rules, so they are walls to whoever stands below.
+    /// </summary>
     private static void RaiseFloor(NavGrid g, NavBakeSettings s, Obb box)
     {
         HorizontalReach(box, out float rx, out float rz);
-        CellRange(g, box.C.X, box.C.Z, rx, rz, out int x0, out int x1, out int z0, out int z1);
+        CellRange(g, box.C.X, box.C.Z, rx + g.Cell, rz + g.Cell, out int x0, out int x1, out int z0, out int z1);
+        bool reachable = false;
+        for (int z = z0; z <= z1 && !reachable; z++)
+        {
+            float cz = g.CenterZ(z);
+            for (int x = x0; x <= x1; x++)
+            {
+                int i = z * g.Width + x;
+                bool onSurface = g.Flags[i] != 0 || (g.Ground != null && g.Ground.Contains(g.CenterX(x), cz));
+                if (!onSurface) continue;
+                float h = g.Height[i];
+                if (VerticalSpan(box, g.CenterX(x), cz, out _, out float top))
+                {
+                    if (top > h && top - h <= s.StepHeight) { reachable = true; break; }
+                }
+                else if ((g.Flags[i] & NavGrid.Walkable) != 0 && IsBesideBox(g, box, x, z, out float edgeTop) && MathF.Abs(edgeTop - h) <= s.StepHeight)
+                {
+                    reachable = true; break;
+                }
+            }
+        }
+        if (!reachable) return;
         for (int z = z0; z <= z1; z++)
         {
             float cz = g.CenterZ(z);
             for (int x = x0; x <= x1; x++)
             {
                 int i = z * g.Width + x;
-                // No surface here to step up from (off the ground and outside walkable areas).
+                // No surface here to stand on (off the ground and outside walkable areas).
                 if (g.Flags[i] == 0 && (g.Ground == null || !g.Ground.Contains(g.CenterX(x), cz))) continue;
                 if (!VerticalSpan(box, g.CenterX(x), cz, out _, out float top)) continue;
-                float h = g.Height[i];
-                // A top at or below the surface is buried; one more than a step up is an obstacle.
-                if (top <= h || top - h > s.StepHeight) continue;
+                if (top <= g.Height[i]) continue; // buried: the ground comes through
                 g.Height[i] = top;
                 g.Flags[i] = NavGrid.Walkable | NavGrid.Floor;
             }
         }
+    }
+
+    /// <summary>Top of the box in a straight neighbour of cell (x, z), when the box covers one.</summary>
+    private static bool IsBesideBox(NavGrid g, in Obb box, int x, int z, out float top)
+    {
+        top = float.NegativeInfinity;
+        bool any = false;
+        for (int d = 0; d < 4; d++)
+        {
+            int nx = x + NavGrid.DirX[d], nz = z + NavGrid.DirZ[d];
+            if ((uint)nx >= (uint)g.Width || (uint)nz >= (uint)g.Depth) continue;
+            if (VerticalSpan(box, g.CenterX(nx), g.CenterZ(nz), out _, out float t)) { top = MathF.Max(top, t); any = true; }
+        }
+        return any;
     }
 
     private static void Block(NavGrid g, NavBakeSettings s, Collider c)

@@ -24,6 +24,12 @@ internal sealed class NavPathfinder
     private int _heapCount;
     private int _search;
 
+    /// <summary>
+    /// Above 1 the search heads for the goal more greedily: far fewer cells expanded in open forest
+    /// for a cell path a little longer than the shortest, which the smoothing then straightens.
+    /// </summary>
+    public float HeuristicWeight = 1.5f;
+
     /// <summary>Cells taken off the open set by the last search (for measurements).</summary>
     public int LastExpanded { get; private set; }
 
@@ -68,6 +74,7 @@ internal sealed class NavPathfinder
         Push(startCell);
         int expanded = 0;
         bool found = false;
+        float weight = HeuristicWeight;
         while (_heapCount > 0)
         {
             int i = Pop();
@@ -75,6 +82,7 @@ internal sealed class NavPathfinder
             if (i == goal) { found = true; break; }
             byte m = moves[i];
             float gi = _cost[i];
+            int iz = i / w, ix = i - iz * w;
             for (int d = 0; d < 8; d++)
             {
                 if ((m & (1 << d)) == 0) continue;
@@ -84,13 +92,13 @@ internal sealed class NavPathfinder
                 {
                     if (_heapIndex[j] < 0 || c >= _cost[j]) continue;
                     _cost[j] = c; _parent[j] = i;
-                    _score[j] = c + Heuristic(j % w, j / w, gx, gz);
+                    _score[j] = c + weight * Heuristic(ix + NavGrid.DirX[d], iz + NavGrid.DirZ[d], gx, gz);
                     SiftUp(_heapIndex[j]);
                 }
                 else
                 {
                     _stamp[j] = stamp; _cost[j] = c; _parent[j] = i;
-                    _score[j] = c + Heuristic(j % w, j / w, gx, gz);
+                    _score[j] = c + weight * Heuristic(ix + NavGrid.DirX[d], iz + NavGrid.DirZ[d], gx, gz);
                     Push(j);
                 }
             }

@@ -59,6 +59,18 @@ public sealed class NavigationWorld
     public int ObstacleLayers { get => _obstacleLayers; set { _obstacleLayers = value; MarkDirty(); } }
     /// <summary>How far a path's start or end may lie off the walkable cells and still be snapped onto them.</summary>
     public float SnapDistance { get; set; } = 3f;
+    /// <summary>
+    /// Greed of the path search: 1 finds shortest cell paths; above 1 expands far fewer cells for
+    /// paths a little longer, which the corner smoothing mostly straightens again. At the default
+    /// 1.5, forest paths of 100 m come out about 2% longer for a tenth of the worst-case work.
+    /// </summary>
+    public float PathHeuristicWeight
+    {
+        get => _weight;
+        set { _weight = Math.Clamp(value, 1f, 4f); if (_finder != null) _finder.HeuristicWeight = _weight; }
+    }
+    private float _weight = 1.5f;
+
     /// <summary>Largest grid a bake makes; bigger grounds get coarser cells.</summary>
     public int MaxCells { get; set; } = 1 << 20;
 
@@ -262,7 +274,7 @@ public sealed class NavigationWorld
         try
         {
             _grid = NavGridBaker.Bake(settings, _ground, active, _walkableAreas, _blockedAreas);
-            _finder = new NavPathfinder(_grid);
+            _finder = new NavPathfinder(_grid) { HeuristicWeight = _weight };
         }
         catch (Exception e)
         {

@@ -142,22 +142,39 @@ public class NavigationWorldTests
         Assert.Equal(surface, corners[^1].Y, 3);
     }
 
-    [Fact]
-    public void OverlappingStepsClimbToAPorchTooHighForOneStep()
+    [Theory]
+    [InlineData("overlapping steps", true)]
+    [InlineData("side by side steps", true)]
+    [InlineData("no steps", false)]
+    public void StepsClimbToAPorchTooHighForOneStep(string layout, bool reachable)
     {
-        // Porch 0.8 m up, reached by two steps that run under it (each within a step of the one below).
+        // Porch 0.8 m up, its top at x 0..4; a 0.4 m step west of it, either running under it or beside it.
         using var engine = NavScene.New(e =>
         {
-            NavScene.Box(e, new Vector3(0, 0.2f, 0), new Vector3(6, 0.4f, 4), name: "Step1");
-            NavScene.Box(e, new Vector3(1, 0.4f, 0), new Vector3(4, 0.8f, 4), name: "Porch");
+            if (layout == "overlapping steps") NavScene.Box(e, new Vector3(0, 0.2f, 0), new Vector3(4, 0.4f, 4), name: "Step");
+            if (layout == "side by side steps") NavScene.Box(e, new Vector3(-1, 0.2f, 0), new Vector3(2, 0.4f, 4), name: "Step");
+            NavScene.Box(e, new Vector3(2, 0.4f, 0), new Vector3(4, 0.8f, 4), name: "Porch");
         });
         var nav = engine.Navigation;
         var corners = new List<Vector3>();
 
-        Assert.True(nav.TryGetHeight(2, 0, out float h));
-        Assert.Equal(0.8f, h, 3);
-        Assert.True(nav.CalculatePath(new Vector3(-8, 0, 0), new Vector3(2, 0.8f, 0), corners));
-        Assert.Equal(0.8f, corners[^1].Y, 3);
+        Assert.Equal(reachable, nav.CalculatePath(new Vector3(-8, 0, 0), new Vector3(3, 0.8f, 0), corners) && corners[^1].Y > 0.79f);
+        Assert.Equal(reachable, nav.TryGetHeight(3, 0, out float h) && MathF.Abs(h - 0.8f) < 1e-3f);
+    }
+
+    [Fact]
+    public void FloorOnSlopedGroundIsWalkableWhereItsTopStandsHigh()
+    {
+        // The ground falls 1 m across the 8 m floor, so its low end stands 0.7 m above the ground.
+        using var engine = NavScene.New(e => NavScene.Box(e, new Vector3(0, -0.2f, 0), new Vector3(8, 1f, 8)), NavScene.Ground((x, _) => -x / 8f));
+        var nav = engine.Navigation;
+        var corners = new List<Vector3>();
+
+        Assert.True(nav.TryGetHeight(3.5f, 0, out float h));
+        Assert.Equal(0.3f, h, 3);
+        Assert.True(nav.CalculatePath(new Vector3(-10, 1.25f, 0), new Vector3(3.5f, 0.3f, 0), corners));
+        // The high east edge is a drop: the ground just below it keeps clear of it.
+        Assert.False(nav.IsWalkable(new Vector3(4.2f, -0.5f, 0)));
     }
 
     [Theory]

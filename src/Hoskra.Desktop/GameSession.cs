@@ -26,6 +26,11 @@ public sealed class GameSession : IDisposable
 
     private readonly long _startTimestamp;
     private bool _firstFrameSeen;
+    private volatile bool _interrupted;
+
+    /// <summary>Ends the run after the current frame (Ctrl+C, SIGTERM); safe from any thread.</summary>
+    public void Interrupt() => _interrupted = true;
+    public bool Interrupted => _interrupted;
 
     /// <param name="deviceInput">The player's devices (window runs); ignored when code drives the game.</param>
     /// <param name="startTimestamp">Stopwatch timestamp taken first thing in Main, for startup_ms.</param>
@@ -109,6 +114,7 @@ public sealed class GameSession : IDisposable
     /// <summary>True when the run should end after this frame; <see cref="ExitReason"/> says why.</summary>
     public bool ShouldQuit()
     {
+        if (_interrupted) return Quit("interrupted");
         if (Engine.StopRequested) return Quit("stop requested");
         if (Engine.Device.QuitRequested) return Quit("quit requested");
         if (Options.Seconds > 0)

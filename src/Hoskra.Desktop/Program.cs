@@ -47,6 +47,17 @@ public static class Program
         {
             var devices = options.Headless ? null : new RaylibInputSource();
             session = new GameSession(options, devices, start);
+            var running = session;
+            // Ctrl+C or a TERM signal ends the run at the next frame, so the status file is still
+            // written; a second Ctrl+C kills the process as usual.
+            Console.CancelKeyPress += (_, e) =>
+            {
+                if (running.Interrupted) return;
+                e.Cancel = true;
+                running.Interrupt();
+            };
+            using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+                System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; running.Interrupt(); });
             if (options.Headless) HeadlessHost.Run(session);
             else code = new WindowHost(session, devices!).Run();
         }

@@ -31,6 +31,17 @@ public static class StatusReport
             ["fullscreen"] = engine.Screen.Fullscreen,
             ["cursorLocked"] = engine.Screen.CursorLocked,
         });
+        s.Set("audio", () =>
+        {
+            var backend = engine.Audio.Backend as RaylibAudioBackend;
+            return new Dictionary<string, object>
+            {
+                ["device"] = backend != null,
+                ["plays"] = engine.Audio.History.Count,
+                ["clipsLoaded"] = backend?.LoadedClips ?? 0,
+                ["voicesBusy"] = backend?.BusyVoices ?? 0,
+            };
+        });
         s.Set("logErrors", () => engine.Log.ErrorCount);
         s.Set("logWarnings", () => engine.Log.WarningCount);
         s.Set("exitReason", () => exitReason());

@@ -70,9 +70,8 @@ public sealed class WindowHost
         {
             _ui?.Dispose();
             _scene?.Dispose();
-            // Sounds go before the window; the engine must not reach a closed device.
-            Engine.Audio.Backend = null;
-            _audio?.Dispose();
+            // The sound device stays open until the engine is disposed (after the status file is
+            // written); it does not depend on the window.
             if (Raylib.IsCursorHidden()) Raylib.EnableCursor();
             Raylib.CloseWindow();
         }

@@ -114,4 +114,33 @@ public sealed class HeadlessCliTests
         }
         finally { DesktopProcess.TryDelete(tmp); }
     }
+
+    [Fact]
+    public void A_term_signal_ends_an_endless_run_and_the_status_is_still_written()
+    {
+        string tmp = DesktopProcess.TempDir("term");
+        try
+        {
+            string status = Path.Combine(tmp, "s.json");
+            var psi = new System.Diagnostics.ProcessStartInfo(DesktopProcess.DotnetHost) { UseShellExecute = false, RedirectStandardError = true };
+            foreach (var a in new[] { DesktopProcess.DllPath, "--headless", "--store", tmp, "--status", status }) psi.ArgumentList.Add(a);
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            string log = Path.Combine(tmp, "hoskra.log");
+            // Wait for the game to be running (its log says the scene loaded), then ask it to stop.
+            for (int i = 0; i < 600 && !(File.Exists(log) && ReadShared(log).Contains("scene loaded")); i++) Thread.Sleep(50);
+            using (var kill = System.Diagnostics.Process.Start("kill", new[] { "-TERM", p.Id.ToString(CultureInfo.InvariantCulture) })) kill.WaitForExit();
+            Assert.True(p.WaitForExit(60_000), "the program did not stop on SIGTERM");
+            Assert.Equal(0, p.ExitCode);
+            using var doc = JsonDocument.Parse(File.ReadAllText(status));
+            Assert.Equal("interrupted", doc.RootElement.GetProperty("exitReason").GetString());
+            Assert.True(doc.RootElement.GetProperty("gameTime").GetDouble() > 0);
+        }
+        finally { DesktopProcess.TryDelete(tmp); }
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(f).ReadToEnd();
+    }
 }

@@ -56,7 +56,7 @@ public sealed class WindowHost
             Raylib.SetTargetFPS(o.Bench ? 0 : 60);
             _audio = RaylibAudioBackend.TryCreate(Engine.Audio, Engine.Log);
             Engine.Audio.Backend = _audio;
-            Engine.Device.LinkOpener = url => Raylib.OpenURL(url);
+            Engine.Device.LinkOpener = LinkOpener.Open;
 
             _scene = new SceneRenderer(Engine);
             _ui = new UiRenderer(Engine);
@@ -116,13 +116,12 @@ public sealed class WindowHost
 
     private void HandleWindowKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
+        // The game may ask for full screen or a free cursor through the screen info (a menu frees it).
+        bool wantFullscreen = Engine.Screen.Fullscreen != _fullscreen;
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) wantFullscreen = !wantFullscreen;
+        if (wantFullscreen) Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) DebugOverlay = !DebugOverlay;
 
-        // The game may ask for the cursor through the screen info (a menu frees it).
         if (Engine.Screen.CursorLocked != _cursorLocked) SetCursorLocked(Engine.Screen.CursorLocked);
 
         if (_cursorLocked)
@@ -132,9 +131,11 @@ public sealed class WindowHost
         else if (Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left))
         {
             var p = Raylib.GetMousePosition();
-            // A click on a button is for the button; a click elsewhere takes the mouse back (own runs only).
+            // A click on a button is for the button; a click elsewhere takes the mouse back (own
+            // runs only). Either way it is not a shot in the game.
             bool onButton = _ui.HandleClick(p.X, p.Y);
             if (!onButton && _session.Script == null) SetCursorLocked(true);
+            _devices.HoldBackLeftButton();
         }
     }
 

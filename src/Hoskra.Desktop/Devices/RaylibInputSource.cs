@@ -38,6 +38,13 @@ public sealed class RaylibInputSource : IInputSource
     private readonly bool[] _pad = new bool[(int)GamepadButton.Count];
     private readonly float[] _axes = new float[(int)GamepadAxis.Count];
     private bool _skipNextDelta;
+    private bool _holdBackLeft;
+
+    /// <summary>
+    /// The left button's current press was the window's (a click that captured the mouse or hit a
+    /// button); the game does not see it until it is released.
+    /// </summary>
+    public void HoldBackLeftButton() => _holdBackLeft = true;
 
     public Vector2 MouseDelta { get; private set; }
     public Vector2 MousePosition { get; private set; }
@@ -67,7 +74,9 @@ public sealed class RaylibInputSource : IInputSource
             var k = KeyTable[i];
             _keys[i] = k != RlKey.Null && Raylib.IsKeyDown(k);
         }
-        _mouse[(int)MouseButton.Left] = Raylib.IsMouseButtonDown(RlMouse.Left);
+        bool left = Raylib.IsMouseButtonDown(RlMouse.Left);
+        if (!left) _holdBackLeft = false;
+        _mouse[(int)MouseButton.Left] = left && !_holdBackLeft;
         _mouse[(int)MouseButton.Right] = Raylib.IsMouseButtonDown(RlMouse.Right);
         _mouse[(int)MouseButton.Middle] = Raylib.IsMouseButtonDown(RlMouse.Middle);
         MousePosition = Raylib.GetMousePosition();

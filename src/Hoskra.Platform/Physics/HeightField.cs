@@ -20,6 +20,19 @@ public sealed class HeightField
         for (int j = 0; j <= resolution; j++)
             for (int i = 0; i <= resolution; i++)
                 Heights[j * (resolution + 1) + i] = height(origin.X + i * cellSize, origin.Y + j * cellSize);
+        RecomputeRange();
+    }
+
+    /// <summary>Lowest and highest sample; ray casts use them to skip the air above the ground.</summary>
+    public float MinHeight { get; private set; }
+    public float MaxHeight { get; private set; }
+
+    /// <summary>Call after editing <see cref="Heights"/> by hand.</summary>
+    public void RecomputeRange()
+    {
+        float lo = float.MaxValue, hi = float.MinValue;
+        foreach (var h in Heights) { lo = MathF.Min(lo, h); hi = MathF.Max(hi, h); }
+        MinHeight = lo; MaxHeight = hi;
     }
 
     public float Size => CellSize * Resolution;
@@ -42,5 +55,47 @@ public sealed class HeightField
         const float e = 0.25f;
         float hl = SampleHeight(x - e, z), hr = SampleHeight(x + e, z), hd = SampleHeight(x, z - e), hu = SampleHeight(x, z + e);
         return Vector3.Normalize(new Vector3(hl - hr, 2 * e, hd - hu));
+    }
+
+    /// <summary>
+    /// First point where a ray from above meets the ground, within maxDistance. Marches half a cell
+    /// at a time and refines by bisection; a ray that starts under the ground sees nothing.
+    /// </summary>
+    public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
+    {
+        distance = 0; normal = Vector3.UnitY;
+        float t0 = 0, t1 = maxDistance;
+        if (!Clip(origin.X, direction.X, Origin.X, Origin.X + Size, ref t0, ref t1)) return false;
+        if (!Clip(origin.Z, direction.Z, Origin.Y, Origin.Y + Size, ref t0, ref t1)) return false;
+        if (!Clip(origin.Y, direction.Y, MinHeight - 0.01f, MaxHeight + 0.01f, ref t0, ref t1)) return false;
+        float Gap(float t) { var p = origin + direction * t; return p.Y - SampleHeight(p.X, p.Z); }
+        float prevT = t0, prevGap = Gap(t0);
+        if (prevGap < 0) return false;
+        float step = CellSize * 0.5f;
+        while (prevT < t1)
+        {
+            float t = MathF.Min(prevT + step, t1);
+            float g = Gap(t);
+            if (g <= 0)
+            {
+                float lo = prevT, hi = t;
+                for (int k = 0; k < 14; k++) { float mid = (lo + hi) * 0.5f; if (Gap(mid) > 0) lo = mid; else hi = mid; }
+                distance = hi;
+                var p = origin + direction * hi;
+                normal = SampleNormal(p.X, p.Z);
+                return true;
+            }
+            prevT = t; prevGap = g;
+        }
+        return false;
+    }
+
+    private static bool Clip(float o, float d, float min, float max, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(d) < 1e-8f) return o >= min && o <= max;
+        float a = (min - o) / d, b = (max - o) / d;
+        if (a > b) (a, b) = (b, a);
+        t0 = MathF.Max(t0, a); t1 = MathF.Min(t1, b);
+        return t0 <= t1;
     }
 }

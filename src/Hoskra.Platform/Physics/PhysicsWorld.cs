@@ -1,4 +1,9 @@
 using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Hoskra.Platform;
 
@@ -11,6 +16,7 @@ public struct RaycastHit
     public float Distance;
     public SceneObject SceneObject => Collider.SceneObject;
     public Transform Transform => Collider.Transform;
+    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
 }
 
 /// <summary>Layer masks: bit n set means layer n is included.</summary>
@@ -21,28 +27,524 @@ public static class LayerMask
     public static bool Contains(int mask, int layer) => (mask & (1 << layer)) != 0;
 }
 
+internal enum BodyKind { Static, Terrain, Rigid, Controller }
+
+/// <summary>One Jitter body and the colliders it carries.</summary>
+internal sealed class BodyRecord
+{
+    public readonly RigidBody Body;
+    public readonly BodyKind Kind;
+    public readonly Rigidbody? Rigid;
+    public readonly int Id;
+    public readonly List<Collider> Colliders = new(1);
+    public readonly Transform Transform;
+    public bool Alive = true;
+    /// <summary>Transform version after the world last wrote or followed it; another value means the game moved it.</summary>
+    public int SeenVersion = -1;
+    public bool DrivenLastStep;
+    public float AppliedMass = float.NaN, AppliedDrag = float.NaN, AppliedAngularDrag = float.NaN, AppliedDt;
+    public Action<Arbiter>? OnBegin, OnEnd;
+
+    public BodyRecord(RigidBody body, BodyKind kind, Rigidbody? rigid, Transform transform, int id)
+    {
+        Body = body; Kind = kind; Rigid = rigid; Transform = transform; Id = id;
+        body.Tag = this;
+    }
+}
+
 /// <summary>
 /// The physics world (Jitter2 underneath). Colliders and rigid bodies register themselves while
 /// enabled; <see cref="Step"/> advances the simulation and delivers trigger enter / stay / exit and
 /// collision enter to the components of both objects.
 /// </summary>
+/// <remarks>
+/// One step, in order: static colliders follow transforms that moved; kinematic bodies and
+/// character capsules get the velocity that carries them to their transforms; Jitter steps
+/// (single-threaded); dynamic bodies write their poses back; triggers are matched and reported
+/// (exits, then enters, then stays); collision enters are reported.
+/// </remarks>
 public sealed partial class PhysicsWorld
 {
+    /// <summary>A kinematic body or capsule moved further than this between steps jumps instead of sweeping there.</summary>
+    public const float TeleportDistance = 2f;
+    /// <summary>This many new static shapes in one burst (a scene load) re-balance the broad phase before the next query.</summary>
+    private const int OptimizeAfterStaticShapes = 64;
+
     private readonly Engine _engine;
-    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+    private World? _world;
+    private Vector3 _gravity = new(0, -9.81f, 0);
+    private readonly int[] _ignoreMask = new int[32];
+    private int _nextId;
+    private int _pendingStaticShapes;
+
+    private readonly List<BodyRecord> _statics = new();
+    private readonly List<BodyRecord> _movers = new();
+    private readonly List<TerrainCollider> _terrains = new();
+    private readonly List<Collider> _tmpColliders = new();
 
     internal PhysicsWorld(Engine engine) => _engine = engine;
 
-    /// <summary>Layers a and b no longer touch or trigger each other.</summary>
-    public void IgnoreLayerCollision(int a, int b, bool ignore = true) { }
-    public bool GetIgnoreLayerCollision(int a, int b) => false;
-
-    /// <summary>Nearest hit along a ray within maxDistance on the layers of mask; triggers are skipped unless asked for.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.MaxValue, int layerMask = LayerMask.Everything, bool hitTriggers = false)
+    public Vector3 Gravity
     {
-        hit = default;
-        return false;
+        get => _gravity;
+        set { _gravity = value; if (_world != null) _world.Gravity = value; }
     }
 
-    internal void Step(float dt) { }
+    /// <summary>Number of Jitter bodies (static, terrain, rigid and capsules) in the world.</summary>
+    public int BodyCount => _statics.Count + _movers.Count + _terrains.Count;
+
+    internal World World => _world ??= CreateWorld();
+    internal IReadOnlyList<TerrainCollider> Terrains => _terrains;
+
+    private World CreateWorld()
+    {
+        var w = new World { Gravity = _gravity };
+        w.BroadPhaseFilter = new ContactFilter(this);
+        return w;
+    }
+
+    // Layers ------------------------------------------------------------------------------
+
+    /// <summary>Layers a and b no longer touch or trigger each other.</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if ((uint)a > 31 || (uint)b > 31) { _engine.Log.LogWarning($"IgnoreLayerCollision: layers must be 0-31, got {a} and {b}"); return; }
+        if (ignore) { _ignoreMask[a] |= 1 << b; _ignoreMask[b] |= 1 << a; }
+        else { _ignoreMask[a] &= ~(1 << b); _ignoreMask[b] &= ~(1 << a); }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b)
+        => (uint)a <= 31 && (uint)b <= 31 && (_ignoreMask[a] & (1 << b)) != 0;
+
+    internal bool Ignores(int a, int b) => (_ignoreMask[a] & (1 << b)) != 0;
+
+    /// <summary>Re-balances the broad phase now; the scene loader may call it when a level is built.</summary>
+    public void OptimizeBroadPhase()
+    {
+        _pendingStaticShapes = 0;
+        if (_world == null || _world.DynamicTree.Proxies.Count < 2) return;
+        _world.DynamicTree.Optimize(1, 1f, false);
+    }
+
+    private void OptimizeIfDue()
+    {
+        if (_pendingStaticShapes >= OptimizeAfterStaticShapes) OptimizeBroadPhase();
+    }
+
+    // Registration ------------------------------------------------------------------------
+
+    internal void AddCollider(Collider c)
+    {
+        var o = c.SceneObject;
+        if (o.IsTemplate || o.IsDestroyed) return;
+        var slot = c.Slot;
+        if (slot is { Registered: true }) return;
+        if (slot == null) { slot = new ColliderSlot(c, ++_nextId); c._slot = slot; }
+        try
+        {
+            switch (c)
+            {
+                case CharacterController cc: AddController(cc, slot); break;
+                case TerrainCollider t: if (!AddTerrain(t, slot)) return; break;
+                default:
+                    var rb = FindRigidbody(c);
+                    if (rb?.Record is { } rec) AttachToRigid(slot, rec); else AddStatic(slot);
+                    break;
+            }
+            slot.Registered = true;
+        }
+        catch (Exception e)
+        {
+            _engine.Log.LogError($"physics: cannot add {c}: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        var slot = c.Slot;
+        if (slot is not { Registered: true }) return;
+        Detach(slot);
+        slot.Registered = false;
+    }
+
+    /// <summary>The nearest rigid body on the collider's object or its parents, if it is registered.</summary>
+    private static Rigidbody? FindRigidbody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var rb = t.SceneObject.GetComponent<Rigidbody>();
+            if (rb != null) return rb.Record != null ? rb : null;
+        }
+        return null;
+    }
+
+    private void AddStatic(ColliderSlot slot)
+    {
+        var c = slot.Owner;
+        var tr = c.Transform;
+        var scale = tr.LossyScale;
+        var shape = c.BuildShape(scale)!;
+        var body = World.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        body.Position = tr.TransformPoint(c.ShapeCenter);
+        body.Orientation = tr.Rotation;
+        var rec = new BodyRecord(body, BodyKind.Static, null, tr, ++_nextId);
+        rec.Colliders.Add(c);
+        slot.Body = rec; slot.Shape = shape; slot.Scale = scale; slot.TransformVersion = tr.Version;
+        _statics.Add(rec);
+        _pendingStaticShapes++;
+    }
+
+    private bool AddTerrain(TerrainCollider t, ColliderSlot slot)
+    {
+        var hf = t.HeightField;
+        if (hf == null || hf.Resolution < 1)
+        {
+            _engine.Log.LogWarning($"physics: TerrainCollider on {t.SceneObject.Name} has no height field; it is left out");
+            return false;
+        }
+        int n = hf.Resolution, row = n + 1;
+        var verts = new JVector[row * row];
+        for (int j = 0; j <= n; j++)
+            for (int i = 0; i <= n; i++)
+                verts[j * row + i] = new JVector(hf.Origin.X + i * hf.CellSize, hf.At(i, j), hf.Origin.Y + j * hf.CellSize);
+        var idx = new int[n * n * 6];
+        int k = 0;
+        for (int j = 0; j < n; j++)
+            for (int i = 0; i < n; i++)
+            {
+                int a = j * row + i, b = a + 1, c = a + row, d = c + 1;
+                // The same diagonal split as HeightField.SampleHeight, wound so the faces look up.
+                idx[k++] = a; idx[k++] = d; idx[k++] = b;
+                idx[k++] = a; idx[k++] = c; idx[k++] = d;
+            }
+        var mesh = new TriangleMesh(verts, idx, true);
+        var shapes = new List<RigidBodyShape>(mesh.Indices.Length);
+        for (int i = 0; i < mesh.Indices.Length; i++) shapes.Add(new ColliderTriangleShape(t, mesh, i));
+        var body = World.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        var rec = new BodyRecord(body, BodyKind.Terrain, null, t.Transform, ++_nextId);
+        rec.Colliders.Add(t);
+        slot.Body = rec; slot.Shapes = shapes;
+        _terrains.Add(t);
+        _pendingStaticShapes += shapes.Count;
+        return true;
+    }
+
+    private void AttachToRigid(ColliderSlot slot, BodyRecord rec)
+    {
+        var c = slot.Owner;
+        var tr = c.Transform;
+        var rbt = rec.Transform;
+        var inv = Quaternion.Inverse(rbt.Rotation);
+        var scale = tr.LossyScale;
+        var inner = c.BuildShape(scale)!;
+        Vector3 offset = Vector3.Transform(tr.TransformPoint(c.ShapeCenter) - rbt.Position, inv);
+        Quaternion rel = Quaternion.Normalize(inv * tr.Rotation);
+        RigidBodyShape shape = inner;
+        bool aligned = MathF.Abs(rel.W) > 0.99999f;
+        if (offset.LengthSquared() > 1e-10f || !aligned)
+            shape = new ColliderOffsetShape(c, inner, offset, JMatrix.CreateFromQuaternion(rel));
+        rec.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        rec.Colliders.Add(c);
+        slot.Body = rec; slot.Shape = shape; slot.Scale = scale; slot.TransformVersion = tr.Version;
+        UpdateMass(rec);
+    }
+
+    private void Detach(ColliderSlot slot)
+    {
+        var rec = slot.Body;
+        if (rec == null) return;
+        if (rec.Kind == BodyKind.Rigid)
+        {
+            if (rec.Alive && slot.Shape != null) rec.Body.RemoveShape(slot.Shape, MassInertiaUpdateMode.Preserve);
+            rec.Colliders.Remove(slot.Owner);
+            if (rec.Alive) UpdateMass(rec);
+        }
+        else
+        {
+            if (rec.Kind == BodyKind.Terrain) _terrains.Remove((TerrainCollider)slot.Owner);
+            RemoveRecord(rec);
+        }
+        slot.Body = null; slot.Shape = null; slot.Shapes = null;
+    }
+
+    private void RemoveRecord(BodyRecord rec)
+    {
+        if (!rec.Alive) return;
+        rec.Alive = false;
+        if (rec.OnBegin != null) rec.Body.BeginCollide -= rec.OnBegin;
+        if (rec.OnEnd != null) rec.Body.EndCollide -= rec.OnEnd;
+        ForgetContacts(rec);
+        World.Remove(rec.Body);
+        switch (rec.Kind)
+        {
+            case BodyKind.Static: _statics.Remove(rec); break;
+            case BodyKind.Rigid: case BodyKind.Controller: _movers.Remove(rec); break;
+        }
+    }
+
+    internal void AddRigidbody(Rigidbody rb)
+    {
+        var o = rb.SceneObject;
+        if (o.IsTemplate || o.IsDestroyed || rb.Record != null) return;
+        var tr = rb.Transform;
+        var body = World.CreateRigidBody();
+        body.Position = tr.Position;
+        body.Orientation = tr.Rotation;
+        var rec = new BodyRecord(body, BodyKind.Rigid, rb, tr, ++_nextId);
+        rb._record = rec;
+        ApplySettings(rec, _engine.Time.FixedDeltaTime);
+
+        _tmpColliders.Clear();
+        o.CollectInChildren(_tmpColliders, false);
+        foreach (var c in _tmpColliders)
+        {
+            if (c is CharacterController) continue;
+            var slot = c.Slot;
+            if (slot is not { Registered: true } || slot.Body == rec || FindRigidbody(c) != rb) continue;
+            Detach(slot);
+            AttachToRigid(slot, rec);
+        }
+        _tmpColliders.Clear();
+        UpdateMass(rec);
+        rec.OnBegin = a => OnBeginCollide(rec, a);
+        rec.OnEnd = a => OnEndCollide(rec, a);
+        body.BeginCollide += rec.OnBegin;
+        body.EndCollide += rec.OnEnd;
+        rec.SeenVersion = tr.Version;
+        _movers.Add(rec);
+    }
+
+    internal void RemoveRigidbody(Rigidbody rb)
+    {
+        var rec = rb.Record;
+        if (rec == null) return;
+        _tmpColliders.Clear();
+        _tmpColliders.AddRange(rec.Colliders);
+        RemoveRecord(rec);
+        foreach (var c in _tmpColliders)
+        {
+            if (c.Slot is not { } slot) continue;
+            slot.Body = null; slot.Shape = null;
+            slot.Registered = false;
+        }
+        rb._record = null;
+        // Colliders that stay enabled fall back to a parent body or become static.
+        for (int i = 0; i < _tmpColliders.Count; i++)
+            if (_tmpColliders[i].IsActiveAndEnabled) AddCollider(_tmpColliders[i]);
+        _tmpColliders.Clear();
+    }
+
+    private void AddController(CharacterController cc, ColliderSlot slot)
+    {
+        var body = World.CreateRigidBody();
+        body.MotionType = MotionType.Kinematic;
+        body.AffectedByGravity = false;
+        body.Damping = (0, 0);
+        // A capsule that stands still must keep being checked, or its trigger contacts would end.
+        body.DeactivationTime = TimeSpan.MaxValue;
+        var shape = cc.BuildCapsule(out _);
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        body.Position = cc.WorldCenter;
+        var rec = new BodyRecord(body, BodyKind.Controller, null, cc.Transform, ++_nextId);
+        rec.Colliders.Add(cc);
+        slot.Body = rec; slot.Shape = shape;
+        rec.SeenVersion = -1;
+        _movers.Add(rec);
+    }
+
+    /// <summary>Swaps the capsule of a controller after its height or radius changed.</summary>
+    internal void RebuildController(CharacterController cc)
+    {
+        if (cc.Slot is not { Registered: true, Body: { } rec } slot) return;
+        var shape = cc.BuildCapsule(out _);
+        if (slot.Shape != null) rec.Body.RemoveShape(slot.Shape, MassInertiaUpdateMode.Preserve);
+        rec.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        slot.Shape = shape;
+        rec.SeenVersion = -1;
+    }
+
+    private static void UpdateMass(BodyRecord rec)
+    {
+        var rb = rec.Rigid!;
+        float mass = MathF.Max(rb.Mass, 1e-4f);
+        rec.AppliedMass = rb.Mass;
+        rec.Body.SetMassInertia(mass);
+    }
+
+    private static void ApplySettings(BodyRecord rec, float dt)
+    {
+        var rb = rec.Rigid!;
+        var body = rec.Body;
+        var want = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (body.MotionType != want)
+        {
+            body.MotionType = want;
+            if (want == MotionType.Kinematic) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
+            rec.AppliedDrag = float.NaN;
+        }
+        if (body.AffectedByGravity != rb.UseGravity) body.AffectedByGravity = rb.UseGravity;
+        if (rb.Drag != rec.AppliedDrag || rb.AngularDrag != rec.AppliedAngularDrag || dt != rec.AppliedDt)
+        {
+            rec.AppliedDrag = rb.Drag; rec.AppliedAngularDrag = rb.AngularDrag; rec.AppliedDt = dt;
+            if (want == MotionType.Kinematic) body.Damping = (0, 0);
+            else body.Damping = (DampingFactor(rb.Drag, dt), DampingFactor(rb.AngularDrag, dt));
+        }
+        if (rb.Mass != rec.AppliedMass) UpdateMass(rec);
+    }
+
+    // Drag slows a body by v' = v / (1 + drag dt) each step; Jitter wants the fraction lost.
+    private static float DampingFactor(float drag, float dt)
+    {
+        if (!(drag > 0)) return 0;
+        float x = drag * dt;
+        return Math.Clamp(x / (1 + x), 0, 1);
+    }
+
+    // The step --------------------------------------------------------------------------
+
+    internal void Step(float dt)
+    {
+        if (_world == null || dt <= 0) return;
+        OptimizeIfDue();
+        FollowStatics();
+        DriveMovers(dt);
+        _world.Step(dt, false);
+        WriteBack();
+        _pendingStaticShapes = 0;
+        UpdateTriggers();
+        DeliverCollisions();
+    }
+
+    /// <summary>Static colliders follow their transforms; only moved ones cost more than a compare.</summary>
+    private void FollowStatics()
+    {
+        for (int i = 0; i < _statics.Count; i++)
+        {
+            var rec = _statics[i];
+            var c = rec.Colliders[0];
+            var slot = c._slot!;
+            var tr = rec.Transform;
+            int v = tr.Version;
+            if (v == slot.TransformVersion) continue;
+            slot.TransformVersion = v;
+            var scale = tr.LossyScale;
+            if (scale != slot.Scale)
+            {
+                var shape = c.BuildShape(scale)!;
+                rec.Body.RemoveShape(slot.Shape!, MassInertiaUpdateMode.Preserve);
+                rec.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                slot.Shape = shape; slot.Scale = scale;
+            }
+            rec.Body.Position = tr.TransformPoint(c.ShapeCenter);
+            rec.Body.Orientation = tr.Rotation;
+        }
+    }
+
+    private void DriveMovers(float dt)
+    {
+        for (int i = 0; i < _movers.Count; i++)
+        {
+            var rec = _movers[i];
+            var body = rec.Body;
+            if (rec.Kind == BodyKind.Controller)
+            {
+                var cc = (CharacterController)rec.Colliders[0];
+                if (cc.ShapeChanged) RebuildController(cc);
+                DriveKinematic(rec, cc.WorldCenter, Quaternion.Identity, dt, true);
+                continue;
+            }
+            ApplySettings(rec, dt);
+            var tr = rec.Transform;
+            if (body.MotionType == MotionType.Kinematic)
+            {
+                DriveKinematic(rec, tr.Position, tr.Rotation, dt, false);
+            }
+            else if (tr.Version != rec.SeenVersion)
+            {
+                // The game moved a simulated body: it jumps there and keeps its velocity.
+                body.Position = tr.Position;
+                body.Orientation = tr.Rotation;
+                rec.SeenVersion = tr.Version;
+            }
+        }
+    }
+
+    private static void DriveKinematic(BodyRecord rec, Vector3 target, Quaternion targetRot, float dt, bool keepUpright)
+    {
+        var body = rec.Body;
+        int version = rec.Transform.Version;
+        if (version == rec.SeenVersion)
+        {
+            if (rec.DrivenLastStep)
+            {
+                body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero;
+                rec.DrivenLastStep = false;
+            }
+            return;
+        }
+        rec.SeenVersion = version;
+        Vector3 pos = body.Position;
+        Vector3 delta = target - pos;
+        if (delta.Length() > TeleportDistance)
+        {
+            body.Position = target;
+            if (!keepUpright) body.Orientation = targetRot;
+            body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero;
+            rec.DrivenLastStep = false;
+            return;
+        }
+        body.Velocity = delta / dt;
+        if (!keepUpright)
+        {
+            Quaternion cur = body.Orientation;
+            var dq = targetRot * Quaternion.Inverse(cur);
+            if (dq.W < 0) dq = -dq;
+            float sinHalf = MathF.Sqrt(dq.X * dq.X + dq.Y * dq.Y + dq.Z * dq.Z);
+            Vector3 w = Vector3.Zero;
+            if (sinHalf > 1e-6f)
+            {
+                float angle = 2 * MathF.Atan2(sinHalf, dq.W);
+                w = new Vector3(dq.X, dq.Y, dq.Z) / sinHalf * (angle / dt);
+            }
+            body.AngularVelocity = w;
+        }
+        rec.DrivenLastStep = true;
+    }
+
+    private void WriteBack()
+    {
+        for (int i = 0; i < _movers.Count; i++)
+        {
+            var rec = _movers[i];
+            if (rec.Kind != BodyKind.Rigid) continue;
+            var body = rec.Body;
+            var tr = rec.Transform;
+            if (body.MotionType == MotionType.Dynamic && body.IsActive)
+            {
+                tr.Position = body.Position;
+                tr.Rotation = body.Orientation;
+            }
+            rec.SeenVersion = tr.Version;
+        }
+    }
+
+    /// <summary>Keeps triggers and ignored layer pairs out of Jitter's contact generation.</summary>
+    private sealed class ContactFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+            var ba = sa.RigidBody; var bb = sb.RigidBody;
+            // Static-static pairs (a new box on the terrain) are asked about often: answer first.
+            if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false;
+            if (sa is not IColliderShape ca || sb is not IColliderShape cb) return true;
+            var a = ca.Owner; var b = cb.Owner;
+            if (a.IsTrigger || b.IsTrigger) return false;
+            return !owner.Ignores(a.SceneObject.Layer, b.SceneObject.Layer);
+        }
+    }
 }

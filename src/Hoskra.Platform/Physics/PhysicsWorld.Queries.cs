@@ -1,0 +1,189 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Hoskra.Platform;
+
+/// <summary>Ray casts and overlap queries.</summary>
+public sealed partial class PhysicsWorld
+{
+    private const float MaxRayLength = 100_000f;
+
+    // Query parameters read by the cached filter delegates (no closure per call).
+    private int _qMask;
+    private bool _qTriggers;
+    private List<RaycastHit>? _qAll;
+    private int _queryStamp;
+    private DynamicTree.RayCastFilterPre? _rayPre;
+    private DynamicTree.RayCastFilterPost? _rayPost, _rayCollect;
+    private static readonly HitDistanceOrder ByDistance = new();
+
+    /// <summary>Nearest hit along a ray within maxDistance on the layers of mask; triggers are skipped unless asked for.</summary>
+    /// <remarks>A collider that contains the ray's origin is not hit, so a ray from inside the player's capsule ignores it.</remarks>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.MaxValue, int layerMask = LayerMask.Everything, bool hitTriggers = false)
+    {
+        hit = default;
+        if (!PrepareRay(origin, ref direction, ref maxDistance)) return false;
+        bool found = false;
+        float best = maxDistance;
+        Collider? collider = null;
+        Vector3 normal = default;
+        if (_world != null)
+        {
+            OptimizeIfDue();
+            SetQuery(layerMask, hitTriggers);
+            _rayPre ??= RayPre;
+            _rayPost ??= RayPost;
+            if (_world.DynamicTree.RayCast(origin, direction, best, _rayPre, _rayPost, out var proxy, out var n, out var lambda)
+                && proxy is IColliderShape os)
+            {
+                found = true; best = lambda; collider = os.Owner; normal = n;
+            }
+        }
+        for (int i = 0; i < _terrains.Count; i++)
+        {
+            var t = _terrains[i];
+            if (!Accepts(t, layerMask, hitTriggers)) continue;
+            if (t.HeightField!.RayCast(origin, direction, best, out float d, out var tn) && (!found || d < best))
+            {
+                found = true; best = d; collider = t; normal = tn;
+            }
+        }
+        if (!found) return false;
+        hit = new RaycastHit { Collider = collider!, Point = origin + direction * best, Normal = normal, Distance = best };
+        return true;
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.MaxValue, int layerMask = LayerMask.Everything, bool hitTriggers = false)
+        => Raycast(origin, direction, out _, maxDistance, layerMask, hitTriggers);
+
+    /// <summary>Every hit along a ray, nearest first, into <paramref name="results"/> (cleared first); returns the count.</summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.MaxValue, int layerMask = LayerMask.Everything, bool hitTriggers = false)
+    {
+        results.Clear();
+        if (!PrepareRay(origin, ref direction, ref maxDistance)) return 0;
+        if (_world != null)
+        {
+            OptimizeIfDue();
+            SetQuery(layerMask, hitTriggers);
+            _qAll = results;
+            _rayPre ??= RayPre;
+            _rayCollect ??= RayCollect;
+            _world.DynamicTree.RayCast(origin, direction, maxDistance, _rayPre, _rayCollect, out _, out _, out _);
+            _qAll = null;
+            for (int i = 0; i < results.Count; i++)
+            {
+                var r = results[i];
+                r.Point = origin + direction * r.Distance;
+                results[i] = r;
+            }
+        }
+        for (int i = 0; i < _terrains.Count; i++)
+        {
+            var t = _terrains[i];
+            if (!Accepts(t, layerMask, hitTriggers)) continue;
+            if (t.HeightField!.RayCast(origin, direction, maxDistance, out float d, out var tn))
+                results.Add(new RaycastHit { Collider = t, Point = origin + direction * d, Normal = tn, Distance = d });
+        }
+        if (results.Count > 1) results.Sort(ByDistance);
+        return results.Count;
+    }
+
+    /// <summary>
+    /// Colliders on the layers of mask that touch a sphere, each once, into <paramref name="results"/>
+    /// (cleared first); returns the count.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results, bool hitTriggers = false)
+    {
+        results.Clear();
+        if (!(radius >= 0) || !float.IsFinite(center.X + center.Y + center.Z)) return 0;
+        int stamp = ++_queryStamp;
+        if (_world != null)
+        {
+            OptimizeIfDue();
+            var box = new JBoundingBox(center - new Vector3(radius), center + new Vector3(radius));
+            _hits.Clear();
+            _world.DynamicTree.Query(_hits, box);
+            var sphere = new SphereSupport(radius);
+            JVector c = center;
+            JQuaternion q = JQuaternion.Identity;
+            for (int i = 0; i < _hits.Count; i++)
+            {
+                if (_hits[i] is not IColliderShape os) continue;
+                var o = os.Owner;
+                if (o is TerrainCollider || !Accepts(o, layerMask, hitTriggers)) continue;
+                var slot = o._slot!;
+                if (slot.Stamp == stamp || slot.Body == null) continue;
+                var shape = (RigidBodyShape)_hits[i];
+                var body = slot.Body.Body;
+                JQuaternion qb = body.Orientation; JVector pb = body.Position;
+                if (!NarrowPhase.Overlap(sphere, shape, q, qb, c, pb)) continue;
+                slot.Stamp = stamp;
+                results.Add(o);
+            }
+            _hits.Clear();
+        }
+        for (int i = 0; i < _terrains.Count; i++)
+        {
+            var t = _terrains[i];
+            var hf = t.HeightField!;
+            if (!Accepts(t, layerMask, hitTriggers) || !hf.Contains(center.X, center.Z)) continue;
+            if (center.Y - radius <= hf.SampleHeight(center.X, center.Z)) results.Add(t);
+        }
+        return results.Count;
+    }
+
+    /// <summary>True when anything on the layers of mask touches the sphere.</summary>
+    public bool CheckSphere(Vector3 center, float radius, int layerMask = LayerMask.Everything, bool hitTriggers = false)
+    {
+        _checkList ??= new List<Collider>();
+        return OverlapSphere(center, radius, layerMask, _checkList, hitTriggers) > 0;
+    }
+    private List<Collider>? _checkList;
+
+    private static bool PrepareRay(Vector3 origin, ref Vector3 direction, ref float maxDistance)
+    {
+        float len = direction.Length();
+        if (!(len > 1e-8f) || !float.IsFinite(len) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
+        direction /= len;
+        if (float.IsNaN(maxDistance) || maxDistance <= 0) return false;
+        maxDistance = MathF.Min(maxDistance, MaxRayLength);
+        return true;
+    }
+
+    private void SetQuery(int mask, bool triggers) { _qMask = mask; _qTriggers = triggers; }
+
+    private static bool Accepts(Collider c, int mask, bool triggers)
+        => (!c.IsTrigger || triggers) && (mask & (1 << c.SceneObject.Layer)) != 0;
+
+    // The terrain is answered from its height field, not its triangles: exact and cheaper.
+    private bool RayPre(IDynamicTreeProxy proxy)
+        => proxy is IColliderShape os && os.Owner is not TerrainCollider && Accepts(os.Owner, _qMask, _qTriggers);
+
+    private static bool RayPost(DynamicTree.RayCastResult result) => result.Lambda > 0;
+
+    private bool RayCollect(DynamicTree.RayCastResult result)
+    {
+        if (result.Lambda > 0 && result.Entity is IColliderShape os)
+            _qAll!.Add(new RaycastHit { Collider = os.Owner, Normal = result.Normal, Distance = result.Lambda });
+        return false;
+    }
+
+    private sealed class HitDistanceOrder : IComparer<RaycastHit>
+    {
+        public int Compare(RaycastHit a, RaycastHit b) => a.Distance.CompareTo(b.Distance);
+    }
+
+    /// <summary>A sphere for the narrow phase, without a shape object.</summary>
+    private readonly struct SphereSupport(float radius) : ISupportMappable
+    {
+        public void SupportMap(in JVector direction, out JVector result)
+        {
+            float len = direction.Length();
+            result = len > 1e-12f ? direction * (radius / len) : JVector.Zero;
+        }
+
+        public void GetCenter(out JVector point) => point = JVector.Zero;
+    }
+}

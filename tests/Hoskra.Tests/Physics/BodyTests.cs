@@ -1,0 +1,125 @@
+using System.Numerics;
+using Hoskra.Platform;
+using static Hoskra.Tests.Physics.PhysicsScenes;
+
+namespace Hoskra.Tests.Physics;
+
+public class BodyTests
+{
+    [Fact]
+    public void ADynamicBoxFallsOntoTheTerrainAndRests()
+    {
+        SceneObject crate = null!;
+        var e = Run(x =>
+        {
+            Terrain(x, Ground((px, pz) => 2 + 0.05f * px));
+            crate = Box(x, "Crate", new Vector3(3, 8, 4), Vector3.One);
+            crate.AddComponent(new Rigidbody { Mass = 5 });
+            crate.AddComponent<ContactLog>();
+        });
+        e.Steps(200);
+        var rb = crate.GetComponent<Rigidbody>()!;
+        var p = crate.Transform.Position;
+        float ground = 2 + 0.05f * p.X;
+        Assert.InRange(p.Y - ground, 0.4f, 0.62f);
+        Assert.True(rb.Velocity.Length() < 0.1f);
+        Assert.Equal(1, crate.GetComponent<ContactLog>()!.Collisions);
+        Assert.Equal("Terrain", crate.GetComponent<ContactLog>()!.LastCollision!.SceneObject.Name);
+    }
+
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 0f)]
+    public void IgnoredLayerPairsDoNotCollide(bool ignore, float restsOnFloor)
+    {
+        SceneObject crate = null!;
+        var e = Run(x =>
+        {
+            Box(x, "Floor", new Vector3(0, 0, 0), new Vector3(10, 1, 10), layer: 10);
+            crate = Box(x, "Crate", new Vector3(0, 3, 0), Vector3.One, layer: 8);
+            crate.AddComponent<Rigidbody>();
+        });
+        if (ignore) e.Physics.IgnoreLayerCollision(8, 10);
+        e.Steps(100);
+        bool rests = MathF.Abs(crate.Transform.Position.Y - 1f) < 0.05f;
+        Assert.Equal(restsOnFloor == 1f, rests);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 1f)]    // unturned: local forward is world +Z
+    [InlineData(90f, 1f, 0f, 0f)]   // turned right: local forward is world +X
+    [InlineData(180f, 0f, 0f, -1f)]
+    public void RelativeForcePushesAlongTheBodysOwnAxes(float yaw, float x, float y, float z)
+    {
+        SceneObject ship = null!;
+        var e = Run(s =>
+        {
+            ship = s.CreateObject("Ship");
+            ship.Transform.EulerAngles = new Vector3(0, yaw, 0);
+            ship.AddComponent(new SphereCollider());
+            ship.AddComponent(new Rigidbody { UseGravity = false, Mass = 2 });
+        });
+        var rb = ship.GetComponent<Rigidbody>()!;
+        for (int i = 0; i < 10; i++) { rb.AddRelativeForce(new Vector3(0, 0, 10)); e.Steps(1); }
+        var v = rb.Velocity;
+        Assert.True(v.Length() > 0.5f, $"velocity {v}");
+        var dir = Vector3.Normalize(v);
+        Assert.Equal(x, dir.X, 2); Assert.Equal(y, dir.Y, 2); Assert.Equal(z, dir.Z, 2);
+        Assert.Equal(v.X, ship.Transform.Position.X / MathF.Max(1e-6f, ship.Transform.Position.Length()) * v.Length(), 1);
+    }
+
+    [Fact]
+    public void RelativeTorqueSpinsAboutTheBodysOwnAxis()
+    {
+        SceneObject wheel = null!;
+        var e = Run(s =>
+        {
+            wheel = s.CreateObject("Wheel");
+            wheel.Transform.EulerAngles = new Vector3(0, 90, 0); // local X is world -Z
+            wheel.AddComponent(new SphereCollider());
+            wheel.AddComponent(new Rigidbody { UseGravity = false, AngularDrag = 0 });
+        });
+        var rb = wheel.GetComponent<Rigidbody>()!;
+        rb.AddRelativeTorque(new Vector3(1, 0, 0));
+        e.Steps(3);
+        var w = Vector3.Normalize(rb.AngularVelocity);
+        Assert.Equal(-1f, w.Z, 2);
+    }
+
+    [Fact]
+    public void AKinematicBodyFollowsItsTransformAndPushesADynamicOne()
+    {
+        SceneObject pusher = null!, ball = null!;
+        var e = Run(s =>
+        {
+            Box(s, "Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+            pusher = Box(s, "Pusher", new Vector3(-3, 0.5f, 0), Vector3.One);
+            pusher.AddComponent(new Rigidbody { IsKinematic = true });
+            ball = s.CreateObject("Ball");
+            ball.Transform.Position = new Vector3(0, 0.5f, 0);
+            ball.AddComponent(new SphereCollider { Radius = 0.5f });
+            ball.AddComponent<Rigidbody>();
+        });
+        for (int i = 0; i < 60; i++) { pusher.Transform.Position += new Vector3(0.1f, 0, 0); e.Steps(1); }
+        Assert.Equal(3f, pusher.Transform.Position.X, 3);
+        Assert.True(ball.Transform.Position.X > 3.5f, $"ball at {ball.Transform.Position}");
+    }
+
+    [Fact]
+    public void ExplosionForcePushesAwayFromTheBlast()
+    {
+        SceneObject crate = null!;
+        var e = Run(s =>
+        {
+            crate = Box(s, "Crate", new Vector3(2, 0, 0), Vector3.One);
+            crate.AddComponent(new Rigidbody { UseGravity = false });
+        });
+        var rb = crate.GetComponent<Rigidbody>()!;
+        rb.AddExplosionForce(100, Vector3.Zero, 1); // out of reach
+        e.Steps(2);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+        rb.AddExplosionForce(100, Vector3.Zero, 4);
+        e.Steps(2);
+        Assert.True(rb.Velocity.X > 0.5f && MathF.Abs(rb.Velocity.Y) < 1e-3f);
+    }
+}

@@ -146,7 +146,8 @@ internal static class NavGridBaker
     {
         // |k + y u.y| <= e along this axis, with k the horizontal part of the projection.
         float k = px * u.X + pz * u.Z;
-        if (MathF.Abs(u.Y) < 1e-6f) return MathF.Abs(k) <= e;
+        // Strictly inside, so a gap exactly two radii wider than a cell keeps its row of cells.
+        if (MathF.Abs(u.Y) < 1e-6f) return MathF.Abs(k) < e;
         float a = (-e - k) / u.Y, b = (e - k) / u.Y;
         if (a > b) (a, b) = (b, a);
         if (a > y0) y0 = a;
@@ -282,7 +283,7 @@ internal static class NavGridBaker
             for (int x = x0; x <= x1; x++)
             {
                 float dx = g.CenterX(x) - ctr.X;
-                if (dx * dx + dz * dz > r2) continue;
+                if (dx * dx + dz * dz >= r2) continue;
                 BlockIfTouching(g, s, z * g.Width + x, bottom, top);
             }
         }

@@ -14,11 +14,11 @@ internal sealed class NavPathfinder
 
     private readonly NavGrid _g;
     private readonly float[] _cost;
-    private readonly float[] _score;
     private readonly int[] _parent;
     private readonly int[] _stamp;
     private readonly int[] _heapIndex; // -1 once closed
     private readonly int[] _heap;
+    private readonly float[] _heapScore; // score of _heap[k], kept beside it so sifting reads one array
     private readonly int[] _cells;
     private readonly int[] _offset = new int[8];
     private int _heapCount;
@@ -37,8 +37,8 @@ internal sealed class NavPathfinder
     {
         _g = g;
         int n = g.Count;
-        _cost = new float[n]; _score = new float[n]; _parent = new int[n]; _stamp = new int[n];
-        _heapIndex = new int[n]; _heap = new int[n]; _cells = new int[n];
+        _cost = new float[n]; _parent = new int[n]; _stamp = new int[n];
+        _heapIndex = new int[n]; _heap = new int[n]; _heapScore = new float[n]; _cells = new int[n];
         for (int d = 0; d < 8; d++) _offset[d] = NavGrid.DirX[d] + NavGrid.DirZ[d] * g.Width;
     }
 
@@ -70,8 +70,7 @@ internal sealed class NavPathfinder
         var moves = _g.Moves;
         _heapCount = 0;
         _stamp[startCell] = stamp; _cost[startCell] = 0; _parent[startCell] = -1;
-        _score[startCell] = Heuristic(startCell % w, startCell / w, gx, gz);
-        Push(startCell);
+        Push(startCell, Heuristic(startCell % w, startCell / w, gx, gz));
         int expanded = 0;
         bool found = false;
         float weight = HeuristicWeight;
@@ -91,15 +90,16 @@ internal sealed class NavPathfinder
                 if (_stamp[j] == stamp)
                 {
                     if (_heapIndex[j] < 0 || c >= _cost[j]) continue;
+                    // Same cell, lower cost: its heuristic is unchanged, so the score drops by the saving.
+                    int at = _heapIndex[j];
+                    _heapScore[at] -= _cost[j] - c;
                     _cost[j] = c; _parent[j] = i;
-                    _score[j] = c + weight * Heuristic(ix + NavGrid.DirX[d], iz + NavGrid.DirZ[d], gx, gz);
-                    SiftUp(_heapIndex[j]);
+                    SiftUp(at);
                 }
                 else
                 {
                     _stamp[j] = stamp; _cost[j] = c; _parent[j] = i;
-                    _score[j] = c + weight * Heuristic(ix + NavGrid.DirX[d], iz + NavGrid.DirZ[d], gx, gz);
-                    Push(j);
+                    Push(j, c + weight * Heuristic(ix + NavGrid.DirX[d], iz + NavGrid.DirZ[d], gx, gz));
                 }
             }
         }
@@ -162,11 +162,11 @@ internal sealed class NavPathfinder
 
     // Binary heap of cell indices ordered by score ------------------------------------------
 
-    private void Push(int cell)
+    private void Push(int cell, float score)
     {
         int at = _heapCount++;
         _heap[at] = cell;
-        _heapIndex[cell] = at;
+        _heapScore[at] = score;
         SiftUp(at);
     }
 
@@ -174,11 +174,11 @@ internal sealed class NavPathfinder
     {
         int top = _heap[0];
         _heapIndex[top] = -1;
-        int last = _heap[--_heapCount];
-        if (_heapCount > 0)
+        int last = --_heapCount;
+        if (last > 0)
         {
-            _heap[0] = last;
-            _heapIndex[last] = 0;
+            _heap[0] = _heap[last];
+            _heapScore[0] = _heapScore[last];
             SiftDown(0);
         }
         return top;
@@ -187,33 +187,37 @@ internal sealed class NavPathfinder
     private void SiftUp(int at)
     {
         int cell = _heap[at];
-        float s = _score[cell];
+        float s = _heapScore[at];
+        var heap = _heap; var score = _heapScore; var index = _heapIndex;
         while (at > 0)
         {
             int parent = (at - 1) >> 1;
-            int pc = _heap[parent];
-            if (_score[pc] <= s) break;
-            _heap[at] = pc; _heapIndex[pc] = at;
+            float ps = score[parent];
+            if (ps <= s) break;
+            int pc = heap[parent];
+            heap[at] = pc; score[at] = ps; index[pc] = at;
             at = parent;
         }
-        _heap[at] = cell; _heapIndex[cell] = at;
+        heap[at] = cell; score[at] = s; index[cell] = at;
     }
 
     private void SiftDown(int at)
     {
         int cell = _heap[at];
-        float s = _score[cell];
+        float s = _heapScore[at];
+        var heap = _heap; var score = _heapScore; var index = _heapIndex;
         int count = _heapCount;
         while (true)
         {
             int child = 2 * at + 1;
             if (child >= count) break;
-            if (child + 1 < count && _score[_heap[child + 1]] < _score[_heap[child]]) child++;
-            int cc = _heap[child];
-            if (_score[cc] >= s) break;
-            _heap[at] = cc; _heapIndex[cc] = at;
+            float cs = score[child];
+            if (child + 1 < count && score[child + 1] < cs) { child++; cs = score[child]; }
+            if (cs >= s) break;
+            int cc = heap[child];
+            heap[at] = cc; score[at] = cs; index[cc] = at;
             at = child;
         }
-        _heap[at] = cell; _heapIndex[cell] = at;
+        heap[at] = cell; score[at] = s; index[cell] = at;
     }
 }

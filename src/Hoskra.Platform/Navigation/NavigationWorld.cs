@@ -36,7 +36,7 @@ public sealed class NavigationWorld
     private Collider[] _tracked = Array.Empty<Collider>();
     private bool[] _trackedActive = Array.Empty<bool>();
     private long _checkedFrame = -1;
-    private float _cellSize = 0.5f, _agentRadius = 0.4f, _agentHeight = 1.8f, _stepHeight = 0.45f, _maxSlope = 45f;
+    private float _cellSize = 0.5f, _agentRadius = 0.25f, _agentHeight = 1.8f, _stepHeight = 0.45f, _maxSlope = 45f;
     private int _obstacleLayers = LayerMask.Everything;
 
     internal NavigationWorld(Engine engine) => _engine = engine;
@@ -48,7 +48,12 @@ public sealed class NavigationWorld
 
     /// <summary>Side of a grid cell in metres. Very large grounds get coarser cells (at most ~1M cells).</summary>
     public float CellSize { get => _cellSize; set { _cellSize = value; MarkDirty(); } }
-    /// <summary>Obstacles grow by this much, so walkers keep their body clear of them.</summary>
+    /// <summary>
+    /// Obstacles grow by this much, so walkers keep their body clear of them. A cell stays open
+    /// when its centre is at least this far from every obstacle, so a gap of 2 × radius + cell size
+    /// always keeps a row of cells: with 0.5 m cells and 0.25 m the house's 1 m doorways stay
+    /// passable (0.4 m would need cells of 0.2 m and five times the work).
+    /// </summary>
     public float AgentRadius { get => _agentRadius; set { _agentRadius = value; MarkDirty(); } }
     /// <summary>Obstacles that start higher above the surface than this leave room to walk under.</summary>
     public float AgentHeight { get => _agentHeight; set { _agentHeight = value; MarkDirty(); } }

@@ -8,12 +8,12 @@ public class NavigationWorldTests
     private static readonly Vector3 West = new(-8, 0, 0), East = new(8, 0, 0);
 
     [Theory]
-    // kind, size x, size z, yaw
-    [InlineData("wall", 0.5f, 10f, 0f)]
-    [InlineData("cube", 4f, 4f, 0f)]
-    [InlineData("turned", 6f, 1f, 60f)]
-    [InlineData("trunk", 2f, 2f, 0f)]
-    public void PathGoesAroundObstacleAndKeepsCornersOutOfItsInflatedArea(string kind, float sx, float sz, float yaw)
+    // kind, size x, size z, yaw, longest acceptable path (the shortest way round plus 5%)
+    [InlineData("wall", 0.5f, 10f, 0f, 20.1f)]
+    [InlineData("cube", 4f, 4f, 0f, 17.2f)]
+    [InlineData("turned", 6f, 1f, 60f, 17.5f)]
+    [InlineData("trunk", 2f, 2f, 0f, 16.9f)]
+    public void PathGoesAroundObstacleAndKeepsCornersOutOfItsInflatedArea(string kind, float sx, float sz, float yaw, float maxLength)
     {
         BoxCollider? box = null; CylinderCollider? trunk = null;
         using var engine = NavScene.New(e =>
@@ -36,6 +36,9 @@ public class NavigationWorldTests
             if (box != null) Assert.False(NavScene.InsideFootprint(box, c, r - 0.01f), $"corner {c} inside the inflated box");
             else Assert.True(NavScene.FlatDistance(c, trunk!.Transform.Position) >= trunk.Radius + r - 0.01f, $"corner {c} inside the inflated trunk");
         }
+        float length = 0;
+        for (int i = 1; i < corners.Count; i++) length += Vector3.Distance(corners[i - 1], corners[i]);
+        Assert.True(length <= maxLength, $"path of {length} m is a long way round");
         foreach (var p in NavScene.Along(corners))
         {
             if (box != null) Assert.False(NavScene.InsideFootprint(box, p, 0f), $"path point {p} inside the box");
@@ -62,6 +65,27 @@ public class NavigationWorldTests
 
         Assert.True(engine.Navigation.CalculatePath(West, East, corners));
         Assert.Equal(new[] { West, East }, corners);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.13f)]
+    [InlineData(0.25f)]
+    [InlineData(0.37f)]
+    public void OneMetreDoorwayStaysPassableWhereverItSits(float offset)
+    {
+        // A wall across the world (z = 0) with a 1 m gap centred on x = offset.
+        float gap0 = offset - 0.5f, gap1 = offset + 0.5f;
+        using var engine = NavScene.New(e =>
+        {
+            NavScene.Box(e, new Vector3((-20 + gap0) / 2, 1, 0), new Vector3(gap0 + 20, 2, 0.2f), name: "WallW");
+            NavScene.Box(e, new Vector3((20 + gap1) / 2, 1, 0), new Vector3(20 - gap1, 2, 0.2f), name: "WallE");
+        });
+        var corners = new List<Vector3>();
+
+        Assert.True(engine.Navigation.CalculatePath(new Vector3(-3, 0, -5), new Vector3(4, 0, 5), corners));
+        foreach (var p in NavScene.Along(corners))
+            if (MathF.Abs(p.Z) < 0.1f) Assert.InRange(p.X, gap0, gap1);
     }
 
     [Fact]
@@ -112,7 +136,11 @@ public class NavigationWorldTests
     [InlineData(3f, 6f, 0f, 5f, false, -1f)]    // 6 m above the ground
     public void SamplePositionFindsTheNearestWalkablePointWithinTheDistance(float x, float y, float z, float max, bool found, float distance)
     {
-        using var engine = NavScene.New(e => NavScene.Box(e, new Vector3(0, 1, 0), new Vector3(4, 2, 4)), NavScene.Ground((px, _) => 0.05f * px));
+        using var engine = NavScene.New(e =>
+        {
+            e.Navigation.AgentRadius = 0.4f;
+            NavScene.Box(e, new Vector3(0, 1, 0), new Vector3(4, 2, 4));
+        }, NavScene.Ground((px, _) => 0.05f * px));
         var p = new Vector3(x, y, z);
 
         Assert.Equal(found, engine.Navigation.SamplePosition(p, out var hit, max));
@@ -173,8 +201,12 @@ public class NavigationWorldTests
         Assert.True(nav.TryGetHeight(3.5f, 0, out float h));
         Assert.Equal(0.3f, h, 3);
         Assert.True(nav.CalculatePath(new Vector3(-10, 1.25f, 0), new Vector3(3.5f, 0.3f, 0), corners));
-        // The high east edge is a drop: the ground just below it keeps clear of it.
-        Assert.False(nav.IsWalkable(new Vector3(4.2f, -0.5f, 0)));
+        // The high east edge is a drop of 0.8 m: the way down to the ground just east of it goes
+        // back west off the floor where it meets the ground, not over the edge.
+        Assert.True(nav.CalculatePath(new Vector3(3.5f, 0.3f, 0), new Vector3(6, -0.75f, 0), corners));
+        float length = 0;
+        for (int i = 1; i < corners.Count; i++) length += NavScene.FlatDistance(corners[i - 1], corners[i]);
+        Assert.True(length > 8, $"path of {length} m went over the edge");
     }
 
     [Theory]

@@ -1,15 +1,315 @@
+using System.Numerics;
+using System.Text;
 using Hoskra.Platform;
+using Raylib_cs;
+using PColor = Hoskra.Platform.Color;
+using RColor = Raylib_cs.Color;
 
 namespace Hoskra.Desktop;
 
 /// <summary>Draws the on-screen controls of every active canvas and routes pointer clicks to buttons.</summary>
 public sealed class UiRenderer : IDisposable
 {
+    private const int FontBaseSize = 48;
+    private const float Spacing = 0f;
+
     private readonly Engine _engine;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<UIRect> _order = new();
+    private Font _font;
+    private bool _fontReady, _ownFont, _disposed, _texturesAcquired;
+
     public UiRenderer(Engine engine) => _engine = engine;
+
+    /// <summary>The system font file used for texts, or null when raylib's own font is in use.</summary>
+    public string? FontPath { get; private set; }
+
     /// <summary>Sends a click at window pixel (x, y), top-left origin, to the topmost button there.</summary>
-    public bool HandleClick(float x, float y) => false;
+    public bool HandleClick(float x, float y)
+    {
+        UiLayout.SortCanvases(_engine.Render.Registry.Canvases, _canvases);
+        UiLayout.CollectDrawOrder(_canvases, _order);
+        var (button, taken) = UiLayout.HitTest(_order, x, y, _engine.Screen.Height);
+        button?.Click();
+        return taken;
+    }
+
     /// <summary>Draws the on-screen controls over the 3D scene.</summary>
-    public void Draw() { }
-    public void Dispose() { }
+    public void Draw()
+    {
+        if (_disposed) return;
+        EnsureFont();
+        if (!_texturesAcquired) { SpriteTextures.Acquire(); _texturesAcquired = true; }
+        UiLayout.SortCanvases(_engine.Render.Registry.Canvases, _canvases);
+        UiLayout.CollectDrawOrder(_canvases, _order);
+        float screenH = _engine.Screen.Height;
+        for (int i = 0; i < _order.Count; i++)
+        {
+            var r = _order[i];
+            try
+            {
+                if (r is UIImage img) DrawImage(img, screenH);
+                else if (r is UIText txt) DrawText(txt, screenH);
+            }
+            catch (Exception e)
+            {
+                _engine.Log.LogError("drawing " + r.Name + ": " + e.Message);
+            }
+        }
+        _order.Clear();
+        TakePendingCaptures();
+    }
+
+    // Screen captures asked for by the game are taken here, once the whole frame is drawn.
+    private void TakePendingCaptures()
+    {
+        var pending = _engine.Render.PendingCaptures;
+        if (pending.Count == 0) return;
+        for (int i = 0; i < pending.Count; i++) ScreenCapture.Save(pending[i], _engine.Log);
+        pending.Clear();
+    }
+
+    // Images -------------------------------------------------------------------------------------
+
+    private void DrawImage(UIImage img, float screenH)
+    {
+        var c = img.Color;
+        var button = img.SceneObject.GetComponent<UIButton>();
+        if (button != null && !button.Interactable)
+        {
+            var t = button.DisabledTint;
+            c = new PColor(c.R * t.R, c.G * t.G, c.B * t.B, c.A * t.A);
+        }
+        if (c.A <= 0.001f) return;
+        var rect = UiLayout.ToTopLeft(img.GetScreenRect(), screenH);
+        if (rect.Z <= 0 || rect.W <= 0) return;
+        var tint = SceneRenderer.ToRaylib(c);
+        var tex = SpriteTextures.Get(img.Sprite);
+        float texW = tex?.Width ?? 1, texH = tex?.Height ?? 1;
+        if (tex != null && img.PreserveAspect)
+        {
+            float k = MathF.Min(rect.Z / texW, rect.W / texH);
+            float w = texW * k, h = texH * k;
+            rect = new Vector4(rect.X + (rect.Z - w) / 2, rect.Y + (rect.W - h) / 2, w, h);
+        }
+        float amount = img.Fill == ImageFill.None ? 1f : Math.Clamp(img.FillAmount, 0f, 1f);
+        if (amount <= 0f) return;
+        switch (img.Fill)
+        {
+            case ImageFill.Horizontal:
+                Blit(tex, new Vector4(0, 0, texW * amount, texH), new Vector4(rect.X, rect.Y, rect.Z * amount, rect.W), tint);
+                break;
+            case ImageFill.Vertical:
+                Blit(tex, new Vector4(0, texH * (1 - amount), texW, texH * amount), new Vector4(rect.X, rect.Y + rect.W * (1 - amount), rect.Z, rect.W * amount), tint);
+                break;
+            case ImageFill.Radial when amount < 1f:
+                DrawRadial(tex, rect, amount, tint);
+                break;
+            default:
+                Blit(tex, new Vector4(0, 0, texW, texH), rect, tint);
+                break;
+        }
+    }
+
+    private static void Blit(Texture2D? tex, Vector4 src, Vector4 dst, RColor tint)
+    {
+        var d = new Rectangle(dst.X, dst.Y, dst.Z, dst.W);
+        if (tex == null) Raylib.DrawRectangleRec(d, tint);
+        else Raylib.DrawTexturePro(tex.Value, new Rectangle(src.X, src.Y, src.Z, src.W), d, Vector2.Zero, 0f, tint);
+    }
+
+    // A clockwise sweep from twelve o'clock, as a fan of triangles clipped to the rectangle.
+    private static void DrawRadial(Texture2D? tex, Vector4 rect, float amount, RColor tint)
+    {
+        const int Steps = 48;
+        var centre = new Vector2(rect.X + rect.Z / 2, rect.Y + rect.W / 2);
+        int steps = Math.Max(1, (int)MathF.Ceiling(Steps * amount));
+        float sweep = amount * MathF.Tau;
+        Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(0x0004);
+        var prev = EdgePoint(rect, centre, 0f);
+        for (int s = 1; s <= steps; s++)
+        {
+            var next = EdgePoint(rect, centre, sweep * s / steps);
+            Corner(rect, centre, tint); Corner(rect, prev, tint); Corner(rect, next, tint);
+            prev = next;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Corner(Vector4 rect, Vector2 p, RColor tint)
+    {
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.TexCoord2f((p.X - rect.X) / rect.Z, (p.Y - rect.Y) / rect.W);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>Where a ray from the centre at <paramref name="angle"/> (clockwise from up, screen y down) leaves the rectangle.</summary>
+    internal static Vector2 EdgePoint(Vector4 rect, Vector2 centre, float angle)
+    {
+        var dir = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
+        float hx = rect.Z / 2, hy = rect.W / 2;
+        float tx = MathF.Abs(dir.X) > 1e-6f ? hx / MathF.Abs(dir.X) : float.MaxValue;
+        float ty = MathF.Abs(dir.Y) > 1e-6f ? hy / MathF.Abs(dir.Y) : float.MaxValue;
+        return centre + dir * MathF.Min(tx, ty);
+    }
+
+    // Texts --------------------------------------------------------------------------------------
+
+    private sealed class TextLayout
+    {
+        public UIText Owner = null!;
+        public int Version = -1;
+        public float Size, MaxWidth;
+        public readonly List<sbyte[]> Lines = new();
+        public readonly List<float> Widths = new();
+        public float LineHeight;
+    }
+
+    private unsafe void DrawText(UIText txt, float screenH)
+    {
+        var c = txt.Color;
+        if (c.A <= 0.001f || txt.Text.Length == 0) return;
+        var rect = UiLayout.ToTopLeft(txt.GetScreenRect(), screenH);
+        float size = MathF.Max(1f, txt.FontSize * txt.ScaleFactor);
+        var layout = Layout(txt, size, rect.Z);
+        float total = layout.LineHeight * layout.Lines.Count;
+        float y = rect.Y + (rect.W - total) / 2;
+        var tint = SceneRenderer.ToRaylib(c);
+        var shadow = new RColor((byte)0, (byte)0, (byte)0, (byte)(tint.A * 0.7f));
+        float off = MathF.Max(1f, size / 16f);
+        for (int i = 0; i < layout.Lines.Count; i++)
+        {
+            float w = layout.Widths[i];
+            float x = txt.Align switch
+            {
+                TextAlign.Center => rect.X + (rect.Z - w) / 2,
+                TextAlign.Right => rect.X + rect.Z - w,
+                _ => rect.X,
+            };
+            fixed (sbyte* p = layout.Lines[i])
+            {
+                if (txt.Shadow) Raylib.DrawTextEx(_font, p, new Vector2(MathF.Round(x + off), MathF.Round(y + off)), size, Spacing, shadow);
+                Raylib.DrawTextEx(_font, p, new Vector2(MathF.Round(x), MathF.Round(y)), size, Spacing, tint);
+            }
+            y += layout.LineHeight;
+        }
+    }
+
+    // Lines are split and measured only when the text, its size or its box width change.
+    private TextLayout Layout(UIText txt, float size, float maxWidth)
+    {
+        var layout = txt.RenderTag as TextLayout;
+        if (layout == null || !ReferenceEquals(layout.Owner, txt))
+        {
+            layout = new TextLayout { Owner = txt };
+            txt.RenderTag = layout;
+        }
+        if (layout.Version == txt.Version && layout.Size == size && MathF.Abs(layout.MaxWidth - maxWidth) < 0.5f) return layout;
+        layout.Version = txt.Version;
+        layout.Size = size;
+        layout.MaxWidth = maxWidth;
+        layout.LineHeight = size * 1.15f;
+        layout.Lines.Clear();
+        layout.Widths.Clear();
+        foreach (var paragraph in txt.Text.Replace("\r", "").Split('\n'))
+            Wrap(paragraph, size, maxWidth, layout);
+        return layout;
+    }
+
+    private void Wrap(string paragraph, float size, float maxWidth, TextLayout into)
+    {
+        var words = paragraph.Split(' ');
+        var line = new StringBuilder();
+        foreach (var word in words)
+        {
+            string trial = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && maxWidth > 0 && Measure(trial, size) > maxWidth)
+            {
+                AddLine(line.ToString(), size, into);
+                line.Clear();
+                line.Append(word);
+            }
+            else { line.Clear(); line.Append(trial); }
+        }
+        AddLine(line.ToString(), size, into);
+    }
+
+    private void AddLine(string s, float size, TextLayout into)
+    {
+        into.Lines.Add(Utf8(s));
+        into.Widths.Add(Measure(s, size));
+    }
+
+    private static sbyte[] Utf8(string s)
+    {
+        var bytes = Encoding.UTF8.GetBytes(s);
+        var z = new sbyte[bytes.Length + 1];
+        Buffer.BlockCopy(bytes, 0, z, 0, bytes.Length);
+        return z;
+    }
+
+    private unsafe float Measure(string s, float size)
+    {
+        var z = Utf8(s);
+        fixed (sbyte* p = z) return Raylib.MeasureTextEx(_font, p, size, Spacing).X;
+    }
+
+    // Font ---------------------------------------------------------------------------------------
+
+    private unsafe void EnsureFont()
+    {
+        if (_fontReady) return;
+        _fontReady = true;
+        _font = Raylib.GetFontDefault();
+        var path = FindSystemFont();
+        if (path == null) { _engine.Log.LogWarning("no system font found; using raylib's own"); return; }
+        // Latin-1 and the few typographic marks texts tend to use.
+        var points = new List<int>();
+        for (int cp = 32; cp < 256; cp++) if (cp < 127 || cp >= 160) points.Add(cp);
+        points.AddRange(new[] { 0x2018, 0x2019, 0x201C, 0x201D, 0x2013, 0x2014, 0x2026, 0x20AC, 0x2022 });
+        var arr = points.ToArray();
+        var f = Raylib.LoadFontEx(path, FontBaseSize, arr, arr.Length);
+        if (f.Texture.Id == 0 || f.GlyphCount == 0) { _engine.Log.LogWarning("font not loaded: " + path); return; }
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        _font = f;
+        _ownFont = true;
+        FontPath = path;
+    }
+
+    private static readonly string[] KnownFonts =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf",
+    };
+
+    internal static string? FindSystemFont()
+    {
+        foreach (var p in KnownFonts) if (File.Exists(p)) return p;
+        try
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo("fc-match", "-f %{file} DejaVuSans") { RedirectStandardOutput = true, UseShellExecute = false, RedirectStandardError = true };
+            using var proc = System.Diagnostics.Process.Start(psi);
+            if (proc == null) return null;
+            string output = proc.StandardOutput.ReadToEnd().Trim();
+            proc.WaitForExit(3000);
+            if (output.Length > 0 && File.Exists(output) && output.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase)) return output;
+        }
+        catch (Exception) { /* no fontconfig: the built-in font will do */ }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_ownFont) Raylib.UnloadFont(_font);
+        if (_texturesAcquired) SpriteTextures.Release();
+    }
 }

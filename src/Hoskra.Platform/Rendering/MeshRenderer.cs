@@ -30,6 +30,12 @@ public sealed class MeshRenderer : Component
     public bool CastShadows = true;
     /// <summary>Distance beyond which this renderer is not drawn (0: the camera's far plane).</summary>
     public float DrawDistance;
+    /// <summary>Slot for the desktop renderer's own bookkeeping about this renderer.</summary>
+    public object? RenderTag { get; set; }
+    internal int _registryIndex = -1;
+
+    public override void OnEnable() => Engine.Render.Registry.Add(this);
+    public override void OnDisable() => Engine.Render.Registry.Remove(this);
 
     /// <summary>World bounds of the mesh.</summary>
     public Bounds WorldBounds => Mesh == null ? new Bounds(Transform.Position, Transform.Position) : Mesh.Bounds.Transformed(Transform.LocalToWorld);

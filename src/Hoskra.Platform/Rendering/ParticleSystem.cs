@@ -30,6 +30,8 @@ public sealed class ParticleSystem : Component
     public bool PlayOnAwake = true;
     public bool Looping = true;
     public bool WorldSpace = true;
+    /// <summary>Drawn with additive blending (glitter, sparks, embers); off for smoke and bees.</summary>
+    public bool Additive = true;
 
     private Particle[] _particles = Array.Empty<Particle>();
     private float _emitDebt;
@@ -42,6 +44,9 @@ public sealed class ParticleSystem : Component
         _particles = new Particle[MaxParticles];
         IsPlaying = PlayOnAwake;
     }
+
+    public override void OnEnable() => Engine.Render.Registry.Add(this);
+    public override void OnDisable() => Engine.Render.Registry.Remove(this);
 
     public void Play() => IsPlaying = true;
     public void Stop(bool clear = false) { IsPlaying = false; if (clear) Count = 0; }

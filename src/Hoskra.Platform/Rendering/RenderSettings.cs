@@ -23,4 +23,19 @@ public sealed class RenderSettings
     public float FogStart { get; set; } = 8f;
     public float FogEnd { get; set; } = 55f;
     public bool Fog { get; set; } = true;
+
+    /// <summary>The enabled renderers, particle systems and canvases the desktop program draws.</summary>
+    public RenderRegistry Registry { get; } = new();
+
+    private readonly List<string> _captures = new();
+
+    /// <summary>Asks for the next drawn frame (scene and on-screen controls) to be saved as a PNG file.</summary>
+    public void RequestScreenCapture(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return;
+        _captures.Add(path);
+    }
+
+    /// <summary>Screen captures asked for and not yet taken; the desktop program takes and clears them.</summary>
+    public List<string> PendingCaptures => _captures;
 }

@@ -25,6 +25,8 @@ public class UIRect : Component
     public Vector2 SizeDelta = new(100, 100);
     /// <summary>Receives pointer clicks (for buttons, and to block clicks behind it).</summary>
     public bool RaycastTarget = true;
+    /// <summary>Slot for the desktop program's cached layout of this control (text lines, widths).</summary>
+    public object? RenderTag { get; set; }
 
     public void SetAnchors(Vector2 min, Vector2 max) { AnchorMin = min; AnchorMax = max; }
     /// <summary>Stretches over the parent's whole rectangle.</summary>
@@ -61,4 +63,7 @@ public class UIRect : Component
 public sealed class Canvas : Component
 {
     public int SortOrder;
+
+    public override void OnEnable() => Engine.Render.Registry.Add(this);
+    public override void OnDisable() => Engine.Render.Registry.Remove(this);
 }

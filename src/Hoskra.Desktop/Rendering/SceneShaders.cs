@@ -1,0 +1,230 @@
+namespace Hoskra.Desktop;
+
+/// <summary>GLSL 330 sources of the scene pass: the lit surface shader (plain and instanced) and the sky.</summary>
+internal static class SceneShaders
+{
+    public const string LitVertex = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+in vec4 vertexColor;
+uniform mat4 mvp;
+uniform mat4 matModel;
+uniform mat4 matNormal;
+out vec3 fragPos;
+out vec2 fragTexCoord;
+out vec4 fragColor;
+out vec3 fragNormal;
+void main()
+{
+    fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+    fragTexCoord = vertexTexCoord;
+    fragColor = vertexColor;
+    fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}
+";
+
+    // The instance matrix carries the renderer's tint in its otherwise unused projective row,
+    // so one draw call can hold trees of several colours.
+    public const string LitVertexInstanced = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+in vec4 vertexColor;
+in mat4 instanceTransform;
+uniform mat4 mvp;
+out vec3 fragPos;
+out vec2 fragTexCoord;
+out vec4 fragColor;
+out vec3 fragNormal;
+void main()
+{
+    mat4 m = instanceTransform;
+    vec3 tint = vec3(m[0][3], m[1][3], m[2][3]);
+    m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+    vec4 wp = m * vec4(vertexPosition, 1.0);
+    fragPos = wp.xyz;
+    fragTexCoord = vertexTexCoord;
+    fragColor = vec4(vertexColor.rgb * tint, vertexColor.a);
+    fragNormal = normalize(mat3(m) * vertexNormal);
+    gl_Position = mvp * wp;
+}
+";
+
+    public const string LitFragment = @"#version 330
+#define EXPOSURE 1.3
+in vec3 fragPos;
+in vec2 fragTexCoord;
+in vec4 fragColor;
+in vec3 fragNormal;
+uniform sampler2D texture0;
+uniform vec4 colDiffuse;
+uniform vec2 uvOffset;
+uniform vec3 emission;
+uniform float unlit;
+uniform float useTexture;
+
+uniform vec3 camPos;
+uniform vec3 ambientSky;
+uniform vec3 ambientGround;
+uniform vec3 dirToLight;
+uniform vec3 dirColor;
+uniform vec3 spotPos;
+uniform vec3 spotDir;
+uniform vec3 spotColor;
+uniform vec4 spotShape;   // cos outer, cos inner, cos halo, range
+uniform vec4 pointPos[4]; // xyz, range
+uniform vec3 pointColor[4];
+uniform int pointCount;
+uniform vec3 fogColor;
+uniform vec3 fogParams;   // start, 1 / (end - start), on
+out vec4 finalColor;
+
+// Kept lean: on a software rasteriser every instruction here is paid a million times a frame.
+void main()
+{
+    vec4 albedo = fragColor * colDiffuse;
+    if (useTexture > 0.5) albedo *= texture(texture0, fragTexCoord + uvOffset);
+    vec3 n = normalize(fragNormal);
+    vec3 toCam = camPos - fragPos;
+    float dist = length(toCam);
+
+    vec3 light = vec3(1.0);
+    if (unlit < 0.5)
+    {
+        // Hemisphere ambient, and the moon with wrapped diffuse so its dark side is not pitch black.
+        light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+        light += dirColor * max(dot(n, dirToLight) * 0.714 + 0.286, 0.0);
+        // Flashlight: a soft-edged warm cone with a faint wider halo, fading with distance.
+        vec3 ls = spotPos - fragPos;
+        float ld2 = dot(ls, ls);
+        vec3 l = ls * inversesqrt(max(ld2, 1e-6));
+        float c = -dot(l, spotDir);
+        float cone = smoothstep(spotShape.x, spotShape.y, c) + 0.12 * smoothstep(spotShape.z, spotShape.x, c);
+        float fall = max(1.0 - ld2 / (spotShape.w * spotShape.w), 0.0);
+        float att = fall * fall / (1.0 + 0.015 * ld2);
+        light += spotColor * (cone * att * max(dot(n, l) * 0.667 + 0.333, 0.0));
+        for (int i = 0; i < pointCount; i++)
+        {
+            vec3 lp = pointPos[i].xyz - fragPos;
+            float d2 = dot(lp, lp);
+            float r2 = pointPos[i].w * pointPos[i].w;
+            float pf = max(1.0 - d2 / r2, 0.0);
+            float pd = max(dot(n, lp * inversesqrt(max(d2, 1e-6))) * 0.77 + 0.23, 0.0);
+            light += pointColor[i] * (pf * pf / (1.0 + 0.6 * d2) * pd);
+        }
+    }
+    vec3 col = albedo.rgb * light;
+
+    // Fog thickens quickly past its start and swallows everything at its end.
+    float t = clamp((dist - fogParams.x) * fogParams.y, 0.0, 1.0) * fogParams.z;
+    float fog = 1.0 - (1.0 - t) * (1.0 - t);
+    col = mix(col, fogColor, fog);
+    col += emission * (1.0 - 0.6 * fog);
+    // A gentle lift of the darks so the night reads without washing out the lit parts.
+    col *= EXPOSURE;
+    col *= 1.6 - 0.6 * min(col, vec3(1.0));
+    finalColor = vec4(col, albedo.a);
+}
+";
+
+    public const string SkyVertex = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec4 vertexColor;
+// The quad arrives in clip space and sits on the far plane, so the depth test leaves only the
+// pixels no geometry covered.
+void main() { gl_Position = vec4(vertexPosition.xy, 1.0, 1.0); }
+";
+
+    public const string SkyFragment = @"#version 330
+#define EXPOSURE 1.3
+uniform vec2 resolution;
+uniform vec3 camRight;
+uniform vec3 camUp;
+uniform vec3 camFwd;
+uniform vec2 tanHalf;
+uniform vec3 zenith;
+uniform vec3 horizon;
+uniform vec3 fogColor;
+uniform vec3 lightDir;
+uniform vec3 sunColor;
+uniform vec4 skyParams;   // star density, moon (1) or sun (0), time, unused
+uniform vec3 spotDir;
+uniform vec3 spotColor;
+uniform vec4 spotShape;
+out vec4 finalColor;
+
+float hash13(vec3 p)
+{
+    p = fract(p * 0.1031);
+    p += dot(p, p.zyx + 31.32);
+    return fract((p.x + p.y) * p.z);
+}
+
+void main()
+{
+    vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
+    vec3 dir = normalize(camFwd + ndc.x * tanHalf.x * camRight + ndc.y * tanHalf.y * camUp);
+    float h = dir.y;
+    vec3 col = mix(horizon, zenith, pow(clamp(h, 0.0, 1.0), 0.55));
+    float md = dot(dir, lightDir);
+    bool moon = skyParams.y > 0.5;
+
+    if (moon)
+    {
+        // Stars: one candidate per cell of a grid around the eye, most cells empty.
+        float density = skyParams.x;
+        if (density > 0.0 && h > 0.0)
+        {
+            vec3 p = dir * 110.0;
+            vec3 cell = floor(p);
+            float r = hash13(cell);
+            float keep = 0.045 * density;
+            if (r < keep)
+            {
+                vec3 centre = cell + 0.5 + (vec3(hash13(cell + 7.1), hash13(cell + 3.7), hash13(cell + 1.3)) - 0.5) * 0.5;
+                float d = length(p - centre);
+                float size = 0.09 + 0.12 * (r / keep);
+                float star = smoothstep(size, size * 0.25, d);
+                float tw = 0.65 + 0.35 * sin(skyParams.z * (1.5 + 3.0 * hash13(cell + 9.2)) + r * 400.0);
+                vec3 tint = mix(vec3(0.75, 0.82, 1.0), vec3(1.0, 0.92, 0.8), hash13(cell + 5.5));
+                col += tint * star * tw * (0.5 + 0.9 * (r / keep)) * smoothstep(0.02, 0.25, h);
+            }
+        }
+        // The moon: a crisp disc with faint maria and a soft halo.
+        if (md > 0.9)
+        {
+            float disc = smoothstep(0.99955, 0.99968, md);
+            if (disc > 0.0)
+            {
+                vec3 q = (dir - lightDir) * 260.0;
+                float maria = 0.82 + 0.18 * sin(q.x * 1.7 + sin(q.z * 2.3)) * sin(q.y * 1.9 + q.z);
+                col = mix(col, sunColor * 1.05 * maria, disc);
+            }
+            float glow = pow(md, 900.0) * 0.35 + pow(md, 60.0) * 0.07;
+            col += sunColor * glow;
+        }
+    }
+    else
+    {
+        // Dawn: a warm glow around the low sun and along the horizon.
+        float band = exp(-abs(h) * 7.0);
+        float side = pow(max(md, 0.0), 3.0);
+        col += sunColor * band * (0.12 + 0.45 * side);
+        col += sunColor * (pow(max(md, 0.0), 400.0) * 1.2 + pow(max(md, 0.0), 24.0) * 0.25);
+        col = mix(col, sunColor * 1.2, smoothstep(0.9993, 0.9996, md));
+    }
+
+    // Below the horizon and at it the sky melts into the haze, so the ground's far edge never shows.
+    col = mix(fogColor, col, smoothstep(-0.03, 0.10, h));
+    float c = dot(dir, spotDir);
+    float cone = smoothstep(spotShape.x, spotShape.y, c) + 0.12 * smoothstep(spotShape.z, spotShape.x, c);
+    col += spotColor * (0.035 * cone);
+    col *= EXPOSURE;
+    col *= 1.6 - 0.6 * min(col, vec3(1.0));
+    finalColor = vec4(col, 1.0);
+}
+";
+}

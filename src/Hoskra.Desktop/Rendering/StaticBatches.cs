@@ -1,0 +1,366 @@
+using System.Numerics;
+using Hoskra.Platform;
+using PMesh = Hoskra.Platform.Mesh;
+
+namespace Hoskra.Desktop;
+
+/// <summary>What the static batches know of one static renderer, kept in <see cref="MeshRenderer.RenderTag"/>.</summary>
+internal sealed class StaticEntry
+{
+    public MeshRenderer Renderer = null!;
+    public PMesh Mesh = null!;
+    public int MeshVersion, TransformVersion;
+    public Material Material = null!;
+    public Color Tint;
+    public bool InBatch;
+    public int Seen;
+    public int ListIndex = -1;
+    // Instanced: the group and the slot in it.
+    public InstanceGroup? Group;
+    public int GroupSlot = -1;
+    // Merged: the chunk cell of each triangle, and the chunks touched.
+    public long[]? TriCells;
+    public readonly List<Chunk> Chunks = new();
+    public int Stamp;
+}
+
+/// <summary>Copies of one shared mesh (the trees), drawn in one instanced call after culling.</summary>
+internal sealed class InstanceGroup
+{
+    public PMesh Mesh = null!;
+    public readonly List<StaticEntry> Members = new();
+    public Matrix4x4[] Matrices = new Matrix4x4[16];   // raylib order, tint in the projective row
+    public Vector4[] Spheres = new Vector4[16];         // world centre and radius
+    public Matrix4x4[] Visible = new Matrix4x4[16];
+    public DepthKey[] Keys = new DepthKey[16];
+
+    public void Add(StaticEntry e)
+    {
+        e.Group = this;
+        e.GroupSlot = Members.Count;
+        Members.Add(e);
+        if (Matrices.Length < Members.Count)
+        {
+            int n = Matrices.Length * 2;
+            Array.Resize(ref Matrices, n);
+            Array.Resize(ref Spheres, n);
+            Array.Resize(ref Visible, n);
+            Array.Resize(ref Keys, n);
+        }
+        Set(e);
+    }
+
+    public void Set(StaticEntry e)
+    {
+        var world = e.Renderer.Transform.LocalToWorld;
+        var m = world;
+        m.M14 = e.Tint.R; m.M24 = e.Tint.G; m.M34 = e.Tint.B;
+        Matrices[e.GroupSlot] = ViewMath.ForRaylib(m);
+        var b = e.Mesh.Bounds.Transformed(world);
+        Spheres[e.GroupSlot] = new Vector4(b.Center, b.Extents.Length());
+    }
+
+    public void Remove(StaticEntry e)
+    {
+        int i = e.GroupSlot, last = Members.Count - 1;
+        if (i < 0 || i > last || !ReferenceEquals(Members[i], e)) return;
+        if (i != last)
+        {
+            var moved = Members[last];
+            Members[i] = moved;
+            moved.GroupSlot = i;
+            Matrices[i] = Matrices[last];
+            Spheres[i] = Spheres[last];
+        }
+        Members.RemoveAt(last);
+        e.Group = null;
+        e.GroupSlot = -1;
+    }
+}
+
+/// <summary>A sort key: distance in front of the eye and the index it belongs to.</summary>
+internal struct DepthKey
+{
+    public float Depth;
+    public int Index;
+
+    /// <summary>Near to far; insertion sort, since it allocates nothing and the lists are short.</summary>
+    public static void SortNearFirst(DepthKey[] keys, int count)
+    {
+        for (int i = 1; i < count; i++)
+        {
+            var x = keys[i];
+            int j = i - 1;
+            while (j >= 0 && keys[j].Depth > x.Depth) { keys[j + 1] = keys[j]; j--; }
+            keys[j + 1] = x;
+        }
+    }
+}
+
+/// <summary>One cell of the ground plan: every merged static triangle whose centre lies in it.</summary>
+internal sealed class Chunk
+{
+    public long Key;
+    public readonly List<StaticEntry> Members = new();
+    public PMesh? Mesh;
+    public Vector3 Center;
+    public float Radius;
+    public bool Dirty = true;
+    public int Triangles;
+    // Build buffers, reused across rebuilds.
+    public readonly List<Vector3> V = new(), N = new();
+    public readonly List<uint> C = new();
+    public readonly List<int> I = new();
+}
+
+/// <summary>
+/// The static part of the scene. Renderers that share a small mesh with many others become
+/// instanced groups; everything else is merged, triangle by triangle, into chunks of a ground
+/// grid, so the terrain and the house are culled piece by piece. Changes (a static renderer added,
+/// removed, moved or recoloured) rebuild only the chunks they touch.
+/// </summary>
+internal sealed class StaticBatches
+{
+    public const float CellSize = 24f;
+    public const int InstanceMinCopies = 6;
+    public const int InstanceMaxTriangles = 600;
+
+    private readonly GpuMeshCache _gpu;
+    private readonly List<StaticEntry> _entries = new();
+    private readonly List<StaticEntry> _pending = new();
+    private readonly Dictionary<PMesh, int> _meshUse = new(ReferenceEqualityComparer.Instance);
+    public readonly Dictionary<PMesh, InstanceGroup> Groups = new(ReferenceEqualityComparer.Instance);
+    public readonly List<InstanceGroup> GroupList = new();
+    private readonly Dictionary<long, Chunk> _chunks = new();
+    public readonly List<Chunk> ChunkList = new();
+    private readonly List<Chunk> _dirty = new();
+    private readonly List<StaticEntry> _rebuildMembers = new();
+    private int _frame, _stamp;
+    private Chunk?[] _remapChunk = new Chunk?[256];
+    private int[] _remapIndex = new int[256];
+
+    public StaticBatches(GpuMeshCache gpu) => _gpu = gpu;
+
+    public int EntryCount => _entries.Count;
+
+    /// <summary>Only plain opaque lit surfaces are merged; the rest draw one by one.</summary>
+    public static bool CanBatch(MeshRenderer r)
+    {
+        var m = r.Material;
+        if (!r.Static || r.Mesh == null || m == null) return false;
+        if (m.Transparent || m.Unlit || m.Texture != null) return false;
+        var e = m.Emission;
+        return e.R <= 0.001f && e.G <= 0.001f && e.B <= 0.001f;
+    }
+
+    public void BeginFrame() => _frame++;
+
+    /// <summary>Notes a batchable renderer seen this frame; picks up any change to it.</summary>
+    public void Touch(MeshRenderer r)
+    {
+        var e = r.RenderTag as StaticEntry;
+        if (e == null || !ReferenceEquals(e.Renderer, r))
+        {
+            e = new StaticEntry { Renderer = r };
+            r.RenderTag = e;
+        }
+        e.Seen = _frame;
+        if (e.InBatch)
+        {
+            if (ReferenceEquals(e.Mesh, r.Mesh) && e.MeshVersion == r.Mesh!.Version && e.TransformVersion == r.Transform.Version
+                && ReferenceEquals(e.Material, r.Material) && e.Tint == r.Material.Color)
+                return;
+            Detach(e);
+        }
+        if (e.ListIndex < 0) { e.ListIndex = _entries.Count; _entries.Add(e); }
+        e.Mesh = r.Mesh!;
+        e.MeshVersion = r.Mesh!.Version;
+        e.TransformVersion = r.Transform.Version;
+        e.Material = r.Material;
+        e.Tint = r.Material.Color;
+        e.InBatch = true;
+        _pending.Add(e);
+        _meshUse[e.Mesh] = (_meshUse.TryGetValue(e.Mesh, out var n) ? n : 0) + 1;
+    }
+
+    /// <summary>A renderer that is no longer batchable (made dynamic, material changed) leaves its batch.</summary>
+    public void Forget(MeshRenderer r)
+    {
+        if (r.RenderTag is StaticEntry e && ReferenceEquals(e.Renderer, r) && e.InBatch) { Detach(e); RemoveEntry(e); }
+    }
+
+    /// <summary>Drops renderers not seen this frame, places new ones and rebuilds changed chunks.</summary>
+    public void EndFrame()
+    {
+        for (int i = _entries.Count - 1; i >= 0; i--)
+        {
+            var e = _entries[i];
+            if (e.Seen != _frame) { if (e.InBatch) Detach(e); RemoveEntry(e); }
+        }
+        if (_pending.Count > 0)
+        {
+            foreach (var e in _pending)
+            {
+                if (!e.InBatch || e.ListIndex < 0) continue;
+                bool instance = e.Mesh.TriangleCount <= InstanceMaxTriangles && _meshUse[e.Mesh] >= InstanceMinCopies;
+                if (instance || Groups.ContainsKey(e.Mesh) && e.Mesh.TriangleCount <= InstanceMaxTriangles)
+                {
+                    if (!Groups.TryGetValue(e.Mesh, out var g))
+                    {
+                        g = new InstanceGroup { Mesh = e.Mesh };
+                        Groups[e.Mesh] = g;
+                        GroupList.Add(g);
+                    }
+                    g.Add(e);
+                }
+                else PlaceInChunks(e);
+            }
+            _pending.Clear();
+        }
+        if (_dirty.Count > 0) RebuildDirty();
+    }
+
+    private void RemoveEntry(StaticEntry e)
+    {
+        int i = e.ListIndex, last = _entries.Count - 1;
+        if (i < 0 || i > last) return;
+        if (i != last) { _entries[i] = _entries[last]; _entries[i].ListIndex = i; }
+        _entries.RemoveAt(last);
+        e.ListIndex = -1;
+    }
+
+    private void Detach(StaticEntry e)
+    {
+        e.InBatch = false;
+        if (_meshUse.TryGetValue(e.Mesh, out var n)) { if (n <= 1) _meshUse.Remove(e.Mesh); else _meshUse[e.Mesh] = n - 1; }
+        if (e.Group != null) e.Group.Remove(e);
+        foreach (var c in e.Chunks)
+        {
+            c.Members.Remove(e);
+            MarkDirty(c);
+        }
+        e.Chunks.Clear();
+        e.TriCells = null;
+        _pending.Remove(e);
+    }
+
+    private void MarkDirty(Chunk c)
+    {
+        if (c.Dirty) return;
+        c.Dirty = true;
+        _dirty.Add(c);
+    }
+
+    private static long CellKey(float x, float z)
+    {
+        long cx = (long)MathF.Floor(x / CellSize), cz = (long)MathF.Floor(z / CellSize);
+        return (cx << 32) ^ (cz & 0xFFFFFFFFL);
+    }
+
+    private void PlaceInChunks(StaticEntry e)
+    {
+        var mesh = e.Mesh;
+        var world = e.Renderer.Transform.LocalToWorld;
+        var v = mesh.Vertices;
+        var idx = mesh.Indices;
+        int tris = idx.Length / 3;
+        var cells = new long[tris];
+        for (int t = 0; t < tris; t++)
+        {
+            int a = idx[t * 3], b = idx[t * 3 + 1], c = idx[t * 3 + 2];
+            if ((uint)a >= (uint)v.Length || (uint)b >= (uint)v.Length || (uint)c >= (uint)v.Length) { cells[t] = long.MinValue; continue; }
+            var centre = Vector3.Transform((v[a] + v[b] + v[c]) / 3f, world);
+            long key = CellKey(centre.X, centre.Z);
+            cells[t] = key;
+            if (!_chunks.TryGetValue(key, out var chunk))
+            {
+                chunk = new Chunk { Key = key, Dirty = false };
+                _chunks[key] = chunk;
+                ChunkList.Add(chunk);
+            }
+            if (!e.Chunks.Contains(chunk)) { e.Chunks.Add(chunk); chunk.Members.Add(e); }
+            MarkDirty(chunk);
+        }
+        e.TriCells = cells;
+    }
+
+    private void RebuildDirty()
+    {
+        _stamp++;
+        _rebuildMembers.Clear();
+        foreach (var c in _dirty)
+        {
+            c.V.Clear(); c.N.Clear(); c.C.Clear(); c.I.Clear();
+            foreach (var m in c.Members)
+                if (m.Stamp != _stamp) { m.Stamp = _stamp; _rebuildMembers.Add(m); }
+        }
+        foreach (var e in _rebuildMembers) Emit(e);
+        foreach (var c in _dirty) Finish(c);
+        _dirty.Clear();
+    }
+
+    // Appends the triangles of one renderer to the dirty chunks they fall in, in world space with
+    // the material's colour baked into the vertex colours.
+    private void Emit(StaticEntry e)
+    {
+        var mesh = e.Mesh;
+        var cells = e.TriCells;
+        if (cells == null) return;
+        var world = e.Renderer.Transform.LocalToWorld;
+        Matrix4x4.Invert(world, out var inv);
+        var normalM = Matrix4x4.Transpose(inv);
+        bool mirrored = world.GetDeterminant() < 0;
+        var v = mesh.Vertices; var n = mesh.Normals; var col = mesh.Colors; var idx = mesh.Indices;
+        if (_remapChunk.Length < v.Length) { _remapChunk = new Chunk?[v.Length]; _remapIndex = new int[v.Length]; }
+        Array.Clear(_remapChunk, 0, v.Length);
+        var tint = e.Tint;
+        Chunk? last = null; long lastKey = long.MinValue;
+        for (int t = 0; t < cells.Length; t++)
+        {
+            long key = cells[t];
+            if (key == long.MinValue) continue;
+            Chunk? chunk;
+            if (key == lastKey) chunk = last;
+            else { _chunks.TryGetValue(key, out chunk); last = chunk; lastKey = key; }
+            if (chunk == null || !chunk.Dirty) continue;
+            for (int k = 0; k < 3; k++)
+            {
+                int src = idx[t * 3 + (mirrored && k > 0 ? 3 - k : k)];
+                if (ReferenceEquals(_remapChunk[src], chunk)) { chunk.I.Add(_remapIndex[src]); continue; }
+                int dst = chunk.V.Count;
+                chunk.V.Add(Vector3.Transform(v[src], world));
+                chunk.N.Add(GameMath.Normalized(Vector3.TransformNormal(src < n.Length ? n[src] : Vector3.UnitY, normalM)));
+                chunk.C.Add(Multiply(src < col.Length ? col[src] : 0xFFFFFFFFu, tint));
+                chunk.I.Add(dst);
+                _remapChunk[src] = chunk;
+                _remapIndex[src] = dst;
+            }
+        }
+    }
+
+    private static uint Multiply(uint rgba, Color c)
+    {
+        static uint Ch(uint v, int shift, float k) => (uint)Math.Clamp((int)(((v >> shift) & 0xFF) * k + 0.5f), 0, 255) << shift;
+        return Ch(rgba, 0, c.R) | Ch(rgba, 8, c.G) | Ch(rgba, 16, c.B) | Ch(rgba, 24, c.A);
+    }
+
+    private void Finish(Chunk c)
+    {
+        c.Dirty = false;
+        if (c.Mesh != null) { _gpu.Release(c.Mesh); c.Mesh = null; }
+        c.Triangles = c.I.Count / 3;
+        if (c.Triangles == 0) return;
+        var mesh = new PMesh { Name = "chunk", Vertices = c.V.ToArray(), Normals = c.N.ToArray(), Colors = c.C.ToArray(), Indices = c.I.ToArray() };
+        mesh.RecalculateBounds();
+        c.Mesh = mesh;
+        c.Center = mesh.Bounds.Center;
+        c.Radius = mesh.Bounds.Extents.Length();
+    }
+
+    public void Clear()
+    {
+        foreach (var c in ChunkList) if (c.Mesh != null) _gpu.Release(c.Mesh);
+        foreach (var e in _entries) { e.InBatch = false; e.ListIndex = -1; e.Group = null; e.Chunks.Clear(); }
+        _entries.Clear(); _pending.Clear(); _meshUse.Clear(); Groups.Clear(); GroupList.Clear(); _chunks.Clear(); ChunkList.Clear(); _dirty.Clear();
+    }
+}

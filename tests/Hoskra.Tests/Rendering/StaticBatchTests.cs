@@ -1,0 +1,170 @@
+using System.Numerics;
+using Hoskra.Desktop;
+using Hoskra.Platform;
+
+namespace Hoskra.Tests.Rendering;
+
+// The batching bookkeeping runs without a window: nothing reaches the GPU until a batch is drawn.
+public class StaticBatchTests
+{
+    private static Mesh Tree()
+    {
+        var mb = new MeshBuilder();
+        mb.Prism(Vector3.Zero, 2, 0.2f, 0.2f, 4, Color.Gray, caps: false);
+        mb.Cone(new Vector3(0, 2, 0), 4, 1.5f, 6, Color.Green);
+        return mb.ToMesh("tree");
+    }
+
+    private static Mesh Ground(float size, int cells)
+    {
+        var mb = new MeshBuilder();
+        float step = size / cells;
+        for (int z = 0; z < cells; z++)
+            for (int x = 0; x < cells; x++)
+            {
+                float x0 = -size / 2 + x * step, z0 = -size / 2 + z * step;
+                mb.Quad(new(x0, 0, z0), new(x0, 0, z0 + step), new(x0 + step, 0, z0 + step), new(x0 + step, 0, z0), Color.Green);
+            }
+        return mb.ToMesh("ground");
+    }
+
+    private sealed class Fixture
+    {
+        public Hoskra.Platform.Engine Engine = null!;
+        public StaticBatches Batches = null!;
+        public List<MeshRenderer> Trees = new();
+        public MeshRenderer Ground = null!;
+
+        public void Frame()
+        {
+            Batches.BeginFrame();
+            foreach (var r in Engine.Render.Registry.Renderers)
+                if (r.Mesh != null && StaticBatches.CanBatch(r)) Batches.Touch(r);
+            Batches.EndFrame();
+        }
+    }
+
+    private static Fixture Build(int trees)
+    {
+        var f = new Fixture();
+        var tree = Tree();
+        f.Engine = new Hoskra.Platform.Engine();
+        f.Engine.LoadScene("Batch", e =>
+        {
+            var g = e.CreateObject("Ground");
+            f.Ground = g.AddComponent(new MeshRenderer { Mesh = Ground(96, 24), Static = true });
+            for (int i = 0; i < trees; i++)
+            {
+                var o = e.CreateObject("Tree" + i);
+                o.Transform.Position = new Vector3(-40 + i * 7, 0, 10);
+                f.Trees.Add(o.AddComponent(new MeshRenderer { Mesh = tree, Static = true, Material = new Material { Color = new Color(1, 0.5f, 0.5f) } }));
+            }
+        });
+        f.Batches = new StaticBatches(new GpuMeshCache());
+        f.Frame();
+        return f;
+    }
+
+    [Fact]
+    public void ManyCopiesOfOneMeshBecomeOneInstancedGroup()
+    {
+        var f = Build(12);
+        var g = Assert.Single(f.Batches.GroupList);
+        Assert.Equal(12, g.Members.Count);
+        // The renderer's tint travels in the instance matrix (raylib order: the bottom row).
+        var m = Matrix4x4.Transpose(g.Matrices[0]);
+        Assert.Equal(0.5f, m.M24, 3);
+        Assert.Equal(g.Members[0].Renderer.Transform.Position.X, m.M41, 3);
+    }
+
+    [Fact]
+    public void FewCopiesAreMergedIntoChunksInstead()
+    {
+        var f = Build(2);
+        Assert.Empty(f.Batches.GroupList);
+        int tris = f.Batches.ChunkList.Sum(c => c.Triangles);
+        Assert.Equal(f.Ground.Mesh!.TriangleCount + 2 * f.Trees[0].Mesh!.TriangleCount, tris);
+    }
+
+    [Fact]
+    public void TheGroundIsCutIntoChunksThatKeepEveryTriangleOnce()
+    {
+        var f = Build(0);
+        // 96 m of ground in 24 m cells: four by four chunks.
+        Assert.Equal(16, f.Batches.ChunkList.Count(c => c.Triangles > 0));
+        Assert.Equal(f.Ground.Mesh!.TriangleCount, f.Batches.ChunkList.Sum(c => c.Triangles));
+        foreach (var c in f.Batches.ChunkList.Where(c => c.Mesh != null))
+        {
+            Assert.True(c.Radius < 24f, "a chunk should cover one cell");
+            Assert.Equal(c.Mesh!.Indices.Length / 3, c.Triangles);
+        }
+    }
+
+    [Fact]
+    public void ChunksBakeTheMaterialColourAndTheWorldPlacement()
+    {
+        var f = Build(2);
+        var treeChunk = f.Batches.ChunkList.First(c => c.Mesh != null && c.Mesh.Bounds.Max.Y > 3);
+        // Tree colours carry the material's (1, 0.5, 0.5) tint: green and blue halved, red and alpha kept.
+        static uint Half(uint v, int shift) => (uint)(int)(((v >> shift) & 0xFF) * 0.5f + 0.5f) << shift;
+        uint src = f.Trees[0].Mesh!.Colors[0];
+        uint tinted = (src & 0xFF0000FFu) | Half(src, 8) | Half(src, 16);
+        Assert.NotEqual(src, tinted);
+        Assert.Contains(tinted, treeChunk.Mesh!.Colors);
+        Assert.DoesNotContain(src, treeChunk.Mesh.Colors);
+        // The cone's tip, in world space: 6 m up at the tree's place.
+        Assert.Contains(treeChunk.Mesh.Vertices, v => v.Y > 5.9f && MathF.Abs(v.Z - 10) < 0.01f && MathF.Abs(v.X + 40) < 0.01f);
+    }
+
+    [Fact]
+    public void DisabledMovedAndReturningRenderersUpdateTheirBatches()
+    {
+        var f = Build(10);
+        var g = f.Batches.GroupList[0];
+        f.Trees[3].SceneObject.SetActive(false);
+        f.Frame();
+        Assert.Equal(9, g.Members.Count);
+        Assert.DoesNotContain(g.Members, m => m.Renderer == f.Trees[3]);
+
+        f.Trees[5].Transform.Position = new Vector3(0, 0, 30);
+        f.Frame();
+        var moved = g.Members.Single(m => m.Renderer == f.Trees[5]);
+        Assert.Equal(30f, Matrix4x4.Transpose(g.Matrices[moved.GroupSlot]).M43, 3);
+        Assert.Equal(30f, g.Spheres[moved.GroupSlot].Z, 0);
+
+        f.Trees[3].SceneObject.SetActive(true);
+        f.Frame();
+        Assert.Equal(10, g.Members.Count);
+        // Every slot points back at its own entry.
+        for (int i = 0; i < g.Members.Count; i++) Assert.Equal(i, g.Members[i].GroupSlot);
+    }
+
+    [Fact]
+    public void ChangingAMergedRendererRebuildsOnlyItsChunks()
+    {
+        var f = Build(2);
+        var before = f.Batches.ChunkList.ToDictionary(c => c, c => c.Mesh);
+        f.Trees[0].SceneObject.SetActive(false);
+        f.Frame();
+        var changed = f.Batches.ChunkList.Where(c => !ReferenceEquals(before.GetValueOrDefault(c), c.Mesh)).ToList();
+        Assert.Single(changed);
+        Assert.Equal(f.Ground.Mesh!.TriangleCount + f.Trees[1].Mesh!.TriangleCount, f.Batches.ChunkList.Sum(c => c.Triangles));
+    }
+
+    [Theory]
+    [InlineData(false, false, null, true)]
+    [InlineData(true, false, null, false)]
+    [InlineData(false, true, null, false)]
+    [InlineData(false, false, 0.5f, false)]
+    public void OnlyPlainOpaqueLitMaterialsAreMerged(bool transparent, bool unlit, float? emission, bool batched)
+    {
+        var f = Build(0);
+        var m = f.Ground.Material;
+        m.Transparent = transparent;
+        m.Unlit = unlit;
+        if (emission.HasValue) m.Emission = new Color(emission.Value, emission.Value, 0);
+        Assert.Equal(batched, StaticBatches.CanBatch(f.Ground));
+        f.Ground.Static = false;
+        Assert.False(StaticBatches.CanBatch(f.Ground));
+    }
+}

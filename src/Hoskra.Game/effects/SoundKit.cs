@@ -33,6 +33,8 @@ internal static class SoundKit
             int n = SampleOps.Samples(len * 4f, sr);
             // Exponential spread of loudness: a few loud snaps among many faint ticks.
             float amp = level * MathF.Pow(r.Next(), 2.2f) * (0.4f + 1.2f * (1f - MathF.Abs(pos - peakAt)));
+            // Thins out to nothing at the end instead of stopping short.
+            if (pos > 0.7f) amp *= (1f - pos) / 0.3f;
             float tau = len * sr;
             for (int i = 0; i < n; i++)
             {
@@ -95,13 +97,15 @@ internal static class SoundKit
         int n = SampleOps.Samples(duration + modeDecay * 2f, sr);
         float phase = 0f;
         var friction = OnePole.HighPass(1500f, sr);
+        // Wood never slips evenly: the rate wanders a little, which is what makes it sound alive.
+        var wander = new SmoothRandom(r, 0.09f, sr);
         for (int i = 0; i < n && at + i < dst.Length; i++)
         {
             float t = i / (float)sr;
             float x = 0f;
             if (t < duration)
             {
-                phase += rate.At(t) / sr;
+                phase += rate.At(t) * (1f + 0.14f * wander.Next()) / sr;
                 if (phase >= 1f)
                 {
                     phase -= 1f + jitter * r.Bipolar();
@@ -179,6 +183,16 @@ internal static class SoundKit
         var loop = new float[loopLength];
         for (int i = 0; i < timeline.Length; i++) loop[i % loopLength] += timeline[i];
         return loop;
+    }
+
+    /// <summary>
+    /// Fades the last moments of a dry layer before it goes into a reverb, so a layer cut off by
+    /// its buffer's end dies away instead of stopping dead under the tail.
+    /// </summary>
+    public static float[] Dry(float[] buf, int sr, float seconds = 0.05f)
+    {
+        SampleOps.FadeOut(buf, SampleOps.Samples(seconds, sr));
+        return buf;
     }
 
     /// <summary>One-shot finish: no offset, soft edges, a consistent peak.</summary>

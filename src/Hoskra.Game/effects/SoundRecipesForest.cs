@@ -16,29 +16,49 @@ internal static class SoundRecipesForest
         var b = new float[n];
         var slow = new SmoothRandom(r, 6.5f, sr);
         var mid = new SmoothRandom(r, 2.3f, sr);
-        var flutter = new SmoothRandom(r, 0.07f, sr);
         var whistleDrift = new SmoothRandom(r, 3f, sr);
         var brown = new BrownNoise(r);
-        var pink = new PinkNoise(r);
         var white = new WhiteNoise(r);
         var roar = new Biquad(sr);
         var roarLp = Biquad.LowPass(sr, 900f);
-        var canopy = new Biquad(sr);
         var whistle = new Biquad(sr);
+        // The canopy: three bands of leaves, each fluttering on its own, so the hiss is made of rustles rather than static.
+        const int bands = 3;
+        var leafPink = new PinkNoise[bands];
+        var leafBp = new Biquad[bands];
+        var leafFlutter = new SmoothRandom[bands];
+        var leafLag = new float[bands];
+        float[] leafHz = { 900f, 1900f, 3600f };
+        for (int k = 0; k < bands; k++)
+        {
+            leafPink[k] = new PinkNoise(r);
+            leafBp[k] = new Biquad(sr);
+            leafFlutter[k] = new SmoothRandom(r, r.Range(0.05f, 0.11f), sr);
+            // Gusts reach the far trees first and the near ones later.
+            leafLag[k] = r.Range(0f, 0.15f);
+        }
+        var leafLp = Biquad.LowPass(sr, 5500f);
         for (int i = 0; i < n; i++)
         {
-            float gust = Math.Clamp(0.45f + 0.35f * slow.Next() + 0.2f * mid.Next(), 0f, 1f);
+            float gust = Math.Clamp(0.42f + 0.42f * slow.Next() + 0.22f * mid.Next(), 0f, 1f);
             if ((i & 31) == 0)
             {
-                roar.SetBandPass(180f + 380f * gust, 0.6f);
-                canopy.SetBandPass(1100f + 2200f * gust, 0.7f);
-                whistle.SetBandPass(520f + 260f * whistleDrift.Next() + 200f * gust, 22f);
+                roar.SetBandPass(160f + 380f * gust, 0.6f);
+                for (int k = 0; k < bands; k++) leafBp[k].SetBandPass(leafHz[k] * (0.8f + 0.45f * gust), 1.1f);
+                whistle.SetBandPass(560f + 220f * whistleDrift.Next() + 240f * gust, 30f);
             }
             float g2 = gust * gust;
-            float low = roarLp.Process(roar.Process(brown.Next())) * (0.25f + 0.9f * g2);
-            float leaves = canopy.Process(pink.Next()) * (0.15f + 0.5f * g2 * gust) * (0.6f + 0.4f * MathF.Abs(flutter.Next()));
-            float whist = whistle.Process(white.Next()) * 0.35f * MathF.Max(0f, gust - 0.55f);
-            b[i] = low * 1.2f + leaves * 0.8f + whist;
+            float low = roarLp.Process(roar.Process(brown.Next())) * (0.2f + 1f * g2);
+            float leaves = 0f;
+            for (int k = 0; k < bands; k++)
+            {
+                float f = 0.5f + 0.5f * leafFlutter[k].Next();
+                float gk = Math.Clamp(gust - leafLag[k], 0f, 1f);
+                leaves += leafBp[k].Process(leafPink[k].Next()) * (0.05f + 0.6f * gk * gk) * (0.15f + 0.85f * f * f);
+            }
+            leaves = leafLp.Process(leaves);
+            float whist = whistle.Process(white.Next()) * 2.2f * MathF.Max(0f, gust - 0.6f);
+            b[i] = low * 1.2f + leaves * 0.9f + whist;
         }
         SampleOps.RemoveDc(b, sr);
         return SoundKit.FinishLoop(SampleOps.MakeLoop(b, SampleOps.Samples(xfade, sr)), 0.7f);
@@ -84,7 +104,8 @@ internal static class SoundRecipesForest
                 }
             }
         }
-        var loop = SoundKit.Fold(tl, len);
+        // A little air around them: the nearest cricket is a few metres off in the leaves.
+        var loop = SoundKit.Fold(Reverb.Apply(tl, sr, 0.6f, 0.5f, 0.2f, 1f, 0f), len);
 
         // The bed: distant trillers, an endless fast pulse train that swells and fades.
         int bedLen = len + SampleOps.Samples(1.5f, sr);
@@ -101,8 +122,9 @@ internal static class SoundRecipesForest
                 if (ph > 1f) ph -= 1f;
                 if (am > 1f) am -= 1f;
                 float pulse = MathF.Max(0f, MathF.Sin(MathF.Tau * am));
-                float s = 0.5f + 0.5f * swell.Next();
-                bed[i] += MathF.Sin(MathF.Tau * ph) * pulse * pulse * s * 0.12f;
+                // Deep swells: each far triller stops now and then, as real ones do.
+                float s = MathF.Max(0f, swell.Next() + 0.3f);
+                bed[i] += MathF.Sin(MathF.Tau * ph) * pulse * pulse * s * 0.1f;
             }
         }
         var bedLoop = SampleOps.MakeLoop(bed, bedLen - len);
@@ -128,7 +150,7 @@ internal static class SoundRecipesForest
         SoundKit.Thud(b, sr, r, 0.36f, 90f, 0.04f, 0.5f, 600f);
         SoundKit.Crackle(b, sr, r, 0.4f, 0.7f, 120, 600f, 4000f, 0.35f, 0.15f, 2f);
         SampleOps.LowPass(b, 3200f, sr);
-        var wet = Reverb.Apply(b, sr, 0.85f, 0.5f, 0.6f, 0.9f, 1.3f, 0.03f, 1.2f);
+        var wet = Reverb.Apply(SoundKit.Dry(b, sr), sr, 0.85f, 0.5f, 0.6f, 0.9f, 1.3f, 0.03f, 1.2f);
         return SoundKit.Finish(wet, sr, 0.89f, 0.5f);
     }
 
@@ -201,7 +223,7 @@ internal static class SoundRecipesForest
                 t += r.Range(1.2f, 3.5f);
             }
         }
-        var birdsLoop = SoundKit.Fold(Reverb.Apply(tl, sr, 0.7f, 0.4f, 0.3f, 1f, 0f), len);
+        var birdsLoop = SoundKit.Fold(Reverb.Apply(SoundKit.Dry(tl, sr), sr, 0.7f, 0.4f, 0.3f, 1f, 0f), len);
         var breeze = new float[len + SampleOps.Samples(2f, sr)];
         var pink = new PinkNoise(r);
         var lp = Biquad.LowPass(sr, 700f);

@@ -10,7 +10,7 @@ internal static class SoundRecipesObjects
     private static readonly float[] LatchDecay = { 0.04f, 0.03f, 0.02f, 0.015f };
 
     private static float[] InRoom(float[] b, int sr, float wet = 0.25f, float tail = 0.5f) =>
-        Reverb.Apply(b, sr, 0.55f, 0.6f, wet, 1f, tail, 0.008f, 0.6f);
+        Reverb.Apply(SoundKit.Dry(b, sr), sr, 0.55f, 0.6f, wet, 1f, tail, 0.008f, 0.6f);
 
     public static float[] ChestOpen(SynthRandom r, int sr)
     {
@@ -101,7 +101,7 @@ internal static class SoundRecipesObjects
     /// <summary>Glitter of the key: a rising run of small bells and a shower of sparkles.</summary>
     public static float[] KeyGlitter(SynthRandom r, int sr)
     {
-        var b = SoundKit.Buffer(2.2f, sr);
+        var b = SoundKit.Buffer(3.2f, sr);
         float[] partials = { 1f, 2.76f, 5.4f };
         float[] run = { 1046.5f, 1318.5f, 1568f, 2093f, 2637f };
         for (int k = 0; k < run.Length; k++) SoundKit.Bell(b, sr, 0.02f + k * 0.07f, run[k], partials, 0.35f, 0.5f);
@@ -114,7 +114,7 @@ internal static class SoundRecipesObjects
         // A faint airy shimmer under it.
         var hp = Biquad.HighPass(sr, 6000f);
         for (int i = 0; i < b.Length; i++) b[i] += hp.Process(r.Bipolar()) * 0.03f * Envelope.AttackDecay(i / (float)sr, 0.1f, 0.6f);
-        var wet = Reverb.Apply(b, sr, 0.7f, 0.3f, 0.3f, 1f, 0.6f);
+        var wet = Reverb.Apply(SoundKit.Dry(b, sr), sr, 0.7f, 0.3f, 0.3f, 1f, 0.6f);
         return SoundKit.Finish(wet, sr, 0.89f, 0.4f);
     }
 
@@ -134,9 +134,15 @@ internal static class SoundRecipesObjects
     public static float[] PaperPickup(SynthRandom r, int sr)
     {
         var b = SoundKit.Buffer(1.1f, sr);
-        SoundKit.Crackle(b, sr, r, 0f, 0.35f, 130, 1800f, 8000f, 0.55f, 0.3f, 3f);
-        SoundKit.Crackle(b, sr, r, 0.18f, 0.25f, 60, 1500f, 6000f, 0.35f, 0.2f, 4f);
-        SoundKit.Whoosh(b, sr, r, 0.05f, 0.35f, 1500f, 3500f, 2000f, 0.35f, 1f);
+        // Three handlings of the sheet: pulled off, folded, tucked away. Each a crinkle and a swish.
+        float[] starts = { 0f, 0.14f, 0.3f };
+        for (int k = 0; k < starts.Length; k++)
+        {
+            float d = r.Range(0.08f, 0.13f);
+            SoundKit.Crackle(b, sr, r, starts[k], d, r.Range(25, 45), 1500f, 7000f, k == 0 ? 0.55f : 0.35f, 0.25f, 3f);
+            SoundKit.Whoosh(b, sr, r, starts[k], d * 1.6f, 1800f, 3600f, 2200f, k == 0 ? 0.25f : 0.15f, 1.2f);
+        }
+        SampleOps.LowPass(b, 8000f, sr);
         // Soft, low, unresolved: a find, not a reward.
         var tone = new float[b.Length];
         SoundKit.Bell(tone, sr, 0.12f, 146.8f, new[] { 1f, 2f, 3.01f }, 0.5f, 0.35f, 0.08f);
@@ -191,7 +197,7 @@ internal static class SoundRecipesObjects
         float[] chord = { 523.25f, 659.25f, 783.99f, 1046.5f };
         for (int k = 0; k < chord.Length; k++) SoundKit.Bell(b, sr, k * 0.08f, chord[k], new[] { 1f, 2f }, 0.45f, 0.45f, 0.12f);
         for (int s = 0; s < 10; s++) SoundKit.Bell(b, sr, 0.2f + s * 0.07f, r.Range(2000f, 4000f), new[] { 1f, 2.76f }, 0.1f, 0.12f);
-        var wet = Reverb.Apply(b, sr, 0.6f, 0.3f, 0.25f, 1f, 0.4f);
+        var wet = Reverb.Apply(SoundKit.Dry(b, sr), sr, 0.6f, 0.3f, 0.25f, 1f, 0.4f);
         return SoundKit.Finish(wet, sr, 0.89f, 0.3f);
     }
 

@@ -13,7 +13,7 @@ internal static class SoundRecipesUi
         SoundKit.Chirp(b, sr, 0f, 1.1f, 1050f, 105f, 0.2f, 0.01f);
         SoundKit.Whoosh(b, sr, r, 0f, 0.9f, 4000f, 1200f, 150f, 0.9f, 0.9f);
         SoundKit.Thud(b, sr, r, 0.03f, 42f, 0.25f, 0.8f, 150f);
-        var wet = Reverb.Apply(b, sr, 0.8f, 0.5f, 0.35f, 1f, 0.6f);
+        var wet = Reverb.Apply(SoundKit.Dry(b, sr), sr, 0.8f, 0.5f, 0.35f, 1f, 0.6f);
         return SoundKit.Finish(wet, sr, 0.89f, 0.3f);
     }
 
@@ -23,7 +23,7 @@ internal static class SoundRecipesUi
         SoundKit.Chirp(b, sr, 0f, 0.7f, 80f, 650f, 0.6f, 0.2f);
         SoundKit.Whoosh(b, sr, r, 0f, 0.7f, 200f, 1500f, 4500f, 0.9f, 0.9f);
         SoundKit.Bell(b, sr, 0.62f, 1318.5f, new[] { 1f, 2f }, 0.08f, 0.25f);
-        var wet = Reverb.Apply(b, sr, 0.6f, 0.5f, 0.25f, 1f, 0.4f);
+        var wet = Reverb.Apply(SoundKit.Dry(b, sr), sr, 0.6f, 0.5f, 0.25f, 1f, 0.4f);
         return SoundKit.Finish(wet, sr, 0.89f, 0.2f);
     }
 
@@ -98,7 +98,7 @@ internal static class SoundRecipesUi
             if ((i & 31) == 0) scrape.SetBandPass(1500f + 600f * t, 14f);
             b[i] += scrape.Process(r.Bipolar()) * Envelope.Adsr(t, 0.8f, 0.5f, 0.6f, 1.5f, 3.4f) * 0.5f;
         }
-        var wet = Reverb.Apply(b, sr, 0.9f, 0.5f, 0.5f, 1f, 1.5f, 0.02f, 1.3f);
+        var wet = Reverb.Apply(SoundKit.Dry(b, sr), sr, 0.9f, 0.5f, 0.5f, 1f, 1.5f, 0.02f, 1.3f);
         return SoundKit.Finish(wet, sr, 0.89f, 1f);
     }
 }

@@ -23,7 +23,8 @@ internal static class SoundRecipesVoices
             BreathCurve = new Curve(0f, 0.05f, length * 0.7f, 0f, length, breathTail, length + 0.15f, 0f),
             Subharmonic = 0.15f + 0.35f * strain,
             Rasp = 0.1f + 0.3f * strain,
-            Brightness = 0.45f + 0.4f * strain,
+            // The blow forces the sound out hard; the effort drains as the grunt ends.
+            BrightnessCurve = new Curve(0f, 0.55f + 0.4f * strain, length * 0.3f, 0.45f + 0.4f * strain, length, 0.1f),
             FormantShift = 0.95f,
         };
         var b = Voice(r, sr, v);
@@ -48,7 +49,7 @@ internal static class SoundRecipesVoices
             VowelPath = new Curve(0f, 0f, 0.3f, 0.6f, 0.8f, 2f),
             Jitter = 0.045f, Shimmer = 0.18f, Breath = 0.08f,
             BreathCurve = new Curve(0f, 0f, 0.6f, 0f, 0.85f, 0.35f),
-            Subharmonic = 0.45f, Rasp = 0.4f, Brightness = 0.85f,
+            Subharmonic = 0.45f, Rasp = 0.4f, BrightnessCurve = new Curve(0f, 0.95f, 0.4f, 0.8f, 0.9f, 0.2f),
         };
         var b = Voice(r, sr, v);
         SampleOps.LowPass(b, 5500f, sr);
@@ -67,7 +68,7 @@ internal static class SoundRecipesVoices
             VowelPath = new Curve(0f, 0f, 0.7f, 1f, 1.5f, 2f),
             Jitter = 0.05f, Shimmer = 0.2f, Breath = 0.08f,
             BreathCurve = new Curve(0f, 0f, 1.0f, 0.05f, 1.6f, 0.5f, 1.9f, 0.3f),
-            Subharmonic = 0.4f, Rasp = 0.35f, Brightness = 0.6f,
+            Subharmonic = 0.4f, Rasp = 0.35f, BrightnessCurve = new Curve(0f, 0.8f, 0.5f, 0.6f, 1.5f, 0.1f),
         };
         var b = Voice(r, sr, v);
         SampleOps.LowPass(b, 4500f, sr);
@@ -205,9 +206,9 @@ internal static class SoundRecipesVoices
             var bp = Biquad.BandPass(sr, r.Range(4500f, 7500f), 2f);
             int at = SoundKit.At(t, sr);
             int n = SampleOps.Samples(d, sr);
-            for (int i = 0; i < n && at + i < b.Length; i++) b[at + i] += bp.Process(r.Bipolar()) * Envelope.Bell(i / (float)sr, d) * 0.35f;
+            for (int i = 0; i < n && at + i < b.Length; i++) b[at + i] += bp.Process(r.Bipolar()) * Envelope.Bell(i / (float)sr, d) * 0.18f;
         }
-        var wet = Reverb.Apply(b, sr, 0.6f, 0.4f, 0.35f, 1f, 0.8f, 0.02f);
+        var wet = Reverb.Apply(SoundKit.Dry(b, sr), sr, 0.6f, 0.4f, 0.35f, 1f, 0.8f, 0.02f);
         return SoundKit.Finish(wet, sr, 0.89f, 0.3f);
     }
 
@@ -229,7 +230,7 @@ internal static class SoundRecipesVoices
         var upper = Voice(r, sr, Layer(1.414f));
         SampleOps.Mix(b, upper, SoundKit.At(0.02f, sr), 0.45f);
         SampleOps.SoftClip(b, 2.2f);
-        var wet = Reverb.Apply(b, sr, 0.8f, 0.35f, 0.3f, 1f, 1.2f, 0.03f);
+        var wet = Reverb.Apply(SoundKit.Dry(b, sr), sr, 0.8f, 0.35f, 0.3f, 1f, 1.2f, 0.03f);
         return SoundKit.Finish(wet, sr, 0.89f, 0.4f);
     }
 
@@ -253,10 +254,12 @@ internal static class SoundRecipesVoices
         var b = SoundKit.Buffer(6.2f, sr);
         SampleOps.Mix(b, Voice(r, sr, Howl(1f, 4.6f)), 0);
         SampleOps.Mix(b, Voice(r, sr, Howl(1.19f, 4.2f)), SoundKit.At(1.7f, sr), 0.55f);
-        SampleOps.LowPass(b, 2200f, sr);
+        // Distance strips the upper harmonics: what reaches the player is nearly a pure, wavering tone.
+        Biquad.LowPass(sr, 1600f).ProcessInPlace(b);
+        SampleOps.LowPass(b, 2500f, sr);
         SampleOps.HighPass(b, 200f, sr);
-        var echo = Echo.Apply(b, sr, 0.42f, 0.35f, 0.45f, 1500f, 1.2f);
-        var wet = Reverb.Apply(echo, sr, 0.92f, 0.55f, 0.9f, 0.7f, 1.6f, 0.06f, 1.3f);
+        var echo = Echo.Apply(SoundKit.Dry(b, sr), sr, 0.42f, 0.35f, 0.45f, 1500f, 1.2f);
+        var wet = Reverb.Apply(SoundKit.Dry(echo, sr), sr, 0.92f, 0.55f, 0.9f, 0.7f, 1.6f, 0.06f, 1.3f);
         return SoundKit.Finish(wet, sr, 0.89f, 0.8f);
     }
 
@@ -285,7 +288,7 @@ internal static class SoundRecipesVoices
             }
         }
         SampleOps.LowPass(b, 1500f, sr);
-        var wet = Reverb.Apply(b, sr, 0.88f, 0.5f, 0.7f, 0.8f, 1.4f, 0.04f, 1.2f);
+        var wet = Reverb.Apply(SoundKit.Dry(b, sr), sr, 0.88f, 0.5f, 0.7f, 0.8f, 1.4f, 0.04f, 1.2f);
         return SoundKit.Finish(wet, sr, 0.89f, 0.5f);
     }
 }

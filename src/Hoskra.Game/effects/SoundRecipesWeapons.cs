@@ -29,8 +29,8 @@ internal static class SoundRecipesWeapons
         }
         SampleOps.SoftClip(b, 2f);
         // Outdoors: the shot rolls away through the trees and comes back off the tree line.
-        var echo = Echo.Apply(b, sr, 0.23f, 0.25f, 0.25f, 1800f, 0.4f);
-        var wet = Reverb.Apply(echo, sr, 0.85f, 0.65f, s.Tail, 1f, s.TailSeconds, 0.01f, 1.3f);
+        var echo = Echo.Apply(SoundKit.Dry(b, sr), sr, 0.23f, 0.25f, 0.25f, 1800f, 0.4f);
+        var wet = Reverb.Apply(SoundKit.Dry(echo, sr), sr, 0.85f, 0.65f, s.Tail, 1f, s.TailSeconds, 0.01f, 1.3f);
         return SoundKit.Finish(wet, sr, 0.89f, s.TailSeconds * 0.5f);
     }
 
@@ -182,7 +182,7 @@ internal static class SoundRecipesWeapons
         }
         SoundKit.Crackle(b, sr, r, 0.15f, 1.6f, 260, 500f, 4000f, 0.35f, 0.15f, 2.5f);
         SampleOps.SoftClip(b, 2.5f);
-        var wet = Reverb.Apply(b, sr, 0.9f, 0.7f, 0.6f, 1f, 1.6f, 0.02f, 1.4f);
+        var wet = Reverb.Apply(SoundKit.Dry(b, sr), sr, 0.9f, 0.7f, 0.6f, 1f, 1.6f, 0.02f, 1.4f);
         return SoundKit.Finish(wet, sr, 0.89f, 1f);
     }
 }

@@ -21,6 +21,8 @@ public sealed class VoiceSettings
     public float Breath = 0.08f;
     /// <summary>Optional extra breath over time (adds to <see cref="Breath"/>).</summary>
     public Curve? BreathCurve;
+    /// <summary>Slow random wander of pitch and formants (fraction): a held voice is never steady.</summary>
+    public float Drift = 0.025f;
     public float VibratoDepth;   // fraction of pitch
     public float VibratoRate = 5f;
     /// <summary>0..1: every other cycle is weakened, the period-doubled growl of a strained or monstrous throat.</summary>
@@ -30,6 +32,8 @@ public sealed class VoiceSettings
     public float RaspRate = 70f;
     /// <summary>0..1: how abruptly the glottis closes; brighter, harsher voice.</summary>
     public float Brightness = 0.5f;
+    /// <summary>Optional brightness over time (replaces <see cref="Brightness"/>): effort that rises and fades.</summary>
+    public Curve? BrightnessCurve;
     /// <summary>Formant bandwidth multiplier; wider sounds more muffled and breathy.</summary>
     public float Bandwidth = 1f;
     /// <summary>No voicing at all: a whisper shaped by the same formants.</summary>
@@ -52,6 +56,9 @@ public static class FormantVoice
         var breathHp = OnePole.HighPass(700f, sampleRate);
         var rasp = new SmoothRandom(rng, 1f / MathF.Max(1f, v.RaspRate), sampleRate);
         var white = new WhiteNoise(rng);
+        var pitchDrift = new SmoothRandom(rng, 0.16f, sampleRate);
+        // Read once per 32 samples (with the formant update), so its period is scaled to match.
+        var tractDrift = new SmoothRandom(rng, 0.3f / 32f, sampleRate);
 
         float phase = 0f, periodScale = 1f, cycleGain = 1f, prevGlottal = 0f, vibPhase = 0f;
         int cycle = 0;
@@ -71,7 +78,7 @@ public static class FormantVoice
                 int a = Math.Clamp((int)MathF.Floor(pos), 0, v.Vowels.Length - 1);
                 int b = Math.Min(a + 1, v.Vowels.Length - 1);
                 var vw = Vowel.Lerp(v.Vowels[a], v.Vowels[b], Math.Clamp(pos - a, 0f, 1f));
-                float s = v.FormantShift;
+                float s = v.FormantShift * (1f + 1.5f * v.Drift * tractDrift.Next());
                 f[0].SetBandPass(vw.F1 * s, vw.F1 * s / (baseBw[0] * v.Bandwidth));
                 f[1].SetBandPass(vw.F2 * s, vw.F2 * s / (baseBw[1] * v.Bandwidth));
                 f[2].SetBandPass(vw.F3 * s, vw.F3 * s / (baseBw[2] * v.Bandwidth));
@@ -82,7 +89,8 @@ public static class FormantVoice
                 lift[3] = MathF.Min(6f, vw.F4 * s / 700f);
             }
 
-            float pitch = v.Pitch.At(t);
+            if (v.BrightnessCurve != null && (i & 31) == 0) open = 0.75f - 0.35f * Math.Clamp(v.BrightnessCurve.At(t), 0f, 1f);
+            float pitch = v.Pitch.At(t) * (1f + v.Drift * pitchDrift.Next());
             if (v.VibratoDepth > 0f)
             {
                 vibPhase += v.VibratoRate * inv;

@@ -81,8 +81,9 @@ public static class Echo
         for (int i = 0; i < output.Length; i++)
         {
             float x = i < input.Length ? input[i] : 0f;
-            float delayed = line[idx];
-            line[idx] = x + lp.Process(delayed) * feedback;
+            // Filtered on the way out too, so even the first echo comes back dulled, as from far trees.
+            float delayed = lp.Process(line[idx]);
+            line[idx] = x + delayed * feedback;
             if (++idx >= delay) idx = 0;
             output[i] = x + delayed * mix;
         }

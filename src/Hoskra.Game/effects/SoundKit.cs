@@ -99,6 +99,7 @@ internal static class SoundKit
         var friction = OnePole.HighPass(1500f, sr);
         // Wood never slips evenly: the rate wanders a little, which is what makes it sound alive.
         var wander = new SmoothRandom(r, 0.09f, sr);
+        var excite = Biquad.LowPass(sr, 2800f);
         for (int i = 0; i < n && at + i < dst.Length; i++)
         {
             float t = i / (float)sr;
@@ -113,7 +114,8 @@ internal static class SoundKit
                 }
                 x += friction.Process(r.Bipolar()) * 0.015f * level.At(t);
             }
-            float y = bank.Process(x);
+            // Wood softens each slip: the excitation is dulled before it rings the modes.
+            float y = bank.Process(excite.Process(x) * 2f);
             if (at + i >= 0) dst[at + i] += y;
         }
     }

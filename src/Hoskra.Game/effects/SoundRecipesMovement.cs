@@ -89,7 +89,7 @@ internal static class SoundRecipesMovement
         {
             float t = 0.35f + c * 1.2f + r.Range(0f, 0.1f);
             SoundKit.Creak(tl, sr, r, t, 0.32f, new Curve(0f, 70f, 0.15f, 130f, 0.32f, 90f),
-                new Curve(0f, 0f, 0.05f, 0.5f, 0.25f, 0.4f, 0.32f, 0f),
+                new Curve(0f, 0f, 0.12f, 0.22f, 0.22f, 0.18f, 0.32f, 0f),
                 new[] { 380f, 820f, 1350f, 2100f }, 0.025f);
         }
         return SoundKit.FinishLoop(SoundKit.Fold(tl, len));

@@ -153,7 +153,7 @@ internal static class SoundRecipesObjects
 
     public static float[] Pickup(SynthRandom r, int sr)
     {
-        var b = SoundKit.Buffer(0.45f, sr);
+        var b = SoundKit.Buffer(0.85f, sr);
         SoundKit.Whoosh(b, sr, r, 0f, 0.12f, 800f, 2500f, 1500f, 0.25f);
         SoundKit.Bell(b, sr, 0.02f, 587.3f, new[] { 1f, 2f, 3f }, 0.12f, 0.6f);
         SoundKit.Bell(b, sr, 0.09f, 880f, new[] { 1f, 2f, 3f }, 0.18f, 0.6f);
@@ -193,7 +193,7 @@ internal static class SoundRecipesObjects
 
     public static float[] Heal(SynthRandom r, int sr)
     {
-        var b = SoundKit.Buffer(1.4f, sr);
+        var b = SoundKit.Buffer(2.4f, sr);
         float[] chord = { 523.25f, 659.25f, 783.99f, 1046.5f };
         for (int k = 0; k < chord.Length; k++) SoundKit.Bell(b, sr, k * 0.08f, chord[k], new[] { 1f, 2f }, 0.45f, 0.45f, 0.12f);
         for (int s = 0; s < 10; s++) SoundKit.Bell(b, sr, 0.2f + s * 0.07f, r.Range(2000f, 4000f), new[] { 1f, 2.76f }, 0.1f, 0.12f);

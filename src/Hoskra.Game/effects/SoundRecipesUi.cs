@@ -50,7 +50,7 @@ internal static class SoundRecipesUi
 
     public static float[] Popup(SynthRandom r, int sr)
     {
-        var b = SoundKit.Buffer(0.6f, sr);
+        var b = SoundKit.Buffer(0.95f, sr);
         SoundKit.Whoosh(b, sr, r, 0f, 0.12f, 1000f, 2500f, 1800f, 0.15f);
         SoundKit.Bell(b, sr, 0.01f, 783.99f, new[] { 1f, 2f, 3f }, 0.18f, 0.7f, 0.004f);
         SoundKit.Bell(b, sr, 0.1f, 1046.5f, new[] { 1f, 2f, 3f }, 0.25f, 0.7f, 0.004f);
@@ -59,7 +59,7 @@ internal static class SoundRecipesUi
 
     public static float[] Coin(SynthRandom r, int sr)
     {
-        var b = SoundKit.Buffer(0.7f, sr);
+        var b = SoundKit.Buffer(1.1f, sr);
         float[] metal = { 1f, 2.32f, 4.25f, 6.63f };
         SoundKit.Bell(b, sr, 0.005f, 1568f, metal, 0.25f, 0.7f, 0.001f);
         SoundKit.Bell(b, sr, 0.075f, 2093f, metal, 0.35f, 0.8f, 0.001f);

@@ -165,7 +165,7 @@ internal static class SoundRecipesWeapons
     /// <summary>A grenade going off in the woods: the blast, the pressure, earth raining down, the roll of it.</summary>
     public static float[] Explosion(SynthRandom r, int sr)
     {
-        var b = SoundKit.Buffer(2.4f, sr);
+        var b = SoundKit.Buffer(3.6f, sr);
         var lp = new Biquad(sr);
         var brown = new BrownNoise(r);
         float ph = 0f;
@@ -177,12 +177,13 @@ internal static class SoundRecipesWeapons
             float f = 30f + 60f * MathF.Exp(-t / 0.08f);
             ph += f / sr;
             float boom = MathF.Sin(MathF.Tau * ph) * MathF.Exp(-t / 0.5f) * Envelope.Smooth(t, 0f, 0.004f) * 1.2f;
-            float rumble = brown.Next() * Envelope.AttackDecay(t, 0.05f, 0.9f) * 0.5f;
+            float rumble = brown.Next() * Envelope.AttackDecay(t, 0.05f, 0.7f) * 0.5f;
             b[i] = blast + boom + rumble;
         }
-        SoundKit.Crackle(b, sr, r, 0.15f, 1.6f, 260, 500f, 4000f, 0.35f, 0.15f, 2.5f);
+        // Earth and needles raining down.
+        SoundKit.Crackle(b, sr, r, 0.15f, 1.8f, 260, 500f, 4000f, 0.35f, 0.15f, 2.5f);
         SampleOps.SoftClip(b, 2.5f);
-        var wet = Reverb.Apply(SoundKit.Dry(b, sr), sr, 0.9f, 0.7f, 0.6f, 1f, 1.6f, 0.02f, 1.4f);
+        var wet = Reverb.Apply(SoundKit.Dry(b, sr, 0.3f), sr, 0.9f, 0.7f, 0.6f, 1f, 1.2f, 0.02f, 1.4f);
         return SoundKit.Finish(wet, sr, 0.89f, 1f);
     }
 }

@@ -19,19 +19,19 @@ public class SoundBankTests
         { SoundBank.LidThud, 0.3f, 1.5f }, { SoundBank.DoorCreak, 1f, 3.5f }, { SoundBank.DoorLocked, 0.4f, 1.5f },
         { SoundBank.HouseEnter, 1f, 3.5f }, { SoundBank.WindowClose, 0.4f, 2f }, { SoundBank.WindowOpen, 0.8f, 2.5f },
         { SoundBank.PaperPickup, 0.3f, 1.5f }, { SoundBank.Pickup, 0.2f, 1f }, { SoundBank.Eat, 0.6f, 2f },
-        { SoundBank.Drink, 0.6f, 2f }, { SoundBank.Heal, 0.6f, 2.5f }, { SoundBank.ItemPlace, 0.1f, 1f },
+        { SoundBank.Drink, 0.6f, 2f }, { SoundBank.Heal, 0.6f, 3.5f }, { SoundBank.ItemPlace, 0.1f, 1f },
         { SoundBank.ItemDiscard, 0.2f, 1f }, { SoundBank.Block, 0.2f, 1f },
         { SoundBank.WitchBreath, 3f, 8f }, { SoundBank.WitchWhisper, 1.5f, 4f }, { SoundBank.WitchShriek, 1f, 3.5f },
         { SoundBank.WitchStep, 0.3f, 1.2f }, { SoundBank.ZombieGroan1, 1f, 3f }, { SoundBank.ZombieGroan2, 1f, 3f },
         { SoundBank.ZombieGroan3, 0.8f, 3f }, { SoundBank.ZombieAttack, 0.5f, 1.5f }, { SoundBank.ZombieStep, 0.4f, 1.2f },
         { SoundBank.ZombieDie, 1f, 3f }, { SoundBank.BulletTimeEnter, 0.8f, 2.5f }, { SoundBank.BulletTimeExit, 0.5f, 2f },
         { SoundBank.HitMarker, 0.05f, 0.3f }, { SoundBank.UiClick, 0.03f, 0.2f }, { SoundBank.Popup, 0.2f, 1f },
-        { SoundBank.Coin, 0.3f, 1f }, { SoundBank.GameOver, 2.5f, 6f },
+        { SoundBank.Coin, 0.3f, 1.5f }, { SoundBank.GameOver, 2.5f, 6f },
         { SoundBank.Shotgun, 1f, 3f }, { SoundBank.Revolver, 1f, 3f }, { SoundBank.Rifle, 1f, 3f }, { SoundBank.Sharps, 1f, 3.5f },
         { SoundBank.EmptyClick, 0.05f, 0.4f }, { SoundBank.Reload, 0.5f, 1.5f }, { SoundBank.ReloadOnce, 0.2f, 0.6f },
         { SoundBank.Pump, 0.3f, 1f }, { SoundBank.WeaponReady, 0.3f, 1f }, { SoundBank.ShellCasing, 0.3f, 1f },
         { SoundBank.HatchetSwing, 0.2f, 0.6f }, { SoundBank.HatchetSwing2, 0.2f, 0.7f }, { SoundBank.HatchetHit, 0.2f, 0.8f },
-        { SoundBank.GrenadeThrow, 0.4f, 1.2f }, { SoundBank.Explosion, 2f, 5f },
+        { SoundBank.GrenadeThrow, 0.4f, 1.2f }, { SoundBank.Explosion, 2f, 6f },
     };
 
     [Theory]
@@ -65,6 +65,11 @@ public class SoundBankTests
         var s = SoundBank.Get(name)!.Samples;
         Assert.True(MathF.Abs(s[0]) < 0.01f, name + " starts with a click");
         Assert.True(MathF.Abs(s[^1]) < 0.002f, name + " ends with a click");
+        // Just before the final fade the sound has already died away: a ringing tail was not cut off by a short buffer.
+        int sr = SoundBank.Get(name)!.SampleRate;
+        int w = sr * 3 / 100;
+        float late = SampleOps.Rms(s[^(2 * w)..^w]);
+        if (s.Length > sr * 3 / 10) Assert.True(late < 0.1f * SampleOps.Rms(s), $"{name} is still sounding at its end ({late})");
     }
 
     [Theory]

@@ -1,0 +1,50 @@
+using Hoskra.Platform;
+
+namespace Hoskra.Game;
+
+/// <summary>
+/// On a ladder's trigger volume: while the player is inside, the character motor is held in its
+/// climbing state; leaving ends climbing and delays the motor's landing by a quarter second.
+/// </summary>
+public sealed class Ladder2 : Component
+{
+    private SceneObject? playerObj;
+    /// <summary>Whether the motor plays its climbing sounds on this ladder.</summary>
+    public bool playClimbingAudio = true;
+    private CharacterMotor? InputComponent;
+
+    public override void Start()
+    {
+        // The framework's camera controller knows the player; here that is the object tagged "Player".
+        playerObj = Engine.FindWithTag("Player");
+        InputComponent = playerObj?.GetComponent<CharacterMotor>();
+    }
+
+    private CharacterMotor? MotorOf(Collider other)
+    {
+        if (other.SceneObject.Tag != "Player") return null;
+        var motor = other.SceneObject.GetComponent<CharacterMotor>();
+        if (motor == null && playerObj != null && SceneObject.IsAlive(playerObj)) motor = InputComponent;
+        return motor;
+    }
+
+    public override void OnTriggerStay(Collider other)
+    {
+        var motor = MotorOf(other);
+        if (motor == null) return;
+        motor.climbing = true;
+        if (!playClimbingAudio) motor.noClimbingSfx = true;
+        // Standing still on the rungs with crouch held: stand up.
+        if (MathF.Abs(motor.inputY) < 0.1f && Input.GetButton("Crouch")) motor.crouched = false;
+    }
+
+    public override void OnTriggerExit(Collider other)
+    {
+        var motor = MotorOf(other);
+        if (motor == null) return;
+        motor.climbing = false;
+        motor.jumpBtn = false;
+        motor.landStartTime = Time.TimeF + 0.25f;
+        motor.noClimbingSfx = false;
+    }
+}

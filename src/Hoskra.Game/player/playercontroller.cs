@@ -102,13 +102,10 @@ public sealed class playercontroller : Component, ILadderClimber
         inventory = SceneObject.GetComponent<WeaponSwitcher>();
         _motor = SceneObject.GetComponent<CharacterMotor>();
 
-        Engine.Status.Set("hitpoints", () => GameMath.RoundToInt(hitpoints));
+        // Read by --status; a dead player reports its last values until the scene reloads.
+        Engine.Status.Set("hitpoints", () => hitpoints);
         Engine.Status.Set("grounded", () => controller.IsGrounded);
-        Engine.Status.Set("playerPosition", () =>
-        {
-            var p = Transform.Position;
-            return new[] { MathF.Round(p.X, 2), MathF.Round(p.Y, 2), MathF.Round(p.Z, 2) };
-        });
+        Engine.Status.Set("playerPosition", () => Transform.Position);
     }
 
     public override void Start()

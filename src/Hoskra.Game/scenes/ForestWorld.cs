@@ -145,6 +145,8 @@ public sealed class ForestWorld
             o.Layer = Layers.Ground;
             o.AddComponent(new MeshRenderer { Mesh = chunk, Static = true, CastShadows = false });
         }
+        // Walking agents (witch, zombies) path over the same ground; the bake also sees the static colliders.
+        engine.Navigation.SetGround(Ground);
     }
 
     private SceneObject Spot(Engine engine, string name, Transform parent, float x, float z, float yaw, float lift = 0f)

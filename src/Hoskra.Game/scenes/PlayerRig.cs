@@ -11,7 +11,8 @@ namespace Hoskra.Game;
 /// </summary>
 public sealed class PlayerRig
 {
-    public ForestWorld World { get; private set; } = null!;
+    /// <summary>The world the player was built into (null for a bare test rig).</summary>
+    public ForestWorld? World { get; private set; }
     public SceneObject Player { get; private set; } = null!;
     public playercontroller Controller { get; private set; } = null!;
     public CharacterController Capsule { get; private set; } = null!;
@@ -43,9 +44,9 @@ public sealed class PlayerRig
     public SceneObject Deadplayer { get; private set; } = null!;
 
     // Pass-throughs of the world's spots, for set-up code that only holds the rig.
-    public SceneObject[] StartPoints => World.StartPoints;
-    public SceneObject Door => World.Door;
-    public SceneObject[] WindowSpawnPositions => World.WindowSpawnPositions;
+    public SceneObject[] StartPoints => World?.StartPoints ?? Array.Empty<SceneObject>();
+    public SceneObject? Door => World?.Door;
+    public SceneObject[] WindowSpawnPositions => World?.WindowSpawnPositions ?? Array.Empty<SceneObject>();
 
     public const float Height = 2f;
     public const float Radius = 0.4f;
@@ -56,16 +57,26 @@ public sealed class PlayerRig
     /// <summary>What the capsule collides with, and what blocks crouching and standing up.</summary>
     public static readonly int BlockingMask = ~LayerMask.Of(Layers.Player, Layers.Triggers, Layers.Weapons, Layers.Debris, Layers.IgnoreRaycast, Layers.UI);
 
+    /// <summary>The player at start point 0 of the forest (the set-up moves it to its real start).</summary>
     public static PlayerRig Build(Engine engine, ForestWorld world)
     {
-        var rig = new PlayerRig { World = world };
         var start = world.StartPoints.Length > 0 ? world.StartPoints[0].Transform : null;
+        var rig = Build(engine, start?.Position ?? Vector3.Zero, start?.Rotation ?? Quaternion.Identity, world.NightSky.Horizon);
+        rig.World = world;
+        return rig;
+    }
+
+    /// <summary>The player alone, standing at <paramref name="position"/> (small scenes and tests).</summary>
+    public static PlayerRig Build(Engine engine, Vector3 position, Quaternion rotation, Color? background = null)
+    {
+        var rig = new PlayerRig();
+        var sky = background ?? engine.Render.Sky.Horizon;
 
         var p = engine.CreateObject("Player");
         p.Tag = "Player";
         p.Layer = Layers.Player;
-        p.Transform.Position = start?.Position ?? Vector3.Zero;
-        p.Transform.Rotation = start?.Rotation ?? Quaternion.Identity;
+        p.Transform.Position = position;
+        p.Transform.Rotation = rotation;
         rig.Player = p;
         rig.Capsule = p.AddComponent(new CharacterController { Height = Height, Radius = Radius, Center = new Vector3(0, Height / 2, 0), CollisionMask = BlockingMask });
 
@@ -74,7 +85,7 @@ public sealed class PlayerRig
         cam.Tag = Camera.MainCameraTag;
         cam.Transform.LocalPosition = new Vector3(0, EyeHeight, 0);
         rig.CameraObject = cam;
-        rig.Camera = cam.AddComponent(new Camera { FieldOfView = 60f, NearClip = 0.05f, FarClip = 120f, BackgroundColor = world.NightSky.Horizon });
+        rig.Camera = cam.AddComponent(new Camera { FieldOfView = 60f, NearClip = 0.05f, FarClip = 120f, BackgroundColor = sky });
         engine.Audio.Listener = cam.Transform;
 
         var torch = engine.CreateObject("Flashlight", cam.Transform);
@@ -102,7 +113,7 @@ public sealed class PlayerRig
         rig.Motor = p.AddComponent(new CharacterMotor());
 
         rig.BuildHud(engine);
-        rig.Deadplayer = BuildDeadPlayer(engine, world);
+        rig.Deadplayer = BuildDeadPlayer(engine, sky);
 
         rig.Controller = p.AddComponent(new playercontroller
         {
@@ -114,8 +125,13 @@ public sealed class PlayerRig
             painflashtexture = rig.PainFlash,
             myAudioSource = rig.AudioMain,
             myAudioSource2 = rig.AudioSecond,
-            // Sounds come from the sound bank once it is wired; four pain slots wait for it.
-            hurtsounds = new AudioClip?[4],
+            walkloop = SoundBank.Get(engine, SoundBank.WalkLoop),
+            runloop = SoundBank.Get(engine, SoundBank.RunLoop),
+            crouchloop = SoundBank.Get(engine, SoundBank.CrouchLoop),
+            climbloop = SoundBank.Get(engine, SoundBank.ClimbLoop),
+            jumpclip = SoundBank.Get(engine, SoundBank.JumpClip),
+            landclip = SoundBank.Get(engine, SoundBank.LandClip),
+            hurtsounds = SoundBank.HurtSounds(),
             Deadplayer = rig.Deadplayer.Transform,
             falldamage = FallDamage,
             mask = BlockingMask,
@@ -143,14 +159,14 @@ public sealed class PlayerRig
     }
 
     /// <summary>A view lying on the ground, still holding the dropped flashlight's glow.</summary>
-    private static SceneObject BuildDeadPlayer(Engine engine, ForestWorld world)
+    private static SceneObject BuildDeadPlayer(Engine engine, Color sky)
     {
         var dead = engine.CreateTemplate("Deadplayer");
         var cam = engine.CreateObject("DeadCamera", dead.Transform);
         cam.Tag = Camera.MainCameraTag;
         cam.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
         cam.Transform.LocalRotation = GameMath.Euler(-8f, 20f, 78f);
-        cam.AddComponent(new Camera { FieldOfView = 60f, NearClip = 0.05f, FarClip = 120f, BackgroundColor = world.NightSky.Horizon });
+        cam.AddComponent(new Camera { FieldOfView = 60f, NearClip = 0.05f, FarClip = 120f, BackgroundColor = sky });
         var torch = engine.CreateObject("DroppedFlashlight", dead.Transform);
         torch.Transform.LocalPosition = new Vector3(0.4f, 0.1f, 0.3f);
         torch.Transform.LocalRotation = GameMath.Euler(5f, 60f, 0f);

@@ -119,7 +119,9 @@ internal sealed class Lifecycle
         _deferredWake.Clear();
         foreach (var r in roots) Collect(r, _deferredWake);
         foreach (var o in _deferredWake) o._activeInHierarchy = false;
-        foreach (var r in roots) RefreshActive(r);
+        // Awake may create root objects (they wake at once); walk the roots the build made.
+        var built = new List<SceneObject>(roots);
+        foreach (var r in built) RefreshActive(r);
     }
 
     /// <summary>Ends the build of one copied tree: wakes it unless a scene build is still running.</summary>

@@ -17,6 +17,11 @@ public sealed class LadderVolume : Component
     public float standOff = 0.45f;
     /// <summary>Length of the ladder along its up axis.</summary>
     public float length = 4f;
+    /// <summary>
+    /// A grounded climber who faces the ladder and pushes forward lets go of the ground and mounts
+    /// it; without this only a jump gets a climber off the ground and onto the rungs.
+    /// </summary>
+    public bool mountWithForward = true;
 
     /// <summary>The ladder's line and facing, in world space (read by tests and tools).</summary>
     public Vector3 Up => Transform.Up;
@@ -45,6 +50,17 @@ public sealed class LadderVolume : Component
         var f = Transform.Forward; f.Y = 0;
         climber.LadderForward = f.LengthSquared() > 1e-6f ? Vector3.Normalize(f) : Vector3.UnitZ;
         climber.ClimbDirection = Transform.Up;
+
+        if (mountWithForward && Input.GetAxisRaw("Vertical") > 0.1f)
+        {
+            var cc = other as CharacterController ?? other.SceneObject.GetComponent<CharacterController>();
+            if (cc != null && cc.IsGrounded)
+            {
+                var facing = cc.Transform.Forward; facing.Y = 0;
+                if (facing.LengthSquared() > 1e-6f && Vector3.Dot(Vector3.Normalize(facing), climber.LadderForward) > 0.5f)
+                    cc.IsGrounded = false;
+            }
+        }
     }
 
     public override void OnTriggerExit(Collider other)

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Hoskra.Game;
+using Hoskra.Platform;
+
+namespace Hoskra.Tests.World;
+
+public sealed class TowerClimbTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_player_walks_to_the_tower_climbs_the_ladder_and_steps_onto_the_platform(bool jumpOn)
+    {
+        var input = new ScriptedInput();
+        using var engine = new Hoskra.Platform.Engine(new EngineOptions { Seed = 3, InputSource = input });
+        ForestWorld world = null!; PlayerRig rig = null!;
+        engine.LoadScene("forest", e => { world = ForestWorld.Build(e); rig = PlayerRig.Build(e, world); });
+
+        // Stand four metres out from the ladder's foot, facing it.
+        var tower = world.Tower.Transform;
+        var outward = tower.Forward;
+        var foot = world.Ladder.Transform.Position;
+        var start = world.OnGround(foot.X + outward.X * 4f, foot.Z + outward.Z * 4f) + Vector3.UnitY * 0.05f;
+        rig.Player.Transform.Position = start;
+        rig.Player.Transform.Rotation = GameMath.LookRotation(-outward);
+        engine.StepSeconds(1.5f);
+
+        input.Hold(Key.W);
+        engine.StepSeconds(1.2f);
+        if (jumpOn) { input.Hold(Key.Space); engine.StepFrames(2); input.Release(Key.Space); }
+        float top = tower.Position.Y + TowerBuilder.PlatformHeight;
+        bool climbed = false;
+        for (int i = 0; i < 60 * 8 && !climbed; i++)
+        {
+            engine.StepFrames(1);
+            climbed = rig.Controller.climbladder;
+        }
+        Assert.True(climbed, "never got onto the ladder");
+        Assert.True(world.Ladder.IsActiveAndEnabled);
+        engine.StepSeconds(6f);
+        input.Release(Key.W);
+        engine.StepSeconds(1f);
+
+        var p = rig.Player.Transform.Position;
+        var local = tower.InverseTransformPoint(p);
+        Assert.True(MathF.Abs(p.Y - top) < 0.15f, $"feet at {p.Y - top:0.00} m from the platform");
+        Assert.InRange(local.X, -TowerBuilder.PlatformHalf, TowerBuilder.PlatformHalf);
+        Assert.InRange(local.Z, -TowerBuilder.PlatformHalf, TowerBuilder.PlatformHalf);
+        Assert.True(rig.Capsule.IsGrounded);
+        Assert.False(rig.Controller.climbladder);
+        Assert.True(world.EdgeClimb.triggerToActivate!.Enabled);
+        Assert.Equal(0, engine.Log.ErrorCount);
+    }
+}

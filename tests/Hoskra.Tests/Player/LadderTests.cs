@@ -2,7 +2,7 @@ using System.Numerics;
 using Hoskra.Game;
 using Hoskra.Platform;
 
-namespace Hoskra.Tests.Player;
+namespace Hoskra.Tests.PlayerControl;
 
 /// <summary>The ladder volume's components, called as the physics world calls them on contact.</summary>
 public sealed class LadderTests : IDisposable

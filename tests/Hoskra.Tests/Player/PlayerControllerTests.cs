@@ -2,7 +2,7 @@ using System.Numerics;
 using Hoskra.Game;
 using Hoskra.Platform;
 
-namespace Hoskra.Tests.Player;
+namespace Hoskra.Tests.PlayerControl;
 
 public sealed class PlayerControllerTests
 {

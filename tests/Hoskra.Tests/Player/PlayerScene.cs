@@ -2,7 +2,7 @@ using System.Numerics;
 using Hoskra.Game;
 using Hoskra.Platform;
 
-namespace Hoskra.Tests.Player;
+namespace Hoskra.Tests.PlayerControl;
 
 /// <summary>
 /// A small test level: a flat floor (top at y = 0) and optional pieces, with the real player rig

@@ -2,7 +2,7 @@ using System.Numerics;
 using Hoskra.Game;
 using Hoskra.Platform;
 
-namespace Hoskra.Tests.World;
+namespace Hoskra.Tests.WorldScene;
 
 public sealed class TowerClimbTests
 {

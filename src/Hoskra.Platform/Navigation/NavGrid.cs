@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Hoskra.Platform;
 
@@ -60,6 +61,7 @@ internal sealed class NavGrid
     /// cell's square at its height) within <paramref name="maxDistance"/>; with <paramref name="area"/>
     /// above 0 only cells of that connected area count. Returns -1 when there is none.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int FindNearest(Vector3 p, float maxDistance, int area, out Vector3 point)
     {
         point = p;
@@ -103,6 +105,7 @@ internal sealed class NavGrid
     /// crosses is walkable and every crossing between two cells is an allowed move. On a blocked
     /// line <paramref name="lastFree"/> is the last point reached before the blocked crossing.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool LineWalkable(float ax, float az, float bx, float bz, out float lastFreeX, out float lastFreeZ)
     {
         lastFreeX = ax; lastFreeZ = az;

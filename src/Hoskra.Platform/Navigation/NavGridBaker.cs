@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Hoskra.Platform;
 
@@ -58,6 +59,7 @@ internal static class NavGridBaker
         return g;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void BakeGround(NavGrid g, NavBakeSettings s, HeightField? ground)
     {
         if (ground == null) return;
@@ -175,6 +177,7 @@ internal static class NavGridBaker
     /// is walk surface, except where the ground rises through it; its high edges are left to the
     /// move and obstacle rules, so they are walls to whoever stands below.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void RaiseFloor(NavGrid g, NavBakeSettings s, Obb box)
     {
         HorizontalReach(box, out float rx, out float rz);
@@ -273,6 +276,7 @@ internal static class NavGridBaker
         else BlockObb(g, s, Inflate(RoundObb(t, center, radius, height), s.AgentRadius));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void BlockUpright(NavGrid g, NavBakeSettings s, Vector3 ctr, float reach, float bottom, float top)
     {
         CellRange(g, ctr.X, ctr.Z, reach, reach, out int x0, out int x1, out int z0, out int z1);
@@ -289,6 +293,7 @@ internal static class NavGridBaker
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void BlockObb(NavGrid g, NavBakeSettings s, Obb box)
     {
         HorizontalReach(box, out float rx, out float rz);
@@ -310,6 +315,7 @@ internal static class NavGridBaker
         if (y1 > h + s.StepHeight && y0 < h + s.AgentHeight) g.Flags[i] = 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void BuildMoves(NavGrid g, float step)
     {
         int w = g.Width, d = g.Depth;
@@ -346,6 +352,7 @@ internal static class NavGridBaker
         g.WalkableCount = count;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void LabelAreas(NavGrid g)
     {
         var queue = new int[Math.Max(1, g.WalkableCount)];

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Hoskra.Platform;
 
@@ -12,11 +13,17 @@ internal sealed class NavPathfinder
     private const float Sqrt2 = 1.41421356f;
     private static readonly float[] StepCost = { 1, 1, 1, 1, Sqrt2, Sqrt2, Sqrt2, Sqrt2 };
 
+    /// <summary>Search state of one cell, kept together so touching a cell costs one cache line, not four.</summary>
+    private struct Node
+    {
+        public float Cost;
+        public int Parent;
+        public int Stamp;     // search that last touched it; older values mean "unseen"
+        public int HeapIndex; // -1 once closed
+    }
+
     private readonly NavGrid _g;
-    private readonly float[] _cost;
-    private readonly int[] _parent;
-    private readonly int[] _stamp;
-    private readonly int[] _heapIndex; // -1 once closed
+    private readonly Node[] _nodes;
     private readonly int[] _heap;
     private readonly float[] _heapScore; // score of _heap[k], kept beside it so sifting reads one array
     private readonly int[] _cells;
@@ -37,9 +44,27 @@ internal sealed class NavPathfinder
     {
         _g = g;
         int n = g.Count;
-        _cost = new float[n]; _parent = new int[n]; _stamp = new int[n];
-        _heapIndex = new int[n]; _heap = new int[n]; _heapScore = new float[n]; _cells = new int[n];
+        _nodes = new Node[n];
+        _heap = new int[n]; _heapScore = new float[n]; _cells = new int[n];
         for (int d = 0; d < 8; d++) _offset[d] = NavGrid.DirX[d] + NavGrid.DirZ[d] * g.Width;
+    }
+
+    /// <summary>Runs the search code once so its compilation lands in the bake, not in the first chase.</summary>
+    public void Warm(List<Vector3> scratch)
+    {
+        for (int i = 0; i < _g.Count; i++)
+        {
+            if (!_g.IsWalkable(i)) continue;
+            var c = _g.CenterOf(i);
+            scratch.Clear();
+            scratch.Add(c);
+            if (Search(i, i) > 0) Smooth(1, c, c, scratch);
+            _g.LineWalkable(c.X, c.Z, c.X, c.Z, out _, out _);
+            _g.FindNearest(c, 1f, 0, out _);
+            break;
+        }
+        scratch.Clear();
+        LastExpanded = 0;
     }
 
     /// <summary>
@@ -61,15 +86,24 @@ internal sealed class NavPathfinder
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Search(int startCell, int goal)
     {
-        if (++_search == int.MaxValue) { Array.Clear(_stamp); _search = 1; }
+        var nodes = _nodes;
+        if (++_search == int.MaxValue)
+        {
+            for (int k = 0; k < nodes.Length; k++) nodes[k].Stamp = 0;
+            _search = 1;
+        }
         int stamp = _search;
         int w = _g.Width;
         int gx = goal % w, gz = goal / w;
         var moves = _g.Moves;
+        var offset = _offset;
+        var dirX = NavGrid.DirX; var dirZ = NavGrid.DirZ; var stepCost = StepCost;
         _heapCount = 0;
-        _stamp[startCell] = stamp; _cost[startCell] = 0; _parent[startCell] = -1;
+        ref var sn = ref nodes[startCell];
+        sn.Stamp = stamp; sn.Cost = 0; sn.Parent = -1;
         Push(startCell, Heuristic(startCell % w, startCell / w, gx, gz));
         int expanded = 0;
         bool found = false;
@@ -80,33 +114,34 @@ internal sealed class NavPathfinder
             expanded++;
             if (i == goal) { found = true; break; }
             byte m = moves[i];
-            float gi = _cost[i];
+            float gi = nodes[i].Cost;
             int iz = i / w, ix = i - iz * w;
             for (int d = 0; d < 8; d++)
             {
                 if ((m & (1 << d)) == 0) continue;
-                int j = i + _offset[d];
-                float c = gi + StepCost[d];
-                if (_stamp[j] == stamp)
+                int j = i + offset[d];
+                float c = gi + stepCost[d];
+                ref var nj = ref nodes[j];
+                if (nj.Stamp == stamp)
                 {
-                    if (_heapIndex[j] < 0 || c >= _cost[j]) continue;
+                    if (nj.HeapIndex < 0 || c >= nj.Cost) continue;
                     // Same cell, lower cost: its heuristic is unchanged, so the score drops by the saving.
-                    int at = _heapIndex[j];
-                    _heapScore[at] -= _cost[j] - c;
-                    _cost[j] = c; _parent[j] = i;
+                    int at = nj.HeapIndex;
+                    _heapScore[at] -= nj.Cost - c;
+                    nj.Cost = c; nj.Parent = i;
                     SiftUp(at);
                 }
                 else
                 {
-                    _stamp[j] = stamp; _cost[j] = c; _parent[j] = i;
-                    Push(j, c + weight * Heuristic(ix + NavGrid.DirX[d], iz + NavGrid.DirZ[d], gx, gz));
+                    nj.Stamp = stamp; nj.Cost = c; nj.Parent = i;
+                    Push(j, c + weight * Heuristic(ix + dirX[d], iz + dirZ[d], gx, gz));
                 }
             }
         }
         LastExpanded = expanded;
         if (!found) return 0;
         int len = 0;
-        for (int i = goal; i >= 0; i = _parent[i]) _cells[len++] = i;
+        for (int i = goal; i >= 0; i = nodes[i].Parent) _cells[len++] = i;
         Array.Reverse(_cells, 0, len);
         return len;
     }
@@ -120,6 +155,7 @@ internal sealed class NavPathfinder
     }
 
     /// <summary>Keeps a cell only where the straight line from the last corner stops being walkable.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Smooth(int n, Vector3 start, Vector3 end, List<Vector3> corners)
     {
         float ax = start.X, az = start.Z;
@@ -173,7 +209,7 @@ internal sealed class NavPathfinder
     private int Pop()
     {
         int top = _heap[0];
-        _heapIndex[top] = -1;
+        _nodes[top].HeapIndex = -1;
         int last = --_heapCount;
         if (last > 0)
         {
@@ -184,28 +220,30 @@ internal sealed class NavPathfinder
         return top;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SiftUp(int at)
     {
         int cell = _heap[at];
         float s = _heapScore[at];
-        var heap = _heap; var score = _heapScore; var index = _heapIndex;
+        var heap = _heap; var score = _heapScore; var nodes = _nodes;
         while (at > 0)
         {
             int parent = (at - 1) >> 1;
             float ps = score[parent];
             if (ps <= s) break;
             int pc = heap[parent];
-            heap[at] = pc; score[at] = ps; index[pc] = at;
+            heap[at] = pc; score[at] = ps; nodes[pc].HeapIndex = at;
             at = parent;
         }
-        heap[at] = cell; score[at] = s; index[cell] = at;
+        heap[at] = cell; score[at] = s; nodes[cell].HeapIndex = at;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SiftDown(int at)
     {
         int cell = _heap[at];
         float s = _heapScore[at];
-        var heap = _heap; var score = _heapScore; var index = _heapIndex;
+        var heap = _heap; var score = _heapScore; var nodes = _nodes;
         int count = _heapCount;
         while (true)
         {
@@ -215,9 +253,9 @@ internal sealed class NavPathfinder
             if (child + 1 < count && score[child + 1] < cs) { child++; cs = score[child]; }
             if (cs >= s) break;
             int cc = heap[child];
-            heap[at] = cc; score[at] = cs; index[cc] = at;
+            heap[at] = cc; score[at] = cs; nodes[cc].HeapIndex = at;
             at = child;
         }
-        heap[at] = cell; score[at] = s; index[cell] = at;
+        heap[at] = cell; score[at] = s; nodes[cell].HeapIndex = at;
     }
 }

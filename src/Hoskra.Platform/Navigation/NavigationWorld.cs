@@ -32,6 +32,7 @@ public sealed class NavigationWorld
     private NavGrid? _grid;
     private NavPathfinder? _finder;
     private readonly List<Bounds> _walkableAreas = new();
+    private readonly List<Vector3> _scratch = new();
     private readonly List<Bounds> _blockedAreas = new();
     private Collider[] _tracked = Array.Empty<Collider>();
     private bool[] _trackedActive = Array.Empty<bool>();
@@ -280,6 +281,7 @@ public sealed class NavigationWorld
         {
             _grid = NavGridBaker.Bake(settings, _ground, active, _walkableAreas, _blockedAreas);
             _finder = new NavPathfinder(_grid) { HeuristicWeight = _weight };
+            _finder.Warm(_scratch);
         }
         catch (Exception e)
         {

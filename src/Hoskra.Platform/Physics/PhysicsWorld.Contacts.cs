@@ -55,6 +55,8 @@ public sealed partial class PhysicsWorld
         for (int m = 0; m < _movers.Count; m++)
         {
             var rec = _movers[m];
+            // A sleeping body has not moved: its contacts carry over (below) without a query.
+            if (IsAsleep(rec)) continue;
             var cols = rec.Colliders;
             for (int k = 0; k < cols.Count; k++)
             {
@@ -100,6 +102,12 @@ public sealed partial class PhysicsWorld
         foreach (var kv in _pairs)
         {
             var p = kv.Value;
+            if (p.Stamp != stamp && p.A.IsRegistered && p.B.IsRegistered && (IsAsleep(p.A._slot!.Body) || IsAsleep(p.B._slot!.Body))
+                && !Ignores(p.A.SceneObject.Layer, p.B.SceneObject.Layer))
+            {
+                CollectionsMarshal.GetValueRefOrNullRef(_pairs, kv.Key).Stamp = stamp;
+                p.Stamp = stamp;
+            }
             if (p.Stamp == stamp)
             {
                 _triggerEvents.Add(new TriggerEvent { Kind = p.Entered ? ContactKind.Stay : ContactKind.Enter, Pair = p });
@@ -129,6 +137,9 @@ public sealed partial class PhysicsWorld
         }
         _triggerEvents.Clear();
     }
+
+    private static bool IsAsleep(BodyRecord? rec)
+        => rec is { Kind: BodyKind.Rigid, Alive: true } && rec.Body.MotionType == MotionType.Dynamic && !rec.Body.IsActive;
 
     private void Tell(ContactKind kind, Collider self, SceneObject? bodyObject, Collider other)
     {

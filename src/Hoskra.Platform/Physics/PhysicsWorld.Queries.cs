@@ -17,7 +17,6 @@ public sealed partial class PhysicsWorld
     private int _queryStamp;
     private DynamicTree.RayCastFilterPre? _rayPre;
     private DynamicTree.RayCastFilterPost? _rayPost, _rayCollect;
-    private static readonly HitDistanceOrder ByDistance = new();
 
     /// <summary>Nearest hit along a ray within maxDistance on the layers of mask; triggers are skipped unless asked for.</summary>
     /// <remarks>A collider that contains the ray's origin is not hit, so a ray from inside the player's capsule ignores it.</remarks>
@@ -86,7 +85,14 @@ public sealed partial class PhysicsWorld
             if (t.HeightField!.RayCast(origin, direction, maxDistance, out float d, out var tn))
                 results.Add(new RaycastHit { Collider = t, Point = origin + direction * d, Normal = tn, Distance = d });
         }
-        if (results.Count > 1) results.Sort(ByDistance);
+        // Insertion sort: a handful of hits, and List.Sort would allocate a comparison delegate.
+        for (int i = 1; i < results.Count; i++)
+        {
+            var x = results[i];
+            int j = i - 1;
+            while (j >= 0 && results[j].Distance > x.Distance) { results[j + 1] = results[j]; j--; }
+            results[j + 1] = x;
+        }
         return results.Count;
     }
 
@@ -168,11 +174,6 @@ public sealed partial class PhysicsWorld
         if (result.Lambda > 0 && result.Entity is IColliderShape os)
             _qAll!.Add(new RaycastHit { Collider = os.Owner, Normal = result.Normal, Distance = result.Lambda });
         return false;
-    }
-
-    private sealed class HitDistanceOrder : IComparer<RaycastHit>
-    {
-        public int Compare(RaycastHit a, RaycastHit b) => a.Distance.CompareTo(b.Distance);
     }
 
     /// <summary>A sphere for the narrow phase, without a shape object.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -77,7 +78,9 @@ public sealed partial class PhysicsWorld
     private int _nextId;
     private int _pendingStaticShapes;
 
-    private readonly List<BodyRecord> _statics = new();
+    // Transforms of static colliders with the version last seen, packed for the per-step scan.
+    private struct StaticEntry { public Transform Transform; public int Version; public BodyRecord Record; }
+    private readonly List<StaticEntry> _staticEntries = new();
     private readonly List<BodyRecord> _movers = new();
     private readonly List<TerrainCollider> _terrains = new();
     private readonly List<Collider> _tmpColliders = new();
@@ -87,11 +90,11 @@ public sealed partial class PhysicsWorld
     public Vector3 Gravity
     {
         get => _gravity;
-        set { _gravity = value; if (_world != null) _world.Gravity = value; }
+        set { _gravity = value; if (_world != null) _world.Gravity = value; _stepRequested = true; }
     }
 
     /// <summary>Number of Jitter bodies (static, terrain, rigid and capsules) in the world.</summary>
-    public int BodyCount => _statics.Count + _movers.Count + _terrains.Count;
+    public int BodyCount => _staticEntries.Count + _movers.Count + _terrains.Count;
 
     internal World World => _world ??= CreateWorld();
     internal IReadOnlyList<TerrainCollider> Terrains => _terrains;
@@ -192,7 +195,7 @@ public sealed partial class PhysicsWorld
         var rec = new BodyRecord(body, BodyKind.Static, null, tr, ++_nextId);
         rec.Colliders.Add(c);
         slot.Body = rec; slot.Shape = shape; slot.Scale = scale; slot.TransformVersion = tr.Version;
-        _statics.Add(rec);
+        _staticEntries.Add(new StaticEntry { Transform = tr, Version = tr.Version, Record = rec });
         _pendingStaticShapes++;
     }
 
@@ -281,7 +284,10 @@ public sealed partial class PhysicsWorld
         World.Remove(rec.Body);
         switch (rec.Kind)
         {
-            case BodyKind.Static: _statics.Remove(rec); break;
+            case BodyKind.Static:
+                for (int i = 0; i < _staticEntries.Count; i++)
+                    if (_staticEntries[i].Record == rec) { _staticEntries.RemoveAt(i); break; }
+                break;
             case BodyKind.Rigid: case BodyKind.Controller: _movers.Remove(rec); break;
         }
     }
@@ -316,6 +322,7 @@ public sealed partial class PhysicsWorld
         body.EndCollide += rec.OnEnd;
         rec.SeenVersion = tr.Version;
         _movers.Add(rec);
+        _stepRequested = true;
     }
 
     internal void RemoveRigidbody(Rigidbody rb)
@@ -382,6 +389,7 @@ public sealed partial class PhysicsWorld
         var want = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (body.MotionType != want)
         {
+            rec.Rigid!.Engine.Physics._stepRequested = true;
             body.MotionType = want;
             if (want == MotionType.Kinematic) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
             rec.AppliedDrag = float.NaN;
@@ -410,27 +418,102 @@ public sealed partial class PhysicsWorld
     {
         if (_world == null || dt <= 0) return;
         OptimizeIfDue();
-        FollowStatics();
-        DriveMovers(dt);
-        _world.Step(dt, false);
-        WriteBack();
+        bool staticMoved = FollowStatics();
+        bool awake = DriveMovers(dt, out bool driven);
+        // Jitter costs ~20 us a step even with nothing to do. When no simulated body is awake or
+        // about to be woken, kinematic bodies and capsules are placed directly and the step is skipped.
+        if (awake || _stepRequested || (staticMoved || driven) && DynamicCount() > 0 && (staticMoved || DrivenNearDynamic(dt)))
+        {
+            _world.Step(dt, false);
+            WriteBack();
+        }
+        else PlaceDriven(dt);
+        _stepRequested = false;
         _pendingStaticShapes = 0;
         UpdateTriggers();
         DeliverCollisions();
     }
 
-    /// <summary>Static colliders follow their transforms; only moved ones cost more than a compare.</summary>
-    private void FollowStatics()
+    private bool _stepRequested;
+
+    /// <summary>Something asked a body to move (a force, a velocity, a wake-up): the next step must simulate.</summary>
+    internal void RequestStep() => _stepRequested = true;
+
+    private int DynamicCount()
     {
-        for (int i = 0; i < _statics.Count; i++)
+        int n = 0;
+        for (int i = 0; i < _movers.Count; i++)
+            if (_movers[i].Kind == BodyKind.Rigid && _movers[i].Body.MotionType == MotionType.Dynamic) n++;
+        return n;
+    }
+
+    /// <summary>Whether a kinematic body or capsule moving this step comes near a sleeping simulated body.</summary>
+    private bool DrivenNearDynamic(float dt)
+    {
+        for (int i = 0; i < _movers.Count; i++)
         {
-            var rec = _statics[i];
+            var m = _movers[i];
+            if (!m.DrivenLastStep) continue;
+            var mb = Box(m);
+            JVector move = m.Body.Velocity * dt;
+            var swept = new JBoundingBox(JVector.Min(mb.Min, mb.Min + move), JVector.Max(mb.Max, mb.Max + move));
+            for (int j = 0; j < _movers.Count; j++)
+            {
+                var d = _movers[j];
+                if (d.Kind != BodyKind.Rigid || d.Body.MotionType != MotionType.Dynamic) continue;
+                var db = Box(d);
+                if (swept.Min.X <= db.Max.X + 0.1f && swept.Max.X >= db.Min.X - 0.1f
+                    && swept.Min.Y <= db.Max.Y + 0.1f && swept.Max.Y >= db.Min.Y - 0.1f
+                    && swept.Min.Z <= db.Max.Z + 0.1f && swept.Max.Z >= db.Min.Z - 0.1f) return true;
+            }
+        }
+        return false;
+    }
+
+    private static JBoundingBox Box(BodyRecord rec)
+    {
+        var shapes = rec.Body.Shapes;
+        if (shapes.Count == 0) { JVector p = rec.Body.Position; return new JBoundingBox(p, p); }
+        var box = shapes[0].WorldBoundingBox;
+        for (int i = 1; i < shapes.Count; i++)
+        {
+            var b = shapes[i].WorldBoundingBox;
+            box = new JBoundingBox(JVector.Min(box.Min, b.Min), JVector.Max(box.Max, b.Max));
+        }
+        return box;
+    }
+
+    /// <summary>A skipped step: kinematic bodies and capsules go straight to where they were heading.</summary>
+    private void PlaceDriven(float dt)
+    {
+        for (int i = 0; i < _movers.Count; i++)
+        {
+            var rec = _movers[i];
+            if (!rec.DrivenLastStep) continue;
+            var body = rec.Body;
+            body.Position = body.Position + body.Velocity * dt;
+            if (rec.Kind == BodyKind.Rigid) body.Orientation = rec.Transform.Rotation;
+            body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero;
+            rec.DrivenLastStep = false;
+        }
+    }
+
+    /// <summary>Static colliders follow their transforms; only moved ones cost more than a compare.</summary>
+    private bool FollowStatics()
+    {
+        bool moved = false;
+        var span = CollectionsMarshal.AsSpan(_staticEntries);
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref var entry = ref span[i];
+            int v = entry.Transform.Version;
+            if (v == entry.Version) continue;
+            entry.Version = v;
+            moved = true;
+            var rec = entry.Record;
             var c = rec.Colliders[0];
             var slot = c._slot!;
-            var tr = rec.Transform;
-            int v = tr.Version;
-            if (v == slot.TransformVersion) continue;
-            slot.TransformVersion = v;
+            var tr = entry.Transform;
             var scale = tr.LossyScale;
             if (scale != slot.Scale)
             {
@@ -442,10 +525,14 @@ public sealed partial class PhysicsWorld
             rec.Body.Position = tr.TransformPoint(c.ShapeCenter);
             rec.Body.Orientation = tr.Rotation;
         }
+        return moved;
     }
 
-    private void DriveMovers(float dt)
+    /// <summary>Drives kinematic bodies and capsules toward their transforms; true when a simulated body is awake.</summary>
+    private bool DriveMovers(float dt, out bool driven)
     {
+        bool awake = false;
+        driven = false;
         for (int i = 0; i < _movers.Count; i++)
         {
             var rec = _movers[i];
@@ -454,26 +541,30 @@ public sealed partial class PhysicsWorld
             {
                 var cc = (CharacterController)rec.Colliders[0];
                 if (cc.ShapeChanged) RebuildController(cc);
-                DriveKinematic(rec, cc.WorldCenter, Quaternion.Identity, dt, true);
+                driven |= DriveKinematic(rec, cc.WorldCenter, Quaternion.Identity, dt, true);
                 continue;
             }
             ApplySettings(rec, dt);
             var tr = rec.Transform;
             if (body.MotionType == MotionType.Kinematic)
             {
-                DriveKinematic(rec, tr.Position, tr.Rotation, dt, false);
+                driven |= DriveKinematic(rec, tr.Position, tr.Rotation, dt, false);
+                continue;
             }
-            else if (tr.Version != rec.SeenVersion)
+            if (tr.Version != rec.SeenVersion)
             {
                 // The game moved a simulated body: it jumps there and keeps its velocity.
                 body.Position = tr.Position;
                 body.Orientation = tr.Rotation;
                 rec.SeenVersion = tr.Version;
+                awake = true;
             }
+            awake |= body.IsActive;
         }
+        return awake;
     }
 
-    private static void DriveKinematic(BodyRecord rec, Vector3 target, Quaternion targetRot, float dt, bool keepUpright)
+    private static bool DriveKinematic(BodyRecord rec, Vector3 target, Quaternion targetRot, float dt, bool keepUpright)
     {
         var body = rec.Body;
         int version = rec.Transform.Version;
@@ -484,7 +575,7 @@ public sealed partial class PhysicsWorld
                 body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero;
                 rec.DrivenLastStep = false;
             }
-            return;
+            return false;
         }
         rec.SeenVersion = version;
         Vector3 pos = body.Position;
@@ -495,7 +586,7 @@ public sealed partial class PhysicsWorld
             if (!keepUpright) body.Orientation = targetRot;
             body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero;
             rec.DrivenLastStep = false;
-            return;
+            return false;
         }
         body.Velocity = delta / dt;
         if (!keepUpright)
@@ -513,6 +604,7 @@ public sealed partial class PhysicsWorld
             body.AngularVelocity = w;
         }
         rec.DrivenLastStep = true;
+        return true;
     }
 
     private void WriteBack()

@@ -41,7 +41,7 @@ public sealed class Rigidbody : Component
         set
         {
             _velocity = value;
-            if (Record is { } r && r.Body.MotionType != Jitter2.Dynamics.MotionType.Static) r.Body.Velocity = value;
+            if (Record is { } r && r.Body.MotionType != Jitter2.Dynamics.MotionType.Static) { r.Body.Velocity = value; Engine.Physics.RequestStep(); }
         }
     }
 
@@ -51,14 +51,14 @@ public sealed class Rigidbody : Component
         set
         {
             _angularVelocity = value;
-            if (Record is { } r && r.Body.MotionType != Jitter2.Dynamics.MotionType.Static) r.Body.AngularVelocity = value;
+            if (Record is { } r && r.Body.MotionType != Jitter2.Dynamics.MotionType.Static) { r.Body.AngularVelocity = value; Engine.Physics.RequestStep(); }
         }
     }
 
     /// <summary>The body is at rest and no longer simulated until something touches it.</summary>
     public bool IsSleeping => Record is { } r && !r.Body.IsActive;
 
-    public void WakeUp() { if (Record is { } r) r.Body.SetActivationState(true); }
+    public void WakeUp() { if (Record is { } r) { r.Body.SetActivationState(true); Engine.Physics.RequestStep(); } }
 
     public override void OnEnable() => Engine.Physics.AddRigidbody(this);
     public override void OnDisable() => Engine.Physics.RemoveRigidbody(this);
@@ -77,6 +77,7 @@ public sealed class Rigidbody : Component
             case ForceMode.Impulse: body.Velocity += (JVector)(force / mass); break;
             default: body.Velocity += (JVector)force; break;
         }
+        Engine.Physics.RequestStep();
     }
 
     /// <summary>Force in the body's own axes.</summary>
@@ -95,6 +96,7 @@ public sealed class Rigidbody : Component
         if (Record is not { } r || IsKinematic || !IsFinite(torque)) return;
         r.Body.Torque += (JVector)torque;
         r.Body.SetActivationState(true);
+        Engine.Physics.RequestStep();
     }
 
     /// <summary>Torque in the body's own axes.</summary>

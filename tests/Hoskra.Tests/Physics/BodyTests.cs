@@ -122,4 +122,46 @@ public class BodyTests
         e.Steps(2);
         Assert.True(rb.Velocity.X > 0.5f && MathF.Abs(rb.Velocity.Y) < 1e-3f);
     }
+
+    public enum Wake { Force, Velocity, KinematicPush, Teleport }
+
+    [Theory]
+    [InlineData(Wake.Force)]
+    [InlineData(Wake.Velocity)]
+    [InlineData(Wake.KinematicPush)]
+    [InlineData(Wake.Teleport)]
+    public void ASleepingBodyWakesWhenSomethingActsOnIt(Wake how)
+    {
+        SceneObject crate = null!, pusher = null!;
+        var e = Run(s =>
+        {
+            Box(s, "Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+            crate = Box(s, "Crate", new Vector3(0, 0.5f, 0), Vector3.One);
+            crate.AddComponent(new Rigidbody { Mass = 1 });
+            pusher = Box(s, "Pusher", new Vector3(-3, 0.5f, 0), Vector3.One);
+            pusher.AddComponent(new Rigidbody { IsKinematic = true });
+        });
+        var rb = crate.GetComponent<Rigidbody>()!;
+        e.Steps(100);
+        Assert.True(rb.IsSleeping);
+        var start = crate.Transform.Position;
+        for (int i = 0; i < 60; i++)
+        {
+            switch (how)
+            {
+                case Wake.Force: if (i == 0) rb.AddForce(new Vector3(300, 0, 0)); break;
+                case Wake.Velocity: if (i == 0) rb.Velocity = new Vector3(3, 0, 0); break;
+                case Wake.KinematicPush: pusher.Transform.Position += new Vector3(0.1f, 0, 0); break;
+                case Wake.Teleport: if (i == 0) crate.Transform.Position = new Vector3(5, 3, 0); break;
+            }
+            e.Steps(1);
+        }
+        var moved = crate.Transform.Position - start;
+        if (how == Wake.Teleport)
+        {
+            Assert.Equal(5f, crate.Transform.Position.X, 1);
+            Assert.InRange(crate.Transform.Position.Y, 0.44f, 0.56f); // fell back onto the floor from where it was put
+        }
+        else Assert.True(moved.Length() > 0.5f, $"crate moved only {moved}");
+    }
 }

@@ -57,15 +57,15 @@ public static class ForestLayout
     // Vegetation --------------------------------------------------------------------------------
 
     /// <summary>Trees inside the play area, by kind: pine, fir, dead, birch.</summary>
-    public const int PineCount = 230;
-    public const int FirCount = 140;
-    public const int DeadCount = 90;
-    public const int BirchCount = 90;
+    public const int PineCount = 270;
+    public const int FirCount = 160;
+    public const int DeadCount = 100;
+    public const int BirchCount = 110;
     /// <summary>Extra trees packed into the rim band between the play area and the map's edge.</summary>
-    public const int RimTreeCount = 260;
+    public const int RimTreeCount = 170;
     public const int RimRockCount = 40;
     public const int RockCount = 45;
-    public const int BushCount = 160;
+    public const int BushCount = 230;
     public const int LogCount = 28;
     /// <summary>Least distance between two tree trunks.</summary>
     public const float TreeSpacing = 2.6f;

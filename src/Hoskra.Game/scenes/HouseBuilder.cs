@@ -17,7 +17,7 @@ public static class HouseBuilder
     private static readonly Color Frame = new(0.36f, 0.32f, 0.27f);
     private static readonly Color Shingle = new(0.15f, 0.10f, 0.09f);
     private static readonly Color Stone = new(0.27f, 0.26f, 0.25f);
-    private static readonly Color InnerWall = new(0.42f, 0.37f, 0.30f);
+    private static readonly Color InnerWall = new(0.30f, 0.26f, 0.21f);
     private static readonly Color FloorBoards = new(0.26f, 0.18f, 0.11f);
     private static readonly Color Ceiling = new(0.30f, 0.27f, 0.22f);
     private static readonly Color DoorWood = new(0.24f, 0.15f, 0.09f);
@@ -116,7 +116,7 @@ public static class HouseBuilder
             // The pane sits in the wall's middle, facing out.
             var pc = HouseLayout.WindowCenter(w) + Vector3.UnitY * f - outward * (HouseLayout.WallThickness / 2);
             var r = along * (ww / 2); var u = Vector3.UnitY * (wh / 2);
-            var glow = new Color(0.55f, 0.42f, 0.22f);
+            var glow = new Color(0.45f, 0.35f, 0.2f);
             // Front face = cross(b - a, c - a) must point outward.
             var a0 = pc - r - u; var a1 = pc - r + u; var a2 = pc + r + u; var a3 = pc + r - u;
             if (Vector3.Dot(Vector3.Cross(a1 - a0, a2 - a0), outward) > 0) panes.Quad(a0, a1, a2, a3, glow);
@@ -127,7 +127,7 @@ public static class HouseBuilder
         {
             Mesh = panes.ToMesh("window panes"),
             Static = true,
-            Material = new Material { Name = "pane", Color = new Color(0.5f, 0.45f, 0.35f), Emission = new Color(0.16f, 0.11f, 0.05f) },
+            Material = new Material { Name = "pane", Color = new Color(0.5f, 0.45f, 0.35f), Emission = new Color(0.11f, 0.075f, 0.035f) },
         });
 
         // Pitched roof along x with gables, and a chimney.

@@ -9,10 +9,11 @@ namespace Hoskra.Platform;
 /// <para>
 /// Baking is lazy: the first query after <see cref="SetGround"/> bakes, and so does the first query
 /// after <see cref="MarkDirty"/>. The bake also remembers every static collider it saw (active or
-/// not) and, once per frame on the first query, compares their active-and-enabled state with what
-/// it baked; a collider switched on or off (the two house halves chosen at load, a door's blocker)
-/// rebakes by itself. Colliders created after the bake, or static colliders moved, need
-/// <see cref="MarkDirty"/>. The ground and the extra areas belong to the scene they were set in:
+/// not) and keeps comparing their active-and-enabled state with what it baked, a slice of them on
+/// each frame's first query so that all are seen within 30 frames (half a second); a collider
+/// switched on or off (the two house halves chosen at load, a door's blocker) rebakes by itself
+/// within that time. Call <see cref="MarkDirty"/> to have it at once, and for colliders created
+/// after the bake or static colliders moved, which are not watched. The ground and the extra areas belong to the scene they were set in:
 /// after a scene change they are gone until the new scene sets its own.
 /// </para>
 /// <para>
@@ -37,6 +38,9 @@ public sealed class NavigationWorld
     private Collider[] _tracked = Array.Empty<Collider>();
     private bool[] _trackedActive = Array.Empty<bool>();
     private long _checkedFrame = -1;
+    private int _watchCursor;
+    /// <summary>Frames over which every baked collider's on/off state is checked once.</summary>
+    private const int WatchFrames = 30;
     private float _cellSize = 0.5f, _agentRadius = 0.25f, _agentHeight = 1.8f, _stepHeight = 0.45f, _maxSlope = 45f;
     private int _obstacleLayers = LayerMask.Everything;
 
@@ -244,8 +248,16 @@ public sealed class NavigationWorld
         if (!_dirty && _grid != null && _checkedFrame != _engine.Time.FrameCount)
         {
             _checkedFrame = _engine.Time.FrameCount;
-            for (int i = 0; i < _tracked.Length; i++)
+            // A slice per frame, the whole set every WatchFrames frames: reading a thousand
+            // scattered colliders every frame would cost more than everything else here.
+            int n = _tracked.Length;
+            int slice = Math.Min(n, Math.Max(16, (n + WatchFrames - 1) / WatchFrames));
+            for (int k = 0; k < slice; k++)
+            {
+                if (_watchCursor >= n) _watchCursor = 0;
+                int i = _watchCursor++;
                 if (_tracked[i].IsActiveAndEnabled != _trackedActive[i]) { _dirty = true; break; }
+            }
         }
         if (_dirty) Bake();
         return _grid;

@@ -104,7 +104,12 @@ public class NavigationWorldTests
     public void DisablingAWallRebakesAndOpensThePenAndMarkDirtyPicksUpNewColliders()
     {
         List<SceneObject> walls = null!;
-        using var engine = NavScene.New(e => walls = NavScene.Pen(e, 5, 5, 2));
+        using var engine = NavScene.New(e =>
+        {
+            walls = NavScene.Pen(e, 5, 5, 2);
+            // Plenty of other obstacles, so the on/off watch needs several frames to see them all.
+            for (int i = 0; i < 300; i++) NavScene.Cylinder(e, new Vector3(-18 + i % 20 * 0.3f, 1, -18 + i / 20 * 0.3f), 0.1f, 2f);
+        });
         var nav = engine.Navigation;
         var corners = new List<Vector3>();
         var outside = new Vector3(-8, 0, -8); var inside = new Vector3(5, 0, 5);
@@ -112,9 +117,18 @@ public class NavigationWorldTests
         int bakes = nav.BakeCount;
 
         walls[0].SetActive(false);
-        engine.StepFrames(1);
-        Assert.True(nav.CalculatePath(outside, inside, corners));
+        int frames = 0;
+        do { engine.StepFrames(1); frames++; } while (!nav.CalculatePath(outside, inside, corners) && frames < 100);
+        Assert.InRange(frames, 1, 30);
         Assert.Equal(bakes + 1, nav.BakeCount);
+        // MarkDirty rebakes on the very next query.
+        walls[0].SetActive(true);
+        nav.MarkDirty();
+        Assert.False(nav.CalculatePath(outside, inside, corners));
+        walls[0].SetActive(false);
+        nav.MarkDirty();
+        Assert.True(nav.CalculatePath(outside, inside, corners));
+        bakes = nav.BakeCount;
 
         // A collider added after the bake is seen only once the world is marked dirty.
         NavScene.Box(engine, walls[0].Transform.Position, new Vector3(4.8f, 2, 0.4f));
@@ -122,7 +136,7 @@ public class NavigationWorldTests
         Assert.True(nav.CalculatePath(outside, inside, corners));
         nav.MarkDirty();
         Assert.False(nav.CalculatePath(outside, inside, corners));
-        Assert.Equal(bakes + 2, nav.BakeCount);
+        Assert.Equal(bakes + 1, nav.BakeCount);
         Assert.Contains(engine.Log.Entries, l => l.Level == LogLevel.Info && l.Text.StartsWith("navigation baked: ") && l.Text.EndsWith(" ms"));
     }
 

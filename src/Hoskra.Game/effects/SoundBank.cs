@@ -180,8 +180,16 @@ public static class SoundBank
     };
 
     private static readonly string[] AllNames = BuildNames();
-    private static readonly Dictionary<string, AudioClip> Cache = new(StringComparer.OrdinalIgnoreCase);
-    private static readonly object Gate = new();
+    // One lazy slot per clip: a clip asked for while the warm-up is making it waits for that make instead of starting another.
+    private static readonly Dictionary<string, Lazy<AudioClip>> Cache = BuildCache();
+
+    private static Dictionary<string, Lazy<AudioClip>> BuildCache()
+    {
+        var cache = new Dictionary<string, Lazy<AudioClip>>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (name, recipe) in Recipes)
+            cache[name] = new Lazy<AudioClip>(() => Make(name, recipe), LazyThreadSafetyMode.ExecutionAndPublication);
+        return cache;
+    }
 
     private static string[] BuildNames()
     {
@@ -202,20 +210,11 @@ public static class SoundBank
     public static AudioClip? Get(string name)
     {
         if (string.IsNullOrEmpty(name)) return null;
-        lock (Gate)
-        {
-            if (Cache.TryGetValue(name, out var cached)) return cached;
-        }
-        if (!Recipes.TryGetValue(name, out var recipe)) return null;
-        var clip = Make(name, recipe);
-        lock (Gate)
-        {
-            // Another thread may have made it meanwhile; keep the first so every caller shares one clip.
-            if (Cache.TryGetValue(name, out var cached)) return cached;
-            Cache[name] = clip;
-            return clip;
-        }
+        return Cache.TryGetValue(name, out var slot) ? slot.Value : null;
     }
+
+    /// <summary>True once the clip has been made (by a <see cref="Get(string)"/> or the warm-up).</summary>
+    public static bool IsReady(string name) => Cache.TryGetValue(name, out var slot) && slot.IsValueCreated;
 
     /// <summary>As <see cref="Get(string)"/>, and writes a warning to the engine's log for an unknown name.</summary>
     public static AudioClip? Get(Engine engine, string name)
@@ -237,6 +236,12 @@ public static class SoundBank
     {
         Parallel.ForEach(AllNames, name => Get(name));
     }
+
+    /// <summary>
+    /// Starts <see cref="WarmUp"/> on worker threads and returns at once, for a loading screen
+    /// or the program's start. Clips asked for meanwhile are made or waited for as needed.
+    /// </summary>
+    public static Task WarmUpInBackground() => Task.Run(WarmUp);
 
     /// <summary>Fresh samples for a clip, bypassing the cache (tests compare two makes).</summary>
     internal static AudioClip? Render(string name) =>

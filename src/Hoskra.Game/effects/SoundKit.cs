@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Hoskra.Platform;
 
 namespace Hoskra.Game;
@@ -16,6 +17,7 @@ internal static class SoundKit
     /// Dry leaves and twigs: many tiny grains of band-limited noise scattered over
     /// <paramref name="duration"/>, denser near <paramref name="peakAt"/> (fraction of duration).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Crackle(float[] dst, int sr, SynthRandom r, float start, float duration, int grains,
         float lowHz, float highHz, float level, float peakAt = 0.2f, float grainMs = 1.5f)
     {
@@ -46,6 +48,7 @@ internal static class SoundKit
     }
 
     /// <summary>Body weight on ground: a falling low sine and a puff of dark noise.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Thud(float[] dst, int sr, SynthRandom r, float start, float freq, float decay, float level, float noiseLp = 250f)
     {
         int at = At(start, sr);
@@ -64,6 +67,7 @@ internal static class SoundKit
     }
 
     /// <summary>A struck resonant object: a short noise tick through a bank of modes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Knock(float[] dst, int sr, SynthRandom r, float start, float[] freqs, float[] decays, float level,
         float tickMs = 1.5f, float length = 0f)
     {
@@ -86,6 +90,7 @@ internal static class SoundKit
     /// Friction creak (hinges, ladder rungs, floorboards): stick-slip pulses at a varying rate
     /// ring a bank of wood modes. <paramref name="rate"/> is slips per second over time.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Creak(float[] dst, int sr, SynthRandom r, float start, float duration, Curve rate, Curve level,
         float[] modes, float modeDecay = 0.03f, float jitter = 0.12f)
     {
@@ -121,6 +126,7 @@ internal static class SoundKit
     }
 
     /// <summary>Air moved past the ear: noise through a band-pass that sweeps, with a bell-shaped level.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Whoosh(float[] dst, int sr, SynthRandom r, float start, float duration, float fromHz, float peakHz, float toHz,
         float level, float q = 1.2f)
     {
@@ -140,6 +146,7 @@ internal static class SoundKit
     }
 
     /// <summary>Bell or chime: decaying sine partials at the given ratios to <paramref name="freq"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Bell(float[] dst, int sr, float start, float freq, float[] ratios, float decay, float level, float attack = 0.002f)
     {
         int at = At(start, sr);
@@ -150,16 +157,26 @@ internal static class SoundKit
             if (f > sr * 0.45f) continue;
             float amp = level / (1f + p * 0.8f);
             float d = decay / (1f + p * 0.6f);
+            // A rotating phasor and a running decay factor: no trigonometry per sample.
             float w = MathF.Tau * f / sr;
+            float cw = MathF.Cos(w), sw = MathF.Sin(w);
+            float re = 1f, im = 0f;
+            float fall = MathF.Exp(-1f / (d * sr)), env = 1f;
+            int attackN = Math.Max(1, (int)(attack * sr));
             for (int i = 0; i < n && at + i < dst.Length; i++)
             {
-                float t = i / (float)sr;
-                if (at + i >= 0) dst[at + i] += MathF.Sin(w * i) * amp * Envelope.AttackDecay(t, attack, d);
+                float a = i < attackN ? i / (float)attackN : (env *= fall);
+                if (at + i >= 0) dst[at + i] += im * amp * a;
+                float nr = re * cw - im * sw;
+                im = re * sw + im * cw;
+                re = nr;
+                if ((i & 4095) == 4095) { float m = 1f / MathF.Sqrt(re * re + im * im); re *= m; im *= m; }
             }
         }
     }
 
     /// <summary>A tone that glides between two pitches, for chirps, sweeps and glugs.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Chirp(float[] dst, int sr, float start, float duration, float fromHz, float toHz, float level, float attack = 0.005f)
     {
         int at = At(start, sr);
@@ -180,6 +197,7 @@ internal static class SoundKit
     public static void AddWrapped(float[] loop, float[] layer, float gain = 1f) => SampleOps.MixWrapped(loop, layer, 0, gain);
 
     /// <summary>Folds a rendered timeline longer than the loop back over its start (tails of late events wrap round).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Fold(float[] timeline, int loopLength)
     {
         var loop = new float[loopLength];

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Hoskra.Platform;
 
 namespace Hoskra.Game;
@@ -9,9 +10,10 @@ internal static class SoundRecipesForest
     /// Wind in the trees, breathing in gusts: a dark roar, the canopy's hiss that flutters with
     /// the leaves, and a thin whistle when a gust peaks. Long enough that the loop is not heard.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Wind(SynthRandom r, int sr)
     {
-        float loopSeconds = 24f, xfade = 3f;
+        float loopSeconds = 20f, xfade = 2.5f;
         int n = SampleOps.Samples(loopSeconds + xfade, sr);
         var b = new float[n];
         var slow = new SmoothRandom(r, 6.5f, sr);
@@ -68,6 +70,7 @@ internal static class SoundRecipesForest
     /// Crickets near and far: each one chirps its own pulses at its own pitch and pace, over a
     /// faint trilling bed of many more.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Crickets(SynthRandom r, int sr)
     {
         float loopSeconds = 9f;
@@ -155,6 +158,7 @@ internal static class SoundRecipesForest
     }
 
     /// <summary>A swarm: many wings, each with its own pitch drifting as the bee turns.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] BeeBuzz(SynthRandom r, int sr)
     {
         float loopSeconds = 4f, xfade = 0.6f;
@@ -233,6 +237,7 @@ internal static class SoundRecipesForest
         return SoundKit.FinishLoop(birdsLoop, 0.6f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Warble(float[] dst, int sr, float start, float d, float f, float level)
     {
         int at = SoundKit.At(start, sr);
@@ -248,6 +253,7 @@ internal static class SoundRecipesForest
     }
 
     /// <summary>The menu's dark bed: a low minor drone that slowly opens and closes over distant wind.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] MenuAmbience(SynthRandom r, int sr)
     {
         float loopSeconds = 20f, xfade = 3f;

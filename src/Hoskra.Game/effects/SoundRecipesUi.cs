@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Hoskra.Platform;
 
 namespace Hoskra.Game;
@@ -67,6 +68,7 @@ internal static class SoundRecipesUi
     }
 
     /// <summary>Game over: a low dissonant blow, strings of noise scraping, a long dark fade.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] GameOver(SynthRandom r, int sr)
     {
         var b = SoundKit.Buffer(3.6f, sr);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Hoskra.Platform;
 
 namespace Hoskra.Game;
@@ -9,6 +10,7 @@ internal static class SoundRecipesWeapons
     private readonly record struct Shot(float Crack, float CrackMs, float Body, float BodyMs, float BodyHz, float BoomHz,
         float Boom, float BoomMs, float Tail, float TailSeconds);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Fire(SynthRandom r, int sr, Shot s)
     {
         var b = SoundKit.Buffer(0.6f, sr);
@@ -163,6 +165,7 @@ internal static class SoundRecipesWeapons
     }
 
     /// <summary>A grenade going off in the woods: the blast, the pressure, earth raining down, the roll of it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Explosion(SynthRandom r, int sr)
     {
         var b = SoundKit.Buffer(3.6f, sr);

@@ -127,6 +127,18 @@ public class SoundBankTests
     }
 
     [Fact]
+    public async Task Warm_up_makes_every_clip_and_callers_meanwhile_share_them()
+    {
+        var warm = SoundBank.WarmUpInBackground();
+        var seen = new AudioClip?[16];
+        Parallel.For(0, seen.Length, i => seen[i] = SoundBank.Get(i % 2 == 0 ? SoundBank.Explosion : SoundBank.DawnBirds));
+        await warm;
+        Assert.All(SoundBank.Names, n => Assert.True(SoundBank.IsReady(n), n + " was not made"));
+        for (int i = 0; i < seen.Length; i++)
+            Assert.Same(SoundBank.Get(i % 2 == 0 ? SoundBank.Explosion : SoundBank.DawnBirds), seen[i]);
+    }
+
+    [Fact]
     public void Unknown_name_gives_null_and_a_warning()
     {
         var engine = new Hoskra.Platform.Engine(new EngineOptions { Seed = 1 });

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Hoskra.Platform;
 
 /// <summary>
@@ -21,6 +23,7 @@ public sealed class Curve
 
     public float Duration => _t[^1];
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float At(float t)
     {
         if (t <= _t[0]) return _v[0];

@@ -1,4 +1,9 @@
+using System.Runtime.CompilerServices;
+
 namespace Hoskra.Platform;
+
+// Per-sample paths across the synth are marked for full optimisation from their first call: each
+// clip is made once, at start-up, long before tiered compilation would get round to them.
 
 /// <summary>One-pole low-pass / high-pass: cheap tilt and smoothing.</summary>
 public sealed class OnePole
@@ -15,6 +20,7 @@ public sealed class OnePole
     private static float Coef(float cutoff, int sampleRate) =>
         1f - MathF.Exp(-MathF.Tau * Math.Clamp(cutoff, 1f, sampleRate * 0.49f) / sampleRate);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Process(float x)
     {
         _z += _a * (x - _z);
@@ -78,6 +84,7 @@ public sealed class Biquad
         Set(1 + a * A, -2 * c, 1 - a * A, 1 + a / A, -2 * c, 1 - a / A);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Process(float x)
     {
         // Transposed direct form II.
@@ -122,6 +129,7 @@ public sealed class ModalBank
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Process(float x)
     {
         float sum = 0f;

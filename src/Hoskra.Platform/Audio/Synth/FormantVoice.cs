@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Hoskra.Platform;
 
 /// <summary>What a voice does over its length; every curve runs in seconds from the start.</summary>
@@ -46,6 +48,7 @@ public sealed class VoiceSettings
 /// </summary>
 public static class FormantVoice
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Render(VoiceSettings v, int sampleRate, SynthRandom rng)
     {
         int n = Math.Max(1, (int)(v.Duration * sampleRate));

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Hoskra.Platform;
 
 /// <summary>White noise in [-1, 1).</summary>
@@ -5,6 +7,7 @@ public sealed class WhiteNoise
 {
     private readonly SynthRandom _rng;
     public WhiteNoise(SynthRandom rng) => _rng = rng;
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Next() => _rng.Bipolar();
 }
 
@@ -15,6 +18,7 @@ public sealed class PinkNoise
     private float _b0, _b1, _b2, _b3, _b4, _b5, _b6;
     public PinkNoise(SynthRandom rng) => _rng = rng;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Next()
     {
         float w = _rng.Bipolar();
@@ -37,6 +41,7 @@ public sealed class BrownNoise
     private float _y;
     public BrownNoise(SynthRandom rng) => _rng = rng;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Next()
     {
         _y = (_y + 0.02f * _rng.Bipolar()) * 0.998f;
@@ -46,7 +51,7 @@ public sealed class BrownNoise
 
 /// <summary>
 /// Slowly wandering value in [-1, 1]: random targets every <c>period</c> seconds joined by a
-/// smooth (cosine) curve. Drives gusts, pitch drift and flutter.
+/// smooth (smoothstep) curve. Drives gusts, pitch drift and flutter.
 /// </summary>
 public sealed class SmoothRandom
 {
@@ -61,11 +66,12 @@ public sealed class SmoothRandom
         _a = rng.Bipolar(); _b = rng.Bipolar();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Next()
     {
         _t += _step;
         if (_t >= 1f) { _t -= 1f; _a = _b; _b = _rng.Bipolar(); }
-        float k = 0.5f - 0.5f * MathF.Cos(_t * MathF.PI);
+        float k = _t * _t * (3f - 2f * _t);
         return _a + (_b - _a) * k;
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Hoskra.Platform;
 
 /// <summary>
@@ -12,6 +14,7 @@ public sealed class Oscillator
 
     public Oscillator(int sampleRate, float phase = 0f) { _invRate = 1f / sampleRate; Phase = phase; }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float Advance(float freq, out float dt)
     {
         dt = MathF.Min(0.5f, MathF.Abs(freq) * _invRate);
@@ -21,14 +24,17 @@ public sealed class Oscillator
         return p;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Sine(float freq) => MathF.Sin(Advance(freq, out _) * MathF.Tau);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Saw(float freq)
     {
         float p = Advance(freq, out float dt);
         return 2f * p - 1f - PolyBlep(p, dt);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Square(float freq, float width = 0.5f)
     {
         float p = Advance(freq, out float dt);
@@ -39,6 +45,7 @@ public sealed class Oscillator
         return v;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Triangle(float freq)
     {
         float p = Advance(freq, out _);
@@ -46,6 +53,7 @@ public sealed class Oscillator
     }
 
     /// <summary>Smoothing of a unit step at phase 0 over one sample either side.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float PolyBlep(float t, float dt)
     {
         if (dt <= 0f) return 0f;

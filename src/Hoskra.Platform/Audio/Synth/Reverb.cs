@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Hoskra.Platform;
 
 /// <summary>
@@ -15,6 +17,7 @@ public static class Reverb
     /// <param name="dry">Level of the direct sound.</param>
     /// <param name="tailSeconds">Extra length appended for the tail.</param>
     /// <param name="predelay">Seconds before the tail begins (distance cue).</param>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Apply(float[] input, int sampleRate, float room, float damp, float wet, float dry,
         float tailSeconds, float predelay = 0f, float size = 1f)
     {
@@ -70,6 +73,7 @@ public static class Reverb
 /// <summary>Feedback delay with a darkening filter in the loop: distant slap-back from hills and tree lines.</summary>
 public static class Echo
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Apply(float[] input, int sampleRate, float delaySeconds, float feedback, float mix,
         float lowpassHz, float tailSeconds)
     {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Hoskra.Platform;
 
 /// <summary>
@@ -18,6 +20,7 @@ public sealed class SynthRandom
         return h == 0 ? 1u : h;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public uint NextUInt()
     {
         // xorshift32
@@ -28,9 +31,11 @@ public sealed class SynthRandom
     }
 
     /// <summary>Uniform in [0, 1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Next() => (NextUInt() >> 8) * (1f / 16777216f);
 
     /// <summary>Uniform in [-1, 1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Bipolar() => Next() * 2f - 1f;
 
     public float Range(float a, float b) => a + (b - a) * Next();

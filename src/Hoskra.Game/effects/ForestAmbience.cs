@@ -6,14 +6,14 @@ namespace Hoskra.Game;
 /// <summary>
 /// The night forest around the player: a breathing wind loop and crickets, both heard the same
 /// everywhere, and now and then a call from somewhere out in the dark (an owl, a branch giving
-/// way) placed at a random bearing and distance from the listener. Timing and placement come from
+/// way, something moving through the undergrowth) placed at a random bearing and distance from the listener. Timing and placement come from
 /// the engine's seeded random, so a seeded run hears the same night. Set <see cref="Indoors"/>
 /// inside the house: everything fades down behind the walls.
 /// </summary>
 public sealed class ForestAmbience : Component
 {
-    public float WindVolume = 0.5f;
-    public float CricketsVolume = 0.3f;
+    public float WindVolume = 0.35f;
+    public float CricketsVolume = 0.45f;
     public float CallVolume = 0.8f;
     /// <summary>Seconds between calls, drawn uniformly (both ends included).</summary>
     public float MinCallInterval = 8f;
@@ -50,7 +50,7 @@ public sealed class ForestAmbience : Component
         _call = _callPoint.AddComponent<AudioSource>(s => { s.SpatialBlend = 1f; s.MinDistance = 12f; s.MaxDistance = 120f; });
         _wind.Clip = SoundBank.Get(Engine, SoundBank.Wind);
         _crickets.Clip = SoundBank.Get(Engine, SoundBank.Crickets);
-        _calls = new[] { SoundBank.Get(Engine, SoundBank.Owl), SoundBank.Get(Engine, SoundBank.BranchCrack) };
+        _calls = new[] { SoundBank.Get(Engine, SoundBank.Owl), SoundBank.Get(Engine, SoundBank.BranchCrack), SoundBank.Get(Engine, SoundBank.BushRustle) };
         _indoorMix = Indoors ? 1f : 0f;
         ScheduleNextCall();
     }

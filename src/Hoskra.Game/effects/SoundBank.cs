@@ -39,6 +39,7 @@ public static class SoundBank
     public const string DawnBirds = "dawnbirds";
     public const string MenuAmbience = "menuambience";
     public const string BeeBuzz = "beebuzz";
+    public const string BushRustle = "bushrustle";
 
     // Objects
     public const string KeyGlitter = "keyglitter";
@@ -124,6 +125,7 @@ public static class SoundBank
         [DawnBirds] = new(Rate, true, SoundRecipesForest.DawnBirds),
         [MenuAmbience] = new(Rate, true, SoundRecipesForest.MenuAmbience),
         [BeeBuzz] = new(Rate, true, SoundRecipesForest.BeeBuzz),
+        [BushRustle] = new(Rate, false, SoundRecipesForest.BushRustle),
 
         [KeyGlitter] = new(HighRate, false, SoundRecipesObjects.KeyGlitter),
         [KeyPickup] = new(HighRate, false, SoundRecipesObjects.KeyPickup),

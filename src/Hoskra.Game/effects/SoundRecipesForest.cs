@@ -157,6 +157,25 @@ internal static class SoundRecipesForest
         return SoundKit.Finish(wet, sr, 0.89f, 0.5f);
     }
 
+    /// <summary>Something moving in the undergrowth: a few quick steps through dry leaves, then stillness.</summary>
+    public static float[] BushRustle(SynthRandom r, int sr)
+    {
+        var b = SoundKit.Buffer(2f, sr);
+        float t = 0.02f;
+        int steps = r.Range(4, 7);
+        for (int k = 0; k < steps; k++)
+        {
+            float d = r.Range(0.08f, 0.2f);
+            SoundKit.Crackle(b, sr, r, t, d, r.Range(30, 60), 700f, 4500f, r.Range(0.4f, 0.8f), 0.3f, 2f);
+            SoundKit.Whoosh(b, sr, r, t, d * 1.8f, 800f, 1800f, 1000f, 0.2f, 0.9f);
+            SoundKit.Thud(b, sr, r, t, 90f, 0.02f, 0.15f, 400f);
+            t += d + r.Range(0.03f, 0.2f);
+        }
+        SampleOps.LowPass(b, 4000f, sr);
+        var wet = Reverb.Apply(SoundKit.Dry(b, sr), sr, 0.75f, 0.5f, 0.35f, 1f, 0.8f, 0.02f);
+        return SoundKit.Finish(wet, sr, 0.89f, 0.3f);
+    }
+
     /// <summary>A swarm: many wings, each with its own pitch drifting as the bee turns.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] BeeBuzz(SynthRandom r, int sr)

@@ -22,7 +22,7 @@ internal static class SoundRecipesMovement
         // Leaves sliding against each other: a soft band of noise.
         var bp = Biquad.BandPass(sr, r.Range(900f, 1500f), 0.8f);
         int at = SoundKit.At(start, sr);
-        int n = SampleOps.Samples(g.Length * 1.3f, sr);
+        int n = SampleOps.Samples(g.Length * 2.5f, sr);
         for (int i = 0; i < n && at + i < dst.Length; i++)
         {
             float t = i / (float)sr;

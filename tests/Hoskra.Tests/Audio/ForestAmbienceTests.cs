@@ -63,9 +63,9 @@ public class ForestAmbienceTests
         var calls = Calls(engine);
         // 120 s at 5 to 9 s apart.
         Assert.InRange(calls.Count, 120 / 9, 120 / 5);
-        Assert.All(calls, c => Assert.Contains(c.Clip, new[] { SoundBank.Owl, SoundBank.BranchCrack }));
-        Assert.Contains(calls, c => c.Clip == SoundBank.Owl);
-        Assert.Contains(calls, c => c.Clip == SoundBank.BranchCrack);
+        var kinds = new[] { SoundBank.Owl, SoundBank.BranchCrack, SoundBank.BushRustle };
+        Assert.All(calls, c => Assert.Contains(c.Clip, kinds));
+        Assert.All(kinds, k => Assert.Contains(calls, c => c.Clip == k));
         Assert.InRange(calls[0].GameTime, 5.0 - Frame, 9.0 + Frame);
         var gaps = new List<double>();
         for (int i = 1; i < calls.Count; i++) gaps.Add(calls[i].GameTime - calls[i - 1].GameTime);

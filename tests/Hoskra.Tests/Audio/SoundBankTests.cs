@@ -14,7 +14,7 @@ public class SoundBankTests
         { SoundBank.PainLittle, 0.15f, 0.8f }, { SoundBank.PainBig, 0.4f, 1.5f }, { SoundBank.Die, 1f, 3f },
         { SoundBank.Heartbeat, 1f, 2f }, { SoundBank.Wind, 15f, 40f }, { SoundBank.Crickets, 5f, 15f },
         { SoundBank.Owl, 1.5f, 5f }, { SoundBank.BranchCrack, 0.5f, 3f }, { SoundBank.WolfHowl, 4f, 10f },
-        { SoundBank.DawnBirds, 8f, 20f }, { SoundBank.MenuAmbience, 10f, 30f }, { SoundBank.BeeBuzz, 2f, 8f },
+        { SoundBank.DawnBirds, 8f, 20f }, { SoundBank.MenuAmbience, 10f, 30f }, { SoundBank.BeeBuzz, 2f, 8f }, { SoundBank.BushRustle, 0.8f, 3.5f },
         { SoundBank.KeyGlitter, 1f, 4f }, { SoundBank.KeyPickup, 0.2f, 1f }, { SoundBank.ChestOpen, 0.6f, 2f },
         { SoundBank.LidThud, 0.3f, 1.5f }, { SoundBank.DoorCreak, 1f, 3.5f }, { SoundBank.DoorLocked, 0.4f, 1.5f },
         { SoundBank.HouseEnter, 1f, 3.5f }, { SoundBank.WindowClose, 0.4f, 2f }, { SoundBank.WindowOpen, 0.8f, 2.5f },

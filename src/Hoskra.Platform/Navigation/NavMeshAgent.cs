@@ -35,7 +35,6 @@ public sealed class NavMeshAgent : Component
     private Vector3 _destination, _plannedTarget, _lastSetPosition, _velocity;
     private float _speed;
     private double _lastPlanTime = double.NegativeInfinity;
-    private bool _registered;
 
     // Read-outs -------------------------------------------------------------------------------
 
@@ -118,12 +117,14 @@ public sealed class NavMeshAgent : Component
 
     public override void OnEnable()
     {
-        if (!_registered) { Engine.Navigation.Agents.Add(this); _registered = true; }
+        // Membership, not a flag: a copy of a live agent must register on its own.
+        var agents = Engine.Navigation.Agents;
+        if (!agents.Contains(this)) agents.Add(this);
     }
 
     public override void OnDisable()
     {
-        if (_registered) { Engine.Navigation.Agents.Remove(this); _registered = false; }
+        Engine.Navigation.Agents.Remove(this);
         ResetPath();
     }
 
@@ -149,8 +150,10 @@ public sealed class NavMeshAgent : Component
         }
 
         float remaining = RemainingFrom(pos);
-        float stopAt = MathF.Max(0, StoppingDistance - 0.05f);
-        if (remaining <= StoppingDistance && (StoppingDistance > 0 || remaining <= 1e-4f))
+        float stopping = MathF.Max(0, StoppingDistance);
+        // Aim a little inside the stopping distance, so "remaining below stopping distance" holds on arrival.
+        float stopAt = MathF.Max(0, stopping - 0.05f);
+        if (remaining <= stopping && (stopping > 0 || remaining <= 1e-4f))
         {
             _speed = 0; _velocity = Vector3.Zero;
             Separate(pos, dt);

@@ -112,7 +112,7 @@ public sealed class NavigationWorld
     /// <summary>Asks for a rebake on the next query (after adding, moving or removing static colliders).</summary>
     public void MarkDirty() => _dirty = true;
 
-    /// <summary>Cells whose centre lies inside the box (x, z) become walkable floor at the box's top.</summary>
+    /// <summary>Cells whose centre lies inside the box (x, z) become walkable floor at the box's top (obstacles on it still block).</summary>
     public void AddWalkableArea(Bounds area) { BindScene(); _walkableAreas.Add(area); MarkDirty(); }
     /// <summary>Cells whose centre lies inside the box (x, z) are never walkable.</summary>
     public void AddBlockedArea(Bounds area) { BindScene(); _blockedAreas.Add(area); MarkDirty(); }

@@ -51,7 +51,9 @@ public sealed class LadderVolume : Component
         climber.LadderForward = f.LengthSquared() > 1e-6f ? Vector3.Normalize(f) : Vector3.UnitZ;
         climber.ClimbDirection = Transform.Up;
 
-        if (mountWithForward && Input.GetAxisRaw("Vertical") > 0.1f)
+        // Only from the lower part: someone backing onto the ladder's top from above is not pulled onto it.
+        bool low = Vector3.Dot(p - Transform.Position, Transform.Up) < length - 1.5f;
+        if (mountWithForward && low && Input.GetAxisRaw("Vertical") > 0.1f)
         {
             var cc = other as CharacterController ?? other.SceneObject.GetComponent<CharacterController>();
             if (cc != null && cc.IsGrounded)

@@ -51,4 +51,36 @@ public sealed class TowerClimbTests
         Assert.True(world.EdgeClimb.triggerToActivate!.Enabled);
         Assert.Equal(0, engine.Log.ErrorCount);
     }
+
+    [Fact]
+    public void Backing_off_the_platform_through_the_railing_gap_climbs_down_the_ladder_unhurt()
+    {
+        var input = new ScriptedInput();
+        using var engine = new Hoskra.Platform.Engine(new EngineOptions { Seed = 3, InputSource = input });
+        ForestWorld world = null!; PlayerRig rig = null!;
+        engine.LoadScene("forest", e => { world = ForestWorld.Build(e); rig = PlayerRig.Build(e, world); });
+        var tower = world.Tower.Transform;
+        // On the platform, a metre in from the gap, facing the tower's middle.
+        rig.Player.Transform.Position = tower.TransformPoint(new Vector3(0, TowerBuilder.PlatformHeight + 0.05f, TowerBuilder.PlatformHalf - 1f));
+        rig.Player.Transform.Rotation = GameMath.LookRotation(-tower.Forward);
+        engine.StepSeconds(1.5f);
+        Assert.True(rig.Capsule.IsGrounded);
+
+        input.Hold(Key.S);
+        bool climbed = false;
+        float fastestDown = 0f;
+        for (int i = 0; i < 60 * 8; i++)
+        {
+            engine.StepFrames(1);
+            climbed |= rig.Controller.climbladder && !rig.Capsule.IsGrounded;
+            fastestDown = MathF.Min(fastestDown, rig.Capsule.Velocity.Y);
+        }
+        input.Release(Key.S);
+        engine.StepSeconds(1f);
+        var p = rig.Player.Transform.Position;
+        Assert.True(climbed, "never climbed");
+        Assert.True(p.Y - world.GroundHeight(p.X, p.Z) < 0.2f, "still up the tower");
+        // Climbed down at climbing speed, not dropped: a 5 m fall would pass 6 m/s.
+        Assert.True(fastestDown > -(rig.Controller.climbspeed + 0.6f), $"came down at {fastestDown:0.0} m/s");
+    }
 }

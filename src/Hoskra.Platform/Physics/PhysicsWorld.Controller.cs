@@ -292,7 +292,9 @@ public sealed partial class PhysicsWorld
     {
         if (ReferenceEquals(o, _mover) || o.IsTrigger || o is TerrainCollider) return false;
         int layer = o.SceneObject.Layer;
-        return (_moverMask & (1 << layer)) != 0 && !Ignores(_moverLayer, layer);
+        if ((_moverMask & (1 << layer)) == 0 || Ignores(_moverLayer, layer)) return false;
+        // What the character carries (weapons, hit boxes) moves with it and never blocks it.
+        return !o.Transform.IsChildOf(_mover!.Transform);
     }
 
     private bool TerrainBlocks(CharacterController cc, TerrainCollider t)

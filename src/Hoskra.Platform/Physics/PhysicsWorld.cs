@@ -212,11 +212,18 @@ public sealed partial class PhysicsWorld
         for (int j = 0; j <= n; j++)
             for (int i = 0; i <= n; i++)
                 verts[j * row + i] = new JVector(hf.Origin.X + i * hf.CellSize, hf.At(i, j), hf.Origin.Y + j * hf.CellSize);
-        var idx = new int[n * n * 6];
-        int k = 0;
+        // Cells go in in Z order, so neighbours in the mesh are neighbours in the broad-phase tree;
+        // row order builds a tree that makes ray casts about twice as slow.
+        var cells = new long[n * n];
         for (int j = 0; j < n; j++)
             for (int i = 0; i < n; i++)
+                cells[j * n + i] = ((long)Interleave((uint)i) | ((long)Interleave((uint)j) << 1)) << 24 | (uint)(j * n + i);
+        Array.Sort(cells);
+        var idx = new int[n * n * 6];
+        int k = 0;
+        foreach (var key in cells)
             {
+                int cell = (int)(key & 0xffffff), i = cell % n, j = cell / n;
                 int a = j * row + i, b = a + 1, c = a + row, d = c + 1;
                 // The same diagonal split as HeightField.SampleHeight, wound so the faces look up.
                 idx[k++] = a; idx[k++] = d; idx[k++] = b;
@@ -234,6 +241,16 @@ public sealed partial class PhysicsWorld
         _terrains.Add(t);
         _pendingStaticShapes += shapes.Count;
         return true;
+    }
+
+    private static uint Interleave(uint x)
+    {
+        x &= 0xffff;
+        x = (x | (x << 8)) & 0x00ff00ff;
+        x = (x | (x << 4)) & 0x0f0f0f0f;
+        x = (x | (x << 2)) & 0x33333333;
+        x = (x | (x << 1)) & 0x55555555;
+        return x;
     }
 
     private void AttachToRigid(ColliderSlot slot, BodyRecord rec)
@@ -302,6 +319,8 @@ public sealed partial class PhysicsWorld
         body.Orientation = tr.Rotation;
         var rec = new BodyRecord(body, BodyKind.Rigid, rb, tr, ++_nextId);
         rb._record = rec;
+        // Kinematic bodies moved by the game must not doze off between moves.
+        if (rb.IsKinematic) body.DeactivationTime = TimeSpan.MaxValue;
         ApplySettings(rec, _engine.Time.FixedDeltaTime);
 
         _tmpColliders.Clear();
@@ -391,7 +410,8 @@ public sealed partial class PhysicsWorld
         {
             rec.Rigid!.Engine.Physics._stepRequested = true;
             body.MotionType = want;
-            if (want == MotionType.Kinematic) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
+            if (want == MotionType.Kinematic) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; body.DeactivationTime = TimeSpan.MaxValue; }
+            else body.DeactivationTime = TimeSpan.FromSeconds(1);
             rec.AppliedDrag = float.NaN;
         }
         if (body.AffectedByGravity != rb.UseGravity) body.AffectedByGravity = rb.UseGravity;

@@ -165,3 +165,34 @@ public class BodyTests
         else Assert.True(moved.Length() > 0.5f, $"crate moved only {moved}");
     }
 }
+
+public class CopiedBodyTests
+{
+    [Theory]
+    [InlineData(true)]   // from a template
+    [InlineData(false)]  // from a live object already in the world
+    public void CopiesOfABodyAreBodiesOfTheirOwn(bool fromTemplate)
+    {
+        SceneObject source = null!;
+        var e = Run(s =>
+        {
+            Box(s, "Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+            source = fromTemplate ? s.CreateTemplate("Crate") : s.CreateObject("Crate");
+            source.Transform.Position = new Vector3(0, 0.5f, 0);
+            source.AddComponent(new BoxCollider());
+            source.AddComponent(new Rigidbody());
+        });
+        e.Steps(5);
+        var a = e.Instantiate(source, new Vector3(5, 4, 0));
+        var b = e.Instantiate(source, new Vector3(-5, 2, 0));
+        e.Steps(100);
+        Assert.InRange(a.Transform.Position.Y, 0.44f, 0.56f);
+        Assert.InRange(b.Transform.Position.Y, 0.44f, 0.56f);
+        Assert.Equal(5f, a.Transform.Position.X, 1);
+        Assert.Equal(-5f, b.Transform.Position.X, 1);
+        Assert.Same(a.GetComponent<Rigidbody>(), a.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        Assert.True(e.Physics.Raycast(new Vector3(5, 5, 0), -Vector3.UnitY, out var hit, 10));
+        Assert.Same(a, hit.SceneObject);
+        if (!fromTemplate) Assert.InRange(source.Transform.Position.Y, 0.44f, 0.56f);
+    }
+}

@@ -173,4 +173,26 @@ public class CharacterControllerTests
         Assert.Equal(0.1f / e.Time.DeltaTime, cc.Velocity.X, 2);
         Assert.Equal(0f, cc.Velocity.Y, 2);
     }
+
+    [Theory]
+    [InlineData(3f, false)]  // open sky
+    [InlineData(1.8f, true)] // a ceiling lower than 2.2 above the feet
+    public void AnUpRayFromTheFeetSeesCeilingsButNotTheOwnCapsule(float ceiling, bool blocked)
+    {
+        CharacterController cc = null!;
+        var e = Run(x =>
+        {
+            Terrain(x, Ground((px, pz) => 0));
+            Box(x, "Ceiling", new Vector3(0, ceiling + 0.1f, 0), new Vector3(4, 0.2f, 4));
+            cc = Player(x, Vector3.Zero);
+            var gun = x.CreateObject("Gun", cc.Transform);
+            gun.Transform.LocalPosition = new Vector3(0.3f, 1.4f, 0.5f);
+            gun.AddComponent(new BoxCollider { Size = new Vector3(0.1f, 0.1f, 0.6f) });
+        });
+        Play(e, cc, new Vector3(0.5f, 0, 0), 10);
+        var feet = cc.Transform.Position;
+        Assert.Equal(blocked, e.Physics.Raycast(feet, Vector3.UnitY, out var hit, 2.2f));
+        if (blocked) Assert.Equal("Ceiling", hit.SceneObject.Name);
+        Assert.True(feet.X > 0.09f, "the carried box must not block its carrier");
+    }
 }

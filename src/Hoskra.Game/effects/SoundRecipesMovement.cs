@@ -42,16 +42,25 @@ internal static class SoundRecipesMovement
         }
     }
 
-    /// <summary>A loop of four footfalls, built on a ring so the step at the seam wraps round.</summary>
-    private static float[] StepLoop(SynthRandom r, int sr, float interval, Gait g)
+    /// <summary>
+    /// A loop of footfalls, built on a ring so the step at the seam wraps round. Eight steps, each
+    /// on its own patch of ground, so a long walk does not tick like a clock.
+    /// </summary>
+    private static float[] StepLoop(SynthRandom r, int sr, float interval, Gait g, int steps = 8)
     {
-        int len = SampleOps.Samples(interval * 4f, sr);
-        var timeline = new float[len + SampleOps.Samples(0.6f, sr)];
-        for (int s = 0; s < 4; s++)
+        int len = SampleOps.Samples(interval * steps, sr);
+        var timeline = new float[len + SampleOps.Samples(0.8f, sr)];
+        for (int s = 0; s < steps; s++)
         {
-            // Left and right feet differ a little in weight and timing.
+            // Left and right feet differ a little in weight and timing; the litter differs underfoot.
             float jitter = r.Range(-0.012f, 0.012f);
-            var gs = g with { Weight = g.Weight * (s % 2 == 0 ? 1f : 0.85f) * r.Range(0.9f, 1.1f) };
+            var gs = g with
+            {
+                Weight = g.Weight * (s % 2 == 0 ? 1f : 0.85f) * r.Range(0.85f, 1.1f),
+                Grains = (int)(g.Grains * r.Range(0.7f, 1.3f)),
+                Bright = g.Bright * r.Range(0.85f, 1.1f),
+                Length = g.Length * r.Range(0.85f, 1.2f),
+            };
             Step(timeline, sr, r, 0.01f + s * interval + jitter, gs);
         }
         return SoundKit.FinishLoop(SoundKit.Fold(timeline, len));

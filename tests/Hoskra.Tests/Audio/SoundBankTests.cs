@@ -8,7 +8,7 @@ public class SoundBankTests
     /// <summary>Every clip the game asks for by name, with the length range it was designed to.</summary>
     public static TheoryData<string, float, float> Clips => new()
     {
-        { SoundBank.WalkLoop, 1.8f, 2.2f }, { SoundBank.RunLoop, 1.1f, 1.6f }, { SoundBank.CrouchLoop, 2.4f, 3.4f },
+        { SoundBank.WalkLoop, 3.8f, 4.2f }, { SoundBank.RunLoop, 2.2f, 3.2f }, { SoundBank.CrouchLoop, 4.8f, 6.6f },
         { SoundBank.ClimbLoop, 1.5f, 3.5f }, { SoundBank.JumpClip, 0.2f, 0.8f }, { SoundBank.LandClip, 0.3f, 1f },
         { SoundBank.Hurt1, 0.2f, 1f }, { SoundBank.Hurt2, 0.2f, 1f }, { SoundBank.Hurt3, 0.2f, 1f }, { SoundBank.Hurt4, 0.2f, 1f },
         { SoundBank.PainLittle, 0.15f, 0.8f }, { SoundBank.PainBig, 0.4f, 1.5f }, { SoundBank.Die, 1f, 3f },
@@ -93,6 +93,32 @@ public class SoundBankTests
         float stepRms = (float)Math.Sqrt(sum / (s.Length - 1));
         float seam = MathF.Abs(s[0] - s[^1]);
         Assert.True(seam <= 5f * stepRms + 1e-4f, $"{name}: seam jump {seam} against typical step {stepRms}");
+    }
+
+    [Theory]
+    [InlineData(SoundBank.WalkLoop, 2.0f)]
+    [InlineData(SoundBank.RunLoop, 3.0f)]
+    [InlineData(SoundBank.CrouchLoop, 1.4f)]
+    [InlineData(SoundBank.Heartbeat, 1.33f)]
+    public void Footfalls_keep_their_pace(string name, float perSecond)
+    {
+        var clip = SoundBank.Get(name)!;
+        var s = clip.Samples;
+        // Loudness envelope over 10 ms, then count rises through a third of its peak; a rise within
+        // 0.6 of a step of the last one is the same footfall (heel, then toe).
+        int win = clip.SampleRate / 100;
+        var env = new float[s.Length / win];
+        for (int k = 0; k < env.Length; k++)
+        {
+            float m = 0f;
+            for (int i = k * win; i < (k + 1) * win; i++) m = MathF.Max(m, MathF.Abs(s[i]));
+            env[k] = m;
+        }
+        float threshold = env.Max() / 3f;
+        int onsets = 0, last = -1000, gap = (int)(0.6f * 100f / perSecond);
+        for (int k = 1; k < env.Length; k++)
+            if (env[k] >= threshold && env[k - 1] < threshold && k - last >= gap) { onsets++; last = k; }
+        Assert.InRange(onsets / clip.Length, perSecond * 0.85f, perSecond * 1.15f);
     }
 
     [Theory]

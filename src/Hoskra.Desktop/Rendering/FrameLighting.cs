@@ -30,7 +30,7 @@ public struct FrameLighting
     public PointColors PointColor;
 
     /// <summary>The flashlight looks a touch warm whatever colour the scene gives it.</summary>
-    public static readonly Vector3 Warmth = new(1f, 0.93f, 0.8f);
+    public static readonly Vector3 Warmth = new(1f, 0.97f, 0.9f);
 
     public static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
@@ -48,7 +48,12 @@ public struct FrameLighting
         {
             var l = lights[i];
             if (!l.IsActiveAndEnabled || l.Intensity <= 0) continue;
-            if (l.Type == LightType.Directional) { dir ??= l; continue; }
+            if (l.Type == LightType.Directional)
+            {
+                // The moon is the first; under a sun sky the brightest (the day light) wins.
+                if (dir == null || sunSky && l.Intensity > dir.Intensity) dir = l;
+                continue;
+            }
             if (l.Type == LightType.Spot)
             {
                 if (spot == null || (!spot.Transform.IsChildOf(camera.Transform) && l.Transform.IsChildOf(camera.Transform))) spot = l;
@@ -62,9 +67,9 @@ public struct FrameLighting
             f.InsertPoint(new Vector4(p, l.Range), Rgb(l.Color) * l.Intensity, reach);
         }
 
-        if (sunSky)
+        if (sunSky && (dir == null || dir.Intensity < 0.5f))
         {
-            // A sun sky lights the world itself: warm light from the sky's light direction.
+            // A sun sky with no day light of its own still lights the world: warm light from its sun.
             f.DirToLight = GameMath.Normalized(sky!.LightDirection);
             f.DirColor = Rgb(sky.SunColor) * 0.85f;
         }

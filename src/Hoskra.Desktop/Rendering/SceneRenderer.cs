@@ -176,6 +176,9 @@ public sealed class SceneRenderer : IDisposable
             }
         }
         _static.EndFrame();
+        var fresh = _static.Fresh;
+        for (int i = 0; i < fresh.Count; i++) _gpu.Get(fresh[i]);
+        fresh.Clear();
         Stats.TotalRenderers = renderers.Count;
     }
 

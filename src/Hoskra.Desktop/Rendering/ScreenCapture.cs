@@ -13,6 +13,8 @@ internal static class ScreenCapture
             var full = Path.GetFullPath(fullPath);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Whatever is still batched must reach the frame before it is read back.
+            Rlgl.DrawRenderBatchActive();
             var img = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(img, full);
             Raylib.UnloadImage(img);

@@ -136,6 +136,8 @@ internal sealed class StaticBatches
     private readonly List<Chunk> _dirty = new();
     private readonly List<StaticEntry> _rebuildMembers = new();
     private int _frame, _stamp;
+    /// <summary>Meshes made or first used since the last look: the renderer uploads them at once, not when they first come into view.</summary>
+    public readonly List<PMesh> Fresh = new();
     private Chunk?[] _remapChunk = new Chunk?[256];
     private int[] _remapIndex = new int[256];
 
@@ -210,6 +212,7 @@ internal sealed class StaticBatches
                         g = new InstanceGroup { Mesh = e.Mesh };
                         Groups[e.Mesh] = g;
                         GroupList.Add(g);
+                        Fresh.Add(e.Mesh);
                     }
                     g.Add(e);
                 }
@@ -353,6 +356,7 @@ internal sealed class StaticBatches
         var mesh = new PMesh { Name = "chunk", Vertices = c.V.ToArray(), Normals = c.N.ToArray(), Colors = c.C.ToArray(), Indices = c.I.ToArray() };
         mesh.RecalculateBounds();
         c.Mesh = mesh;
+        Fresh.Add(mesh);
         c.Center = mesh.Bounds.Center;
         c.Radius = mesh.Bounds.Extents.Length();
     }

@@ -125,14 +125,17 @@ public sealed class UiRenderer : IDisposable
         var centre = new Vector2(rect.X + rect.Z / 2, rect.Y + rect.W / 2);
         int steps = Math.Max(1, (int)MathF.Ceiling(Steps * amount));
         float sweep = amount * MathF.Tau;
-        Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
+        // rlgl textures quads only, so each slice is a quad with its outer corner doubled; the
+        // slices run clockwise on screen, which culling would drop.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.Begin(0x0004);
+        Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(0x0007);
         var prev = EdgePoint(rect, centre, 0f);
         for (int s = 1; s <= steps; s++)
         {
             var next = EdgePoint(rect, centre, sweep * s / steps);
-            Corner(rect, centre, tint); Corner(rect, prev, tint); Corner(rect, next, tint);
+            Corner(rect, centre, tint); Corner(rect, prev, tint); Corner(rect, next, tint); Corner(rect, next, tint);
             prev = next;
         }
         Rlgl.End();
@@ -174,6 +177,14 @@ public sealed class UiRenderer : IDisposable
     {
         var c = txt.Color;
         if (c.A <= 0.001f || txt.Text.Length == 0) return;
+        // A label on a button that cannot be pressed dims with it.
+        for (var t = txt.Transform; t != null; t = t.Parent)
+        {
+            var b = t.SceneObject.GetComponent<UIButton>();
+            if (b == null) continue;
+            if (!b.Interactable) { var d = b.DisabledTint; c = new PColor(c.R * d.R, c.G * d.G, c.B * d.B, c.A * d.A); }
+            break;
+        }
         var rect = UiLayout.ToTopLeft(txt.GetScreenRect(), screenH);
         float size = MathF.Max(1f, txt.FontSize * txt.ScaleFactor);
         var layout = Layout(txt, size, rect.Z);

@@ -103,7 +103,8 @@ void main()
         float c = -dot(l, spotDir);
         float cone = smoothstep(spotShape.x, spotShape.y, c) + 0.12 * smoothstep(spotShape.z, spotShape.x, c);
         float fall = max(1.0 - ld2 / (spotShape.w * spotShape.w), 0.0);
-        float att = fall * fall / (1.0 + 0.015 * ld2);
+        // Softer right in front of the lens, so a wall or floor at arm's length does not burn white.
+        float att = fall * fall / (1.0 + 0.015 * ld2) * (0.45 + 0.55 * min(ld2 * 0.083, 1.0));
         light += spotColor * (cone * att * max(dot(n, l) * 0.667 + 0.333, 0.0));
         for (int i = 0; i < pointCount; i++)
         {

@@ -13,14 +13,16 @@ namespace Hoskra.Platform;
 /// each frame's first query so that all are seen within 30 frames (half a second); a collider
 /// switched on or off (the two house halves chosen at load, a door's blocker) rebakes by itself
 /// within that time. Call <see cref="MarkDirty"/> to have it at once, and for colliders created
-/// after the bake or static colliders moved, which are not watched. The ground and the extra areas belong to the scene they were set in:
-/// after a scene change they are gone until the new scene sets its own.
+/// after the bake or static colliders moved, which are not watched. The ground and the extra
+/// areas belong to the scene they were set in: after a scene change they are gone until the new
+/// scene sets its own (the world builder calls <see cref="SetGround"/> while building).
 /// </para>
 /// <para>
 /// Static obstacle: a box, sphere, capsule or cylinder collider that is not a trigger, has no
 /// rigid body, character controller or navigation agent on it or its parents, and sits on a layer
-/// of <see cref="ObstacleLayers"/>. A box whose top an agent can step onto (within
-/// <see cref="StepHeight"/> of the surface under it) is floor instead: it raises the cells it covers.
+/// of <see cref="ObstacleLayers"/>. A box whose top an agent can step onto somewhere (within
+/// <see cref="StepHeight"/> of the surface under it or beside it) is floor instead: its top
+/// raises the cells it covers (house floor, porch and its steps).
 /// </para>
 /// </summary>
 public sealed class NavigationWorld

@@ -9,5 +9,6 @@ public static class GamePlayScene
     {
         var world = ForestWorld.Build(engine);
         var player = PlayerRig.Build(engine, world);
+        ObjectiveContent.Build(engine, world, player);
     }
 }

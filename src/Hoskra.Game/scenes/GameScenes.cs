@@ -11,5 +11,6 @@ public static class GameScenes
     public static void RegisterAll(Engine engine)
     {
         engine.Scenes.Register(GamePlay, GamePlayScene.Build);
+        engine.Scenes.Register(MainMenu, MainMenuScene.Build);
     }
 }

@@ -1,0 +1,343 @@
+using System.Collections;
+using System.Numerics;
+using Hoskra.Platform;
+
+namespace Hoskra.Game;
+
+/// <summary>Health, hunger and thirst; damage with blocking, pain and camera kick; death, game over and the dawn.</summary>
+public sealed partial class FPSPlayer
+{
+    public float hitPoints = 100f;
+    public float maximumHitPoints = 200f;
+    public bool showHealth = true;
+    public bool showHpUnderZero = true;
+    public bool invulnerable;
+    public bool regenerateHealth;
+    public float maxRegenHealth = 100f;
+    public float healthRegenDelay = 7f;
+    public float healthRegenRate = 25f;
+    public float timeLastDamaged;
+    public bool usePlayerHunger, usePlayerThirst;
+    public float maxHungerPoints = 100f, maxThirstPoints = 100f;
+    public float hungerInterval = 7f, thirstInterval = 7f;
+    public float hungerPoints, thirstPoints;
+    public float lastHungerTime, lastThirstTime;
+    public float starveInterval = 3f, thirstDmgInterval = 3f;
+    public float starveDmgAmt = -5f, thirstDmgAmt = -5f;
+    public float lastStarveTime, lastThirstDmgTime;
+    public float gotHitTimer = -1f;
+    public Color PainColor = new(0.6f, 0f, 0f, 0.45f);
+    public Color painFadeColor;
+    public float painScreenKickAmt = 0.016f;
+    public SceneObject? blockParticles;
+    public float blockParticlesPos = 0.5f;
+    public bool blockState;
+    public float blockAngle;
+    public AudioClip? painLittle, painBig, painDrown, die, dieDrown;
+    public SceneObject? GameoverPanel, GameCompletePanel;
+    public SceneObject?[] GameoverHintsExterior = Array.Empty<SceneObject?>();
+    public SceneObject?[] GameoverHintsInterior = Array.Empty<SceneObject?>();
+    public UIImage? FadeImage;
+    public SceneObject? DayLight, FPSCamera, CutSceneCamera;
+    public SkyMaterial? SkyboxDawn;
+    public UIImage? HealthImage;
+    public SceneObject? healthUiObj, healthUiObjShadow, hungerUiObj, hungerUiObjShadow, thirstUiObj, thirstUiObjShadow;
+
+    private VitalDisplay? _health, _healthShadow, _hunger, _hungerShadow, _thirst, _thirstShadow;
+    private bool _dead;
+
+    /// <summary>Fraction of the way the latest hit turned the view towards its kick.</summary>
+    public float LastKickFraction { get; private set; }
+
+    public static readonly Color TextYellow = Color.Yellow;
+    public static readonly Color TextRed = Color.Red;
+
+    private static readonly WaitForSeconds TwoSeconds = new(2f), FadeStep = new(0.01f), OneSecondWait = new(1f), CutSceneWait = new(20f);
+
+    private void SetUpVitalsHud()
+    {
+        _health = healthUiObj?.GetComponent<VitalDisplay>();
+        _healthShadow = healthUiObjShadow?.GetComponent<VitalDisplay>();
+        _hunger = hungerUiObj?.GetComponent<VitalDisplay>();
+        _hungerShadow = hungerUiObjShadow?.GetComponent<VitalDisplay>();
+        _thirst = thirstUiObj?.GetComponent<VitalDisplay>();
+        _thirstShadow = thirstUiObjShadow?.GetComponent<VitalDisplay>();
+        ShowHealth();
+        ShowRounded(_hunger, _hungerShadow, hungerPoints);
+        ShowRounded(_thirst, _thirstShadow, thirstPoints);
+        // Start-up fills by the raw hit points; the health display's own bar uses value / 100.
+        if (HealthImage != null) HealthImage.FillAmount = hitPoints;
+        _health?.SetColor(Color.White);
+        if (!showHealth) healthUiObj?.SetActive(false);
+        if (!usePlayerHunger) { hungerUiObj?.SetActive(false); hungerUiObjShadow?.SetActive(false); }
+        if (!usePlayerThirst) { thirstUiObj?.SetActive(false); thirstUiObjShadow?.SetActive(false); }
+    }
+
+    private static void ShowRounded(VitalDisplay? main, VitalDisplay? shadow, float value)
+    {
+        int v = GameMath.RoundToInt(value);
+        main?.Show(v);
+        shadow?.Show(v);
+    }
+
+    private void ShowHealth()
+    {
+        ShowRounded(_health, _healthShadow, hitPoints);
+        if (_health == null) return;
+        _health.SetColor(hitPoints <= 25f ? TextRed : hitPoints <= 40f ? TextYellow : _health.textColor);
+    }
+
+    private void VitalsStep()
+    {
+        float now = Time.TimeF;
+        if (regenerateHealth && hitPoints < maxRegenHealth && now - timeLastDamaged > healthRegenDelay)
+            HealPlayer(healthRegenRate * Time.FrameDeltaTime, false);
+
+        if (usePlayerHunger)
+        {
+            hungerUiObj?.SetActive(true);
+            hungerUiObjShadow?.SetActive(true);
+            if (now - lastHungerTime > hungerInterval) UpdateHunger(1f);
+            if (hungerPoints == maxHungerPoints && now - lastStarveTime > starveInterval && hitPoints > 0)
+            {
+                HealPlayer(starveDmgAmt, true);
+                PainFlash(PainColor);
+                if (hitPoints < 1) SceneObject.SendMessage("Die");
+                timeLastDamaged = now;
+                lastStarveTime = now;
+            }
+        }
+        else if (hungerUiObj != null && hungerUiObj.ActiveSelf)
+        {
+            hungerUiObj.SetActive(false);
+            hungerUiObjShadow?.SetActive(false);
+        }
+
+        if (usePlayerThirst)
+        {
+            thirstUiObj?.SetActive(true);
+            thirstUiObjShadow?.SetActive(true);
+            if (now - lastThirstTime > thirstInterval) UpdateThirst(1f);
+            if (thirstPoints == maxThirstPoints && now - lastThirstDmgTime > thirstDmgInterval && hitPoints > 0)
+            {
+                HealPlayer(thirstDmgAmt, true);
+                PainFlash(PainColor);
+                if (hitPoints < 1) Die();
+                timeLastDamaged = now;
+                lastThirstDmgTime = now;
+            }
+        }
+        else if (thirstUiObj != null && thirstUiObj.ActiveSelf)
+        {
+            thirstUiObj.SetActive(false);
+            thirstUiObjShadow?.SetActive(false);
+        }
+    }
+
+    private void PainFlash(Color c)
+    {
+        painFadeObj?.SetActive(true);
+        PainFadeComponent?.FadeIn(c, 0.75f);
+    }
+
+    /// <summary>Changes health by healAmt; a negative amount from anything but hunger or thirst is damage.</summary>
+    public void HealPlayer(float healAmt, bool isHungryThirsty = false)
+    {
+        if (hitPoints < 1) return;
+        if (hitPoints + healAmt > maximumHitPoints) hitPoints = maximumHitPoints;
+        else if (healAmt < 0 && !isHungryThirsty)
+        {
+            ApplyDamage(-healAmt, null, false);
+            return;
+        }
+        else hitPoints += healAmt;
+        ShowHealth();
+    }
+
+    public void UpdateHunger(float hungerAmt)
+    {
+        if (hitPoints < 1) return;
+        hungerPoints = Math.Clamp(hungerPoints + hungerAmt, 0f, maxHungerPoints);
+        ShowRounded(_hunger, _hungerShadow, hungerPoints);
+        _hunger?.SetColor(NeedColor(hungerPoints, _hunger.textColor));
+        lastHungerTime = Time.TimeF;
+    }
+
+    public void UpdateThirst(float thirstAmt)
+    {
+        if (hitPoints < 1) return;
+        thirstPoints = Math.Clamp(thirstPoints + thirstAmt, 0f, maxThirstPoints);
+        ShowRounded(_thirst, _thirstShadow, thirstPoints);
+        _thirst?.SetColor(NeedColor(thirstPoints, _thirst.textColor));
+        lastThirstTime = Time.TimeF;
+    }
+
+    private static Color NeedColor(float v, Color own) => v <= 65f ? own : v <= 85f ? TextYellow : TextRed;
+
+    /// <summary>Damage packed as (damage, attacker transform, melee flag), for messages that carry one argument.</summary>
+    public void ApplyDamageEmerald(object?[] DamageArray)
+    {
+        if (DamageArray == null || DamageArray.Length < 3) { Log.LogWarning("ApplyDamageEmerald: expected three values"); return; }
+        float dmg = DamageArray[0] is float f ? f : Convert.ToSingle(DamageArray[0] ?? 0f, System.Globalization.CultureInfo.InvariantCulture);
+        ApplyDamage(dmg, DamageArray[1] as Transform, DamageArray[2] is bool b && b);
+    }
+
+    public void ApplyDamage(float damage, Transform? attacker = null, bool isMeleeAttack = false)
+    {
+        if (hitPoints < 1)
+        {
+            if (!showHpUnderZero) hitPoints = 0;
+            return;
+        }
+        float now = Time.TimeF;
+        var w = Weapon;
+        var view = mainCamTransform;
+
+        // Block.
+        if (attacker != null && w.zoomIsBlock && w.blockDefense > 0 && zoomed
+            && (!w.onlyBlockMelee || isMeleeAttack) && now - w.shootStartTime > w.fireRate)
+        {
+            var d = attacker.Position - Transform.Position;
+            d = d.LengthSquared() > 1e-8f ? Vector3.Normalize(d) : Transform.Forward;
+            blockAngle = Vector3.Dot(d, Transform.Forward);
+            if (blockAngle > w.blockCoverage)
+            {
+                otherfx?.PlayOneShot(w.blockSound, 1f);
+                if (blockParticles != null)
+                {
+                    var cc = CameraControlComponent;
+                    if (cc != null && cc.thirdPersonActive && view != null)
+                        blockParticles.Transform.Position = Transform.Position + view.Forward * blockParticlesPos + Transform.Up * 0.5f;
+                    else if (view != null)
+                        blockParticles.Transform.Position = view.Position + view.Forward * (blockParticlesPos + (cc?.zoomDistance ?? 0) + (cc?.currentDistance ?? 0));
+                    foreach (var ps in blockParticles.GetComponentsInChildren<ParticleSystem>())
+                        ps.Emit(GameMath.RoundToInt(ps.EmissionRate));
+                }
+                blockState = true;
+                damage *= 1f - w.blockDefense;
+            }
+        }
+
+        timeLastDamaged = now;
+        if (!invulnerable) hitPoints -= damage;
+        ShowHealth();
+
+        if (!blockState)
+        {
+            painFadeColor = PainColor.WithAlpha(PainColor.A + Random.Range(0f, 0.1f));
+            PainFlash(painFadeColor);
+        }
+
+        if (now > gotHitTimer)
+        {
+            var motor = MotorComponent;
+            if (motor != null && motor.holdingBreath)
+            {
+                if (painDrown != null) otherfx?.PlayOneShot(painDrown, 1f);
+            }
+            else if (!blockState && painLittle != null && painBig != null)
+            {
+                otherfx?.PlayOneShot(damage > 30f || hitPoints < 40f ? painBig : painLittle, 1f);
+            }
+            gotHitTimer = now + Random.Range(0.5f, 0.75f);
+        }
+
+        var camCtl = CameraControlComponent;
+        if ((camCtl == null || !camCtl.thirdPersonActive) && view != null)
+        {
+            int a = KickDraw(), b = KickDraw();
+            var e = view.LocalEulerAngles;
+            var target = GameMath.Euler(e.X - a, e.Y - b, e.Z);
+            float fraction = damage / (painScreenKickAmt * 10f);
+            if (zoomed && !w.zoomIsBlock) fraction /= 3f;
+            if (blockState) fraction = 0.025f;
+            fraction = Math.Clamp(fraction, 0f, 0.15f);
+            LastKickFraction = fraction;
+            view.LocalRotation = Quaternion.Slerp(view.LocalRotation, target, fraction);
+        }
+
+        if (w.zoomIsBlock)
+        {
+            if (blockState && w.hitCancelsBlock) zoomed = false;
+            else blockState = false;
+        }
+
+        if (hitPoints < 1) SceneObject.SendMessage("Die");
+    }
+
+    /// <summary>A kick angle from -99 to 100, with small values pushed out to 50.</summary>
+    private int KickDraw()
+    {
+        int v = Random.Range(100, -100);
+        if (v > 0 && v < 50) v = 50;
+        else if (v < 0 && v > -50) v = -50;
+        return v;
+    }
+
+    public void Die()
+    {
+        if (_dead) return;
+        _dead = true;
+        bulletTimeActive = false;
+        var motor = MotorComponent;
+        otherfx?.PlayOneShot(motor != null && motor.drowning ? dieDrown : die, 1f);
+        motor?.ZeroInput();
+        motor?.CancelSprint();
+        ScreenFadeComponent?.StopAllRoutines();
+        StartRoutine(Gameover());
+    }
+
+    /// <summary>The game-over screen two seconds after death, with a tip for where the player died.</summary>
+    public IEnumerator Gameover()
+    {
+        yield return TwoSeconds;
+        GameoverPanel?.SetActive(true);
+        var hints = ObjectiveStage.Get(Engine) > 2 ? GameoverHintsInterior : GameoverHintsExterior;
+        if (hints.Length > 0) hints[Random.Range(0, hints.Length)]?.SetActive(true);
+        Time.TimeScale = 0;
+    }
+
+    public void RestartMap()
+    {
+        Time.TimeScale = 1;
+        ScreenFadeComponent?.StopAllRoutines();
+        restarting = true;
+        MotorComponent?.ZeroInput();
+        MotorComponent?.CancelSprint();
+        Weapon.StopShooting();
+    }
+
+    /// <summary>The way out at dawn: white-out, daylight, the cut-scene around the house, the game-complete panel.</summary>
+    public IEnumerator Fade(bool fadeAway)
+    {
+        Log.LogError("Fade");
+        if (FadeImage != null) FadeImage.Enabled = true;
+        if (!fadeAway) yield break;
+        float i = 0;
+        while (i <= 1)
+        {
+            if (FadeImage != null) FadeImage.Color = Color.White.WithAlpha(i);
+            Log.Log("abc1");
+            yield return FadeStep;
+            i += Time.FrameDeltaTime;
+        }
+        DayLight?.SetActive(true);
+        FPSCamera?.SetActive(false);
+        crosshairUiObj?.SetActive(false);
+        i = 1;
+        while (i >= 0)
+        {
+            if (FadeImage != null) FadeImage.Color = Color.White.WithAlpha(i);
+            Log.Log("abc2");
+            yield return FadeStep;
+            i -= Time.FrameDeltaTime;
+        }
+        if (SkyboxDawn != null) Engine.Render.Sky = SkyboxDawn;
+        CutSceneCamera?.SetActive(true);
+        yield return OneSecondWait;
+        var anim = CutSceneCamera?.GetComponent<Animator>();
+        if (anim != null) anim.Enabled = true;
+        yield return CutSceneWait;
+        GameCompletePanel?.SetActive(true);
+    }
+}

@@ -1,0 +1,38 @@
+using Hoskra.Platform;
+
+namespace Hoskra.Game;
+
+/// <summary>The objective chain's fields of the --status report.</summary>
+public static class ChainStatus
+{
+    public static void Register(Engine engine)
+    {
+        var s = engine.Status;
+        s.Set("stage", () => ObjectiveStage.Get(engine));
+        s.Set("stageHistory", () => ObjectiveStage.History(engine).ToArray());
+        s.Set("papers", () => paper.paperCount);
+        s.Set("health", () => Player(engine)?.hitPoints);
+        s.Set("hunger", () => Player(engine)?.hungerPoints);
+        s.Set("thirst", () => Player(engine)?.thirstPoints);
+        s.Set("coins", () => Constants.Coins);
+        s.Set("taskText", () => GameManager.instance?.TaskText?.Text);
+        s.Set("panels", () => Panels(engine));
+    }
+
+    private static FPSPlayer? Player(Engine engine) => engine.FindObjectOfType<FPSPlayer>(true);
+
+    /// <summary>The field names of the panels showing now.</summary>
+    public static string[] Panels(Engine engine)
+    {
+        var list = new List<string>();
+        var gm = GameManager.instance;
+        var p = Player(engine);
+        if (gm?.GamePaused != null && gm.GamePaused.ActiveInHierarchy) list.Add(nameof(GameManager.GamePaused));
+        if (gm?.HelpDialogue != null && gm.HelpDialogue.ActiveInHierarchy) list.Add(nameof(GameManager.HelpDialogue));
+        if (p?.GameoverPanel != null && p.GameoverPanel.ActiveInHierarchy) list.Add(nameof(FPSPlayer.GameoverPanel));
+        if (p?.GameCompletePanel != null && p.GameCompletePanel.ActiveInHierarchy) list.Add(nameof(FPSPlayer.GameCompletePanel));
+        if (gm?.Loading != null && gm.Loading.ActiveInHierarchy) list.Add(nameof(GameManager.Loading));
+        if (p?.MenuComponent != null && p.MenuComponent.IsActiveAndEnabled) list.Add("Menu");
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,34 @@
+using Hoskra.Platform;
+
+namespace Hoskra.Game;
+
+/// <summary>Handles to the gameplay HUD that the scene's components are wired to.</summary>
+public sealed class Hud
+{
+    public SceneObject Canvas = null!;
+    public UIText TaskText = null!;
+    public SceneObject PaperCollectedImage = null!;
+    public UIText PaperCountText = null!;
+    public UIText CoinsText = null!;
+    public UIText CashTimer = null!;
+    public SceneObject CashAddAnimation = null!;
+    public SceneObject HelpButton = null!;
+    public SceneObject HandIcon = null!, RedDot = null!, Crosshair = null!, HitMarker = null!;
+    public SceneObject HealthText = null!, HealthShadow = null!, HungerText = null!, HungerShadow = null!, ThirstText = null!, ThirstShadow = null!;
+    public SceneObject PainFade = null!;
+    public SceneObject ScreenFade = null!;
+    public UIImage FadeImage = null!;
+    public SceneObject GamePaused = null!, NewGameConfirm = null!;
+    public SceneObject HelpDialogue = null!, UseButton = null!, WatchVideoButton = null!, HelpTextWithoutAd = null!, HelpWithAdText = null!;
+    public SceneObject GameoverPanel = null!, GameCompletePanel = null!, Loading = null!;
+    public SceneObject[] GameoverHintsExterior = Array.Empty<SceneObject>();
+    public SceneObject[] GameoverHintsInterior = Array.Empty<SceneObject>();
+    public SceneObject MenuPanel = null!;
+    public SceneObject WaveText = null!, WaveShadow = null!, WarmupText = null!, WarmupShadow = null!;
+    public SceneObject BtnPlaceItem = null!, BtnBuyItemToPlace = null!, PlaceItem = null!, DiscardItem = null!;
+    public Sprite AimingReticle = null!, HitmarkerReticle = null!, PickupReticle = null!, SwapReticle = null!, NoPickupReticle = null!, WindowReticle = null!, DoorReticle = null!;
+    public Sprite PaperHint = null!, ChestHint = null!, HouseHint = null!, WindowHint = null!;
+
+    /// <summary>Buttons by their handler name, for keys and tests: "Resume", "Restart", "NewGame", "NewGameYes", "NewGameNo", "Home", "Help", "HelpUse", "HelpVideo", "HelpNo", "Retry", "GameOverHome", "Continue", "CompleteHome".</summary>
+    public readonly Dictionary<string, UIButton> Buttons = new(StringComparer.Ordinal);
+}

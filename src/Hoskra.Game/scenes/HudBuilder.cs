@@ -1,0 +1,343 @@
+using System.Numerics;
+using Hoskra.Platform;
+
+namespace Hoskra.Game;
+
+/// <summary>
+/// Builds the gameplay HUD: task line, paper counter, coins and payout timer, help button, vitals,
+/// reticles and hand icon, and the pause, help, game-over, game-complete and loading panels.
+/// Reference size 1280x720; margins 24 px; dark panels at 60 % opacity.
+/// </summary>
+public static class HudBuilder
+{
+    public const float Margin = 24f;
+    public static readonly Color PanelColor = new(0.03f, 0.03f, 0.05f, 0.62f);
+    public static readonly Color DialogColor = new(0.05f, 0.05f, 0.08f, 0.9f);
+    public static readonly Color ButtonColor = new(0.22f, 0.2f, 0.24f, 0.95f);
+    public static readonly Color AccentColor = new(0.55f, 0.12f, 0.1f, 0.95f);
+    public static readonly Color TextColor = new(0.93f, 0.91f, 0.86f);
+    public static readonly Color DimText = new(0.7f, 0.68f, 0.64f);
+    public static readonly Color ShadowColor = new(0f, 0f, 0f, 0.75f);
+
+    private static Sprite _panel = null!, _blank = null!;
+
+    public static Hud Build(Engine engine)
+    {
+        var hud = new Hud();
+        _panel = HudSprites.Panel();
+        _blank = HudSprites.Blank();
+        hud.AimingReticle = HudSprites.Crosshair();
+        hud.HitmarkerReticle = HudSprites.HitMarker();
+        hud.PickupReticle = HudSprites.PickupReticle();
+        hud.SwapReticle = HudSprites.SwapReticle();
+        hud.NoPickupReticle = HudSprites.NoPickupReticle();
+        hud.WindowReticle = HudSprites.WindowReticle();
+        hud.DoorReticle = HudSprites.DoorReticle();
+        hud.PaperHint = HudSprites.PaperHint();
+        hud.ChestHint = HudSprites.ChestHint();
+        hud.HouseHint = HudSprites.HouseHint();
+        hud.WindowHint = HudSprites.WindowHint();
+
+        var canvas = engine.CreateObject("HUD");
+        canvas.AddComponent(new Canvas { SortOrder = 10 });
+        var cr = canvas.AddComponent<UIRect>();
+        cr.Stretch();
+        cr.RaycastTarget = false;
+        hud.Canvas = canvas;
+        var root = canvas.Transform;
+
+        BuildTopLeft(engine, hud, root);
+        BuildTopRight(engine, hud, root);
+        BuildVitals(engine, hud, root);
+        BuildCentre(engine, hud, root);
+        BuildOverlays(engine, hud, root);
+        BuildPause(engine, hud, root);
+        BuildHelp(engine, hud, root);
+        BuildGameOver(engine, hud, root);
+        BuildComplete(engine, hud, root);
+        BuildMenu(engine, hud, root);
+        BuildItemButtons(engine, hud, root);
+        BuildLoading(engine, hud, root);
+        return hud;
+    }
+
+    // Pieces -----------------------------------------------------------------------------------
+
+    private static UIImage Image(Engine e, string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size, Color color, Sprite? sprite = null)
+    {
+        var o = e.CreateObject(name, parent);
+        var img = o.AddComponent<UIImage>();
+        img.SetAnchors(anchor, anchor);
+        img.Pivot = pivot;
+        img.AnchoredPosition = pos;
+        img.SizeDelta = size;
+        img.Color = color;
+        img.Sprite = sprite;
+        img.RaycastTarget = false;
+        return img;
+    }
+
+    private static UIImage Panel(Engine e, string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size, Color? color = null)
+        => Image(e, name, parent, anchor, pivot, pos, size, color ?? PanelColor, _panel);
+
+    private static UIText Text(Engine e, string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size, string text, float fontSize, TextAlign align = TextAlign.Left, Color? color = null)
+    {
+        var o = e.CreateObject(name, parent);
+        var t = o.AddComponent<UIText>();
+        t.SetAnchors(anchor, anchor);
+        t.Pivot = pivot;
+        t.AnchoredPosition = pos;
+        t.SizeDelta = size;
+        t.Text = text;
+        t.FontSize = fontSize;
+        t.Align = align;
+        t.Color = color ?? TextColor;
+        t.RaycastTarget = false;
+        return t;
+    }
+
+    private static UIButton Button(Engine e, Hud hud, string key, Transform parent, Vector2 pos, Vector2 size, string label, Action onClick, Color? color = null)
+    {
+        var img = Image(e, key + "Button", parent, new(0.5f, 0.5f), new(0.5f, 0.5f), pos, size, color ?? ButtonColor, _panel);
+        img.RaycastTarget = true;
+        var b = img.SceneObject.AddComponent<UIButton>();
+        b.AddListener(() => GameManager.instance?.PlayClickSound());
+        b.AddListener(onClick);
+        Text(e, "Label", img.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, size, label, 24f, TextAlign.Center);
+        hud.Buttons[key] = b;
+        return b;
+    }
+
+    private static SceneObject Dialog(Engine e, string name, Transform parent, Vector2 size, string title, out Transform body)
+    {
+        // A dim full-screen backdrop that also swallows clicks behind the dialog.
+        var back = Image(e, name, parent, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.5f), _blank);
+        back.Stretch();
+        back.RaycastTarget = true;
+        var box = Panel(e, "Box", back.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, size, DialogColor);
+        Text(e, "Title", box.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0, -Margin), new(size.X - 2 * Margin, 56), title, 44f, TextAlign.Center);
+        Image(e, "Rule", box.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0, -Margin - 62), new(size.X - 4 * Margin, 2), AccentColor, _blank);
+        body = box.Transform;
+        back.SceneObject.SetActive(false);
+        return back.SceneObject;
+    }
+
+    private static Action Gm(Action<GameManager> a) => () => { var g = GameManager.instance; if (g != null) a(g); };
+    private static Action Ui(Action<UI_Managger> a) => () => { var u = UI_Managger.Instance; if (u != null) a(u); };
+
+    // Regions --------------------------------------------------------------------------------
+
+    private static void BuildTopLeft(Engine e, Hud hud, Transform root)
+    {
+        var tl = new Vector2(0, 1);
+        var task = Panel(e, "TaskPanel", root, tl, new(0, 1), new(Margin, -Margin), new(520, 52));
+        hud.TaskText = Text(e, "TaskText", task.Transform, new(0, 0.5f), new(0, 0.5f), new(18, 0), new(490, 40), "Find the eight papers hidden in the forest", 24f);
+
+        var paperPanel = Panel(e, "PaperCollectedImage", root, tl, new(0, 1), new(Margin, -Margin - 62), new(150, 52));
+        Image(e, "PaperIcon", paperPanel.Transform, new(0, 0.5f), new(0, 0.5f), new(10, 0), new(38, 38), Color.White, HudSprites.PaperIcon());
+        hud.PaperCollectedImage = paperPanel.SceneObject;
+        // The counter text sits beside the panel, not in it: it keeps showing the next objective
+        // after the panel is hidden.
+        hud.PaperCountText = Text(e, "PaperCountText", root, tl, new(0, 1), new(Margin + 58, -Margin - 68), new(420, 40), "0/8", 28f);
+    }
+
+    private static void BuildTopRight(Engine e, Hud hud, Transform root)
+    {
+        var tr = new Vector2(1, 1);
+        var coins = Panel(e, "CoinPanel", root, tr, new(1, 1), new(-Margin, -Margin), new(230, 52));
+        Image(e, "CoinIcon", coins.Transform, new(0, 0.5f), new(0, 0.5f), new(10, 0), new(36, 36), Color.White, HudSprites.Coin());
+        hud.CoinsText = Text(e, "CoinsText", coins.Transform, new(0, 0.5f), new(0, 0.5f), new(56, 0), new(80, 40), "100", 28f);
+        Text(e, "CashLabel", coins.Transform, new(1, 0.5f), new(1, 0.5f), new(-48, 8), new(90, 20), "next coins", 14f, TextAlign.Right, DimText);
+        hud.CashTimer = Text(e, "CashTimer", coins.Transform, new(1, 0.5f), new(1, 0.5f), new(-12, -8), new(60, 26), "60", 20f, TextAlign.Right, DimText);
+
+        var pop = Text(e, "CashAddAnimation", root, tr, new(1, 1), new(-Margin - 60, -Margin - 60), new(120, 40), "", 1f);
+        pop.SceneObject.AddComponent<PayoutPop>();
+        Text(e, "Amount", pop.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(120, 40), "10", 30f, TextAlign.Center, new Color(1f, 0.85f, 0.3f));
+        pop.SceneObject.SetActive(false);
+        hud.CashAddAnimation = pop.SceneObject;
+
+        var help = Image(e, "HelpButton", root, tr, new(1, 1), new(-Margin, -Margin - 62), new(150, 48), ButtonColor, _panel);
+        help.RaycastTarget = true;
+        var hb = help.SceneObject.AddComponent<UIButton>();
+        hb.AddListener(Gm(g => g.PlayClickSound()));
+        hb.AddListener(Gm(g => g.OnHelp()));
+        Text(e, "Label", help.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(150, 48), "Help  [H]", 22f, TextAlign.Center);
+        hud.Buttons["Help"] = hb;
+        hud.HelpButton = help.SceneObject;
+    }
+
+    private static SceneObject VitalText(Engine e, string name, Transform parent, Vector2 pos, bool shadow, string prefix, bool health)
+    {
+        var t = Text(e, name, parent, new(0, 0), new(0, 0), pos + (shadow ? new Vector2(2, -2) : Vector2.Zero), new(260, 32), prefix + "100", 26f,
+            TextAlign.Left, shadow ? ShadowColor : TextColor);
+        t.Shadow = false;
+        VitalDisplay d = health ? t.SceneObject.AddComponent<HealthDisplay>() : t.SceneObject.AddComponent<VitalDisplay>();
+        d.prefix = prefix;
+        d.text = t;
+        return t.SceneObject;
+    }
+
+    private static void BuildVitals(Engine e, Hud hud, Transform root)
+    {
+        var panel = Panel(e, "VitalsPanel", root, new(0, 0), new(0, 0), new(Margin, Margin), new(300, 128));
+        var p = panel.Transform;
+        hud.HealthShadow = VitalText(e, "HealthShadow", p, new(16, 84), true, "Health : ", true);
+        hud.HealthText = VitalText(e, "HealthText", p, new(16, 84), false, "Health : ", true);
+        var barBack = Image(e, "HealthBarBack", p, new(0, 0), new(0, 0), new(16, 74), new(268, 8), new Color(0.15f, 0.02f, 0.02f, 0.9f), _blank);
+        var bar = Image(e, "HealthBar", barBack.Transform, new(0, 0.5f), new(0, 0.5f), Vector2.Zero, new(268, 8), new Color(0.75f, 0.1f, 0.08f), _blank);
+        bar.Fill = ImageFill.Horizontal;
+        bar.FillAmount = 1f;
+        hud.HealthText.GetComponent<HealthDisplay>()!.bar = bar;
+        hud.HungerShadow = VitalText(e, "HungerShadow", p, new(16, 40), true, "Hunger : ", false);
+        hud.HungerText = VitalText(e, "HungerText", p, new(16, 40), false, "Hunger : ", false);
+        hud.ThirstShadow = VitalText(e, "ThirstShadow", p, new(16, 10), true, "Thirst : ", false);
+        hud.ThirstText = VitalText(e, "ThirstText", p, new(16, 10), false, "Thirst : ", false);
+
+        hud.WaveShadow = Text(e, "WaveShadow", root, new(0.5f, 1), new(0.5f, 1), new(2, -Margin - 2), new(300, 32), "Wave 1", 26f, TextAlign.Center, ShadowColor).SceneObject;
+        hud.WaveText = Text(e, "WaveText", root, new(0.5f, 1), new(0.5f, 1), new(0, -Margin), new(300, 32), "Wave 1", 26f, TextAlign.Center).SceneObject;
+        hud.WarmupShadow = Text(e, "WarmupShadow", root, new(0.5f, 1), new(0.5f, 1), new(2, -Margin - 36), new(300, 28), "Warm up", 22f, TextAlign.Center, ShadowColor).SceneObject;
+        hud.WarmupText = Text(e, "WarmupText", root, new(0.5f, 1), new(0.5f, 1), new(0, -Margin - 34), new(300, 28), "Warm up", 22f, TextAlign.Center).SceneObject;
+    }
+
+    private static void BuildCentre(Engine e, Hud hud, Transform root)
+    {
+        var c = new Vector2(0.5f, 0.5f);
+        hud.Crosshair = Image(e, "Crosshair", root, c, c, Vector2.Zero, new(32, 32), new Color(1, 1, 1, 0.8f), hud.AimingReticle).SceneObject;
+        hud.HitMarker = Image(e, "HitMarker", root, c, c, Vector2.Zero, new(32, 32), Color.White, hud.HitmarkerReticle).SceneObject;
+        hud.RedDot = Image(e, "RedDot", root, c, c, Vector2.Zero, new(12, 12), Color.White, HudSprites.RedDot()).SceneObject;
+        var hand = Image(e, "HandIcon", root, c, c, new(0, -64), new(56, 56), Color.White, HudSprites.HandIcon());
+        Text(e, "UseHint", hand.Transform, new(0.5f, 0), new(0.5f, 1), new(0, -4), new(200, 24), "[E] use", 18f, TextAlign.Center, DimText);
+        hand.SceneObject.SetActive(false);
+        hud.HandIcon = hand.SceneObject;
+    }
+
+    private static void BuildOverlays(Engine e, Hud hud, Transform root)
+    {
+        var c = new Vector2(0.5f, 0.5f);
+        var pain = Image(e, "PainFade", root, c, c, Vector2.Zero, Vector2.Zero, new Color(0.55f, 0f, 0f, 0.45f), _blank);
+        pain.Stretch();
+        pain.SceneObject.AddComponent<PainFade>();
+        pain.Color = pain.Color.WithAlpha(0.45f);
+        pain.SceneObject.SetActive(false);
+        hud.PainFade = pain.SceneObject;
+
+        var fade = Image(e, "FadeImage", root, c, c, Vector2.Zero, Vector2.Zero, Color.White.WithAlpha(0), _blank);
+        fade.Stretch();
+        fade.Enabled = false;
+        hud.FadeImage = fade;
+
+        var black = Image(e, "ScreenFade", root, c, c, Vector2.Zero, Vector2.Zero, Color.Black, _blank);
+        black.Stretch();
+        black.SceneObject.AddComponent<ScreenFade>();
+        hud.ScreenFade = black.SceneObject;
+    }
+
+    private static void BuildPause(Engine e, Hud hud, Transform root)
+    {
+        hud.GamePaused = Dialog(e, "GamePaused", root, new(420, 420), "Paused", out var body);
+        Button(e, hud, "Resume", body, new(0, 70), new(300, 54), "Resume", Gm(g => g.OnResume()), AccentColor);
+        Button(e, hud, "Restart", body, new(0, 6), new(300, 54), "Restart", Ui(u => u.RestartGame(false)));
+        Button(e, hud, "NewGame", body, new(0, -58), new(300, 54), "New game", () => hud.NewGameConfirm.SetActive(true));
+        Button(e, hud, "Home", body, new(0, -122), new(300, 54), "Main menu", Gm(g => g.OnHome()));
+        Text(e, "Controls", body, new(0.5f, 0), new(0.5f, 0), new(0, 14), new(380, 22), "Esc resume   Tab menu   H help", 16f, TextAlign.Center, DimText);
+
+        hud.NewGameConfirm = Dialog(e, "NewGameConfirm", root, new(520, 260), "Start a new game?", out var cb);
+        Text(e, "Warning", cb, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 10), new(460, 60), "All progress and coins will be lost.", 22f, TextAlign.Center, DimText);
+        Button(e, hud, "NewGameYes", cb, new(-110, -70), new(190, 52), "New game", Ui(u => u.RestartGame(true)), AccentColor);
+        Button(e, hud, "NewGameNo", cb, new(110, -70), new(190, 52), "Cancel", () => hud.NewGameConfirm.SetActive(false));
+    }
+
+    private static void BuildHelp(Engine e, Hud hud, Transform root)
+    {
+        hud.HelpDialogue = Dialog(e, "HelpDialogue", root, new(560, 320), "Need a hint?", out var body);
+        hud.HelpTextWithoutAd = Text(e, "HelpTextWithoutAd", body, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 20), new(500, 70),
+            "Your first hint is free: the markers show where to go for a few seconds.", 22f, TextAlign.Center).SceneObject;
+        hud.HelpWithAdText = Text(e, "HelpWithAdText", body, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 20), new(500, 70),
+            "Watch a short video to show the markers again.", 22f, TextAlign.Center).SceneObject;
+        hud.UseButton = Button(e, hud, "HelpUse", body, new(-120, -90), new(210, 52), "Show me", Gm(g => g.OnHelpYes()), AccentColor).SceneObject;
+        hud.WatchVideoButton = Button(e, hud, "HelpVideo", body, new(-120, -90), new(210, 52), "Watch video", Gm(g => g.OnWatchVideo()), AccentColor).SceneObject;
+        Button(e, hud, "HelpNo", body, new(120, -90), new(210, 52), "No thanks", Gm(g => g.OnHelpNo()));
+    }
+
+    public static readonly string[] ForestTips =
+    {
+        "Tip: Hoskra hurts you while you can see her. Look away and keep moving.",
+        "Tip: The dead rise in the marked parts of the forest. Pass through quickly.",
+        "Tip: Eat and drink what you find, or hunger and thirst will wear you down.",
+    };
+
+    public static readonly string[] HouseTips =
+    {
+        "Tip: Close every window before she comes in; an open window lets her through.",
+        "Tip: Windows open again one after another. Listen for the creak.",
+        "Tip: Inside the house she hurts more. Keep the windows shut.",
+    };
+
+    private static void BuildGameOver(Engine e, Hud hud, Transform root)
+    {
+        hud.GameoverPanel = Dialog(e, "GameoverPanel", root, new(640, 340), "You died", out var body);
+        hud.GameoverHintsExterior = Tips(e, body, "ExteriorTip", ForestTips);
+        hud.GameoverHintsInterior = Tips(e, body, "InteriorTip", HouseTips);
+        Button(e, hud, "Retry", body, new(-130, -100), new(230, 54), "Try again", Gm(g => g.OnSceneLoad()), AccentColor);
+        Button(e, hud, "GameOverHome", body, new(130, -100), new(230, 54), "Main menu", Gm(g => g.OnHome()));
+    }
+
+    private static SceneObject[] Tips(Engine e, Transform body, string name, string[] texts)
+    {
+        var list = new SceneObject[texts.Length];
+        for (int i = 0; i < texts.Length; i++)
+        {
+            list[i] = Text(e, name + i, body, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 14), new(580, 80), texts[i], 22f, TextAlign.Center, DimText).SceneObject;
+            list[i].SetActive(false);
+        }
+        return list;
+    }
+
+    private static void BuildComplete(Engine e, Hud hud, Transform root)
+    {
+        hud.GameCompletePanel = Dialog(e, "GameCompletePanel", root, new(640, 320), "You survived the night", out var body);
+        Text(e, "Line", body, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 16), new(580, 60), "Dawn breaks over the forest. Hoskra is gone, for now.", 22f, TextAlign.Center, DimText);
+        Button(e, hud, "Continue", body, new(-130, -90), new(230, 54), "Continue", Gm(g => g.OnNextObjective()), AccentColor);
+        Button(e, hud, "CompleteHome", body, new(130, -90), new(230, 54), "Main menu", Gm(g => g.OnHome()));
+    }
+
+    private static void BuildMenu(Engine e, Hud hud, Transform root)
+    {
+        hud.MenuPanel = Dialog(e, "MenuPanel", root, new(560, 430), "Controls", out var body);
+        string[] lines =
+        {
+            "W A S D  walk          Shift  sprint",
+            "Mouse  look             Space  jump",
+            "E  use (tap)            C  crouch",
+            "Right mouse / Z  zoom   T  bullet time",
+            "H  help                 Esc  pause",
+            "Tab  close this menu",
+        };
+        for (int i = 0; i < lines.Length; i++)
+            Text(e, "Line" + i, body, new(0.5f, 1), new(0.5f, 1), new(0, -108 - i * 40), new(500, 32), lines[i], 22f, TextAlign.Left);
+    }
+
+    private static void BuildItemButtons(Engine e, Hud hud, Transform root)
+    {
+        // The item-placement buttons arrive with the placeable items; they stay hidden until then.
+        var br = new Vector2(1, 0);
+        hud.BtnPlaceItem = Image(e, "btnPlaceitem", root, br, new(1, 0), new(-Margin, Margin), new(150, 48), ButtonColor, _panel).SceneObject;
+        hud.BtnBuyItemToPlace = Image(e, "btnBuyItemToPlace", root, br, new(1, 0), new(-Margin, Margin + 58), new(150, 48), ButtonColor, _panel).SceneObject;
+        hud.PlaceItem = Image(e, "placeItem", root, br, new(1, 0), new(-Margin - 160, Margin), new(150, 48), ButtonColor, _panel).SceneObject;
+        hud.DiscardItem = Image(e, "discardItem", root, br, new(1, 0), new(-Margin - 160, Margin + 58), new(150, 48), ButtonColor, _panel).SceneObject;
+        hud.BtnPlaceItem.SetActive(false);
+        hud.BtnBuyItemToPlace.SetActive(false);
+        hud.PlaceItem.SetActive(false);
+        hud.DiscardItem.SetActive(false);
+    }
+
+    private static void BuildLoading(Engine e, Hud hud, Transform root)
+    {
+        var back = Image(e, "Loading", root, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, Color.Black, _blank);
+        back.Stretch();
+        back.RaycastTarget = true;
+        Text(e, "LoadingText", back.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(400, 60), "Loading...", 36f, TextAlign.Center);
+        back.SceneObject.SetActive(false);
+        hud.Loading = back.SceneObject;
+    }
+}

@@ -1,0 +1,215 @@
+using System.Numerics;
+using Hoskra.Platform;
+
+namespace Hoskra.Game;
+
+/// <summary>
+/// The objective chain's scene content: the HUD, the manager and the HUD hub, the player's
+/// framework parts, papers, chests with their key spots, supplies, howl corners, markers and
+/// the end-of-game cut-scene camera, all wired together.
+/// </summary>
+public static class ObjectiveContent
+{
+    public sealed class Result
+    {
+        public Hud Hud = null!;
+        public GameManager Manager = null!;
+        public UI_Managger Ui = null!;
+        public FPSPlayer Player = null!;
+        public ObjectiveSite Site = null!;
+        public SceneObject[] Papers = Array.Empty<SceneObject>();
+        public SceneObject[] Chests = Array.Empty<SceneObject>();
+        public SceneObject[] Keys = Array.Empty<SceneObject>();
+        public OffScreenIndicator Indicators = null!;
+    }
+
+    public static Result Build(Engine engine, ForestWorld world, PlayerRig rig) => Build(engine, ObjectiveSite.StandIns(engine, world.Ground), rig.Player, rig.Camera);
+
+    public static Result Build(Engine engine, ObjectiveSite site, SceneObject playerObj, Camera view)
+    {
+        var r = new Result { Site = site };
+        paper.paperCount = 0;
+        var hud = r.Hud = HudBuilder.Build(engine);
+
+        // Indicators.
+        var logic = engine.CreateObject("Logic");
+        var ind = r.Indicators = logic.AddComponent<OffScreenIndicator>();
+        ind.indicators.Add(new IndicatorStyle { arrowSprites = IndicatorStyle.MakeArrowFrames("hintArrow"), color = new Color(1f, 0.8f, 0.35f, 0.95f), onScreenSprite = hud.PaperHint });
+        ind.indicators.Add(new IndicatorStyle { arrowSprites = IndicatorStyle.MakeArrowFrames("dangerArrow"), color = new Color(1f, 0.25f, 0.2f, 0.95f), onScreenSize = 26f, arrowSize = 32f });
+        var markerTemplate = engine.CreateTemplate("IndicatorMarker");
+        int markerId = 0;
+        SceneObject Marker(Transform parent, Vector3 local, int height)
+        {
+            var o = engine.CreateObject("Indicator", parent);
+            o.Transform.LocalPosition = local;
+            o.AddComponent(new ArrowIndicat { offScreenArrow = ind, cube = markerTemplate, playerId = markerId++, indicatorId = 0, Hight = height });
+            o.SetActive(false);
+            return o;
+        }
+
+        // Shared sources: the interface clicks and the paper rustle (papers hide before they sound).
+        var gmObj = engine.CreateObject("GameManager");
+        var click = gmObj.AddComponent(new AudioSource { Clip = SoundBank.Get(engine, SoundBank.UiClick), SpatialBlend = 0 });
+        var paperSound = gmObj.AddComponent(new AudioSource { SpatialBlend = 0, Volume = 0.9f });
+
+        // Papers.
+        var papersRoot = engine.CreateObject("Papers");
+        r.Papers = new SceneObject[ObjectiveLayout.Papers.Length];
+        var paperIndicators = new SceneObject?[r.Papers.Length];
+        for (int i = 0; i < r.Papers.Length; i++)
+        {
+            var p = ObjectiveLayout.Papers[i];
+            var o = engine.CreateObject("Paper", papersRoot.Transform);
+            o.Tag = "Usable";
+            o.Layer = Layers.Interactable;
+            o.Transform.Position = new Vector3(p.X, site.GroundHeight(p.X, p.Y) + ObjectiveLayout.PaperHeight, p.Y);
+            o.Transform.Rotation = GameMath.Euler(0, p.Z, 0);
+            o.AddComponent(new MeshRenderer { Mesh = ContentArt.PaperMesh(), Material = new Material { Name = "paper" + (i + 1), Texture = ContentArt.PaperDrawing(i + 1), Unlit = false } });
+            o.AddComponent(new BoxCollider { Size = new Vector3(0.5f, 0.65f, 0.08f) });
+            o.AddComponent(new paper { paperNumber = i + 1, PaperCollectedImage = hud.PaperCollectedImage, PaperCollectSound = SoundBank.Get(engine, SoundBank.PaperPickup), paperCollection = paperSound });
+            paperIndicators[i] = Marker(o.Transform, Vector3.Zero, 1);
+            r.Papers[i] = o;
+        }
+
+        // Chests and the key spots (keys 0 to 2 lie in chests 0 to 2).
+        r.Chests = new SceneObject[ObjectiveLayout.Chests.Length];
+        var chestIndicators = new SceneObject?[r.Chests.Length];
+        r.Keys = new SceneObject[3];
+        for (int i = 0; i < r.Chests.Length; i++)
+        {
+            var c = ObjectiveLayout.Chests[i];
+            var chest = ContentArt.BuildChest(engine, i, new Vector3(c.X, site.GroundHeight(c.X, c.Y), c.Y), c.Z);
+            chestIndicators[i] = Marker(chest.Transform, new Vector3(0, 0.5f, 0), 1);
+            chest.GetComponent<Chest>()!.Indicator = chestIndicators[i];
+            r.Chests[i] = chest;
+            if (i < 3)
+            {
+                var key = ContentArt.BuildKey(engine, chest.Transform.Position + new Vector3(0, 0.32f, 0), c.Z);
+                key.SetActive(false);
+                r.Keys[i] = key;
+            }
+        }
+
+        // Supplies.
+        var supplies = engine.CreateObject("Supplies");
+        foreach (var (kind, at) in ObjectiveLayout.ForestSupplies)
+            ContentArt.BuildSupply(engine, kind, supplies.Transform, new Vector3(at.X, site.GroundHeight(at.X, at.Y) + 0.12f, at.Y));
+        foreach (var (kind, at) in ObjectiveLayout.HouseSupplies)
+            ContentArt.BuildSupply(engine, kind, site.HouseInterior.Transform, site.HouseCenter + at, local: false);
+
+        // House marker, which the door also hides.
+        var houseMarkerRoot = engine.CreateObject("HouseMarker");
+        houseMarkerRoot.Transform.Position = site.HouseCenter;
+        var houseIndicator = Marker(houseMarkerRoot.Transform, Vector3.Zero, 5);
+
+        // The framework's character registry.
+        engine.CreateObject("NPC Manager").AddComponent<NpcRegistry>();
+
+        // Dawn: the way-out ambience and the cut-scene camera circling the house.
+        var environment = engine.CreateObject("Environment");
+        environment.AddComponent(new AudioSource { Clip = SoundBank.Get(engine, SoundBank.DawnBirds), Loop = true, PlayOnAwake = true, SpatialBlend = 0, Volume = 0.8f });
+        environment.SetActive(false);
+        var cut = ContentArt.BuildCutSceneCamera(engine, site.HouseCenter);
+
+        // Player: the framework's parts beside the mover.
+        var fx = playerObj.AddComponent(new AudioSource { SpatialBlend = 0 });
+        var hitfx = playerObj.AddComponent(new AudioSource { SpatialBlend = 0 });
+        if (playerObj.GetComponent<CharacterMotor>() == null) playerObj.AddComponent<CharacterMotor>();
+        playerObj.AddComponent<FPSInput>();
+        var sights = playerObj.AddComponent(new Sights { view = view, zoomMode = ZoomMode.Both });
+        var hand = engine.CreateObject("Hand", view.Transform);
+        var handWeapon = hand.AddComponent(new WeaponState { unarmed = true, weaponNumber = 0, addsToTotalWeaps = false });
+        var set = playerObj.AddComponent(new WeaponSet { currentWeapon = handWeapon });
+        set.weaponOrder.Add(handWeapon);
+        set.carried.Add(0);
+        playerObj.AddComponent(new CameraControl { weaponObj = hand, view = view.Transform });
+        playerObj.AddComponent(new InGameMenu { panel = hud.MenuPanel, Enabled = false });
+
+        var fp = r.Player = playerObj.AddComponent(new FPSPlayer
+        {
+            otherfx = fx,
+            hitmarkfx = hitfx,
+            SightsComponent = sights,
+            canvasObj = hud.Canvas,
+            painFadeObj = hud.PainFade,
+            ScreenFadeComponent = hud.ScreenFade.GetComponent<ScreenFade>(),
+            crosshairUiObj = hud.Crosshair,
+            hitmarkerUiObj = hud.HitMarker,
+            waveUiObj = hud.WaveText, waveUiObjShadow = hud.WaveShadow, warmupUiObj = hud.WarmupText, warmupUiObjShadow = hud.WarmupShadow,
+            enterBulletTimeFx = SoundBank.Get(engine, SoundBank.BulletTimeEnter),
+            exitBulletTimeFx = SoundBank.Get(engine, SoundBank.BulletTimeExit),
+            hitMarker = SoundBank.Get(engine, SoundBank.HitMarker),
+            PausePanel = hud.GamePaused,
+            aimingReticle = hud.AimingReticle, hitmarkerReticle = hud.HitmarkerReticle,
+            pickupReticle = hud.PickupReticle, swapReticle = hud.SwapReticle, noPickupReticle = hud.NoPickupReticle,
+            WindowReticle = hud.WindowReticle, DoorReticle = hud.DoorReticle, pickupTex = hud.PickupReticle,
+            pickupReticleColor = new Color(1f, 0.92f, 0.7f),
+            hitmarkerColor = Color.White,
+            HandIcon = hud.HandIcon, reddot = hud.RedDot,
+            Door = site.Door, HouseInterior = site.HouseInterior, HouseArrow = houseIndicator,
+            HouseInteriorPosition = site.HouseInteriorPosition, TaskToDo = hud.TaskText,
+            KeySound = SoundBank.Get(engine, SoundBank.KeyGlitter), BeesSound = SoundBank.Get(engine, SoundBank.BeeBuzz),
+            WindowSound = SoundBank.Get(engine, SoundBank.WindowClose), HouseEnteringSound = SoundBank.Get(engine, SoundBank.HouseEnter),
+            SoundCorners = site.SoundCorners,
+            Environment = environment,
+            // Hunger and thirst are on in this scene; supplies in the forest and the house keep them down.
+            usePlayerHunger = true, usePlayerThirst = true,
+            invulnerable = engine.Launch.Invulnerable,
+            painLittle = SoundBank.Get(engine, SoundBank.PainLittle), painBig = SoundBank.Get(engine, SoundBank.PainBig), die = SoundBank.Get(engine, SoundBank.Die),
+            GameoverPanel = hud.GameoverPanel, GameCompletePanel = hud.GameCompletePanel,
+            GameoverHintsExterior = hud.GameoverHintsExterior, GameoverHintsInterior = hud.GameoverHintsInterior,
+            FadeImage = hud.FadeImage, DayLight = site.DayLight, FPSCamera = view.SceneObject, CutSceneCamera = cut,
+            SkyboxDawn = site.DawnSky,
+            healthUiObj = hud.HealthText, healthUiObjShadow = hud.HealthShadow,
+            hungerUiObj = hud.HungerText, hungerUiObjShadow = hud.HungerShadow,
+            thirstUiObj = hud.ThirstText, thirstUiObjShadow = hud.ThirstShadow,
+        });
+
+        // The manager.
+        var starts = new Transform?[5];
+        for (int i = 0; i < starts.Length && i < site.StartPoints.Length; i++) starts[i] = site.StartPoints[i];
+        var gm = r.Manager = gmObj.AddComponent(new GameManager
+        {
+            player = playerObj,
+            playerPositionPerLevel = starts,
+            KeySpawnPositions = r.Keys,
+            audio_Click = click,
+            Chests = r.Chests,
+            papers = papersRoot,
+            PaperCollectedImage = hud.PaperCollectedImage,
+            TaskText = hud.TaskText,
+            GamePaused = hud.GamePaused,
+            HouseInterior = site.HouseInterior,
+            HouseExterior = site.HouseExterior,
+            Loading = hud.Loading,
+            SoundCorners = site.SoundCorners,
+            WolfSound = SoundBank.Get(engine, SoundBank.WolfHowl),
+            HelpDialogue = hud.HelpDialogue,
+            UseButton = hud.UseButton, WatchVideoButton = hud.WatchVideoButton,
+            HelpTextWithoutAd = hud.HelpTextWithoutAd, HelpWithAdText = hud.HelpWithAdText,
+            HelpButton = hud.HelpButton,
+            Logic = logic,
+            PaperHint = hud.PaperHint, ChestHint = hud.ChestHint, HouseHint = hud.HouseHint, WindowHint = hud.WindowHint,
+            PapersIndicators = paperIndicators,
+            ChestsIndicators = chestIndicators,
+            HouseIndicator = houseIndicator,
+        });
+        foreach (var p in r.Papers) p.GetComponent<paper>()!.gameManager = gm;
+
+        r.Ui = engine.CreateObject("UI_Managger").AddComponent(new UI_Managger
+        {
+            cashTimmer = hud.CashTimer,
+            cashToAdd = ObjectiveLayout.PayoutCoins,
+            timeToAdCash = ObjectiveLayout.PayoutSeconds,
+            cashAddAnimation = hud.CashAddAnimation,
+            btnPlaceitem = hud.BtnPlaceItem, btnBuyItemToPlace = hud.BtnBuyItemToPlace, placeItem = hud.PlaceItem, discardItem = hud.DiscardItem,
+            popupGameComplete = hud.GameCompletePanel,
+            paperCountText = hud.PaperCountText,
+            coinsText = hud.CoinsText,
+        });
+
+        engine.CreateObject("HudKeys").AddComponent(new HudKeys { hud = hud });
+        ChainStatus.Register(engine);
+        return r;
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+
+namespace Hoskra.Game;
+
+/// <summary>
+/// Where the objective content stands, in plain numbers: the house, the player's start points,
+/// papers, chests, howl corners, and the food, drink and first-aid kits. (x, z, yaw) unless noted;
+/// heights come from the ground.
+/// </summary>
+public static class ObjectiveLayout
+{
+    /// <summary>Centre of the house on the ground; its front door faces -z.</summary>
+    public static readonly Vector3 HouseCenter = new(0f, 0f, 0f);
+    public const float HouseHalfDepth = 5f;
+
+    /// <summary>Start points 0 to 2 in the forest, 3 on the porch (unused), 4 inside by the door.</summary>
+    public static readonly Vector3[] StartPoints =
+    {
+        new(2f, -63f, 10f),
+        new(63f, 8f, -85f),
+        new(-60f, 37f, 110f),
+        new(0f, -9.5f, 0f),
+        new(0f, -3.4f, 0f),
+    };
+
+    public static readonly Vector3[] Papers =
+    {
+        new(-3.5f, -28f, 90f),
+        new(26f, 9.5f, 180f),
+        new(52f, -17f, 0f),
+        new(-45f, 26f, 45f),
+        new(-21f, -55f, 200f),
+        new(29f, 70f, 270f),
+        new(-70f, -12f, 120f),
+        new(72f, 46f, 300f),
+    };
+
+    /// <summary>Height of a paper's centre above the ground (pinned at eye level).</summary>
+    public const float PaperHeight = 1.45f;
+
+    public static readonly Vector3[] Chests =
+    {
+        new(7f, -40f, -70f),
+        new(41f, -9f, 20f),
+        new(-31f, 19f, 150f),
+        new(12f, 56f, -100f),
+    };
+
+    public static readonly Vector2[] SoundCorners =
+    {
+        new(-92f, -92f), new(92f, -92f), new(92f, 92f), new(-92f, 92f),
+    };
+
+    public enum Supply { Food, Drink, Health }
+
+    /// <summary>Supplies in the forest (x, z) beside the paths, spread so one is never far.</summary>
+    public static readonly (Supply Kind, Vector2 At)[] ForestSupplies =
+    {
+        (Supply.Food, new(4f, -50f)), (Supply.Drink, new(-2f, -45f)),
+        (Supply.Food, new(30f, 2f)), (Supply.Drink, new(35f, -4f)),
+        (Supply.Food, new(-38f, 22f)), (Supply.Drink, new(-34f, 30f)),
+        (Supply.Food, new(18f, 60f)), (Supply.Drink, new(24f, 64f)),
+        (Supply.Food, new(-60f, -8f)), (Supply.Drink, new(-52f, -18f)),
+        (Supply.Food, new(60f, 40f)), (Supply.Drink, new(56f, -12f)),
+        (Supply.Health, new(-14f, -32f)), (Supply.Health, new(46f, 20f)),
+        (Supply.Health, new(-40f, -40f)), (Supply.Health, new(0f, -14f)),
+    };
+
+    /// <summary>Supplies inside the house, in the house's local frame (x, height, z).</summary>
+    public static readonly (Supply Kind, Vector3 At)[] HouseSupplies =
+    {
+        (Supply.Food, new(-5f, 0.9f, 3.5f)), (Supply.Drink, new(-4.4f, 0.9f, 3.5f)),
+        (Supply.Food, new(5f, 0.9f, -3.8f)), (Supply.Drink, new(5.6f, 0.9f, -3.8f)),
+        (Supply.Health, new(0.8f, 0.9f, 3.8f)), (Supply.Health, new(-5.5f, 0.9f, -3.6f)),
+    };
+
+    /// <summary>The cut-scene camera's circle around the house: radius, height, seconds per turn.</summary>
+    public const float OrbitRadius = 17f;
+    public const float OrbitHeight = 6.5f;
+    public const float OrbitSeconds = 60f;
+
+    /// <summary>Coins paid every <see cref="PayoutSeconds"/> seconds of play.</summary>
+    public const int PayoutCoins = 10;
+    public const int PayoutSeconds = 60;
+}

@@ -73,6 +73,7 @@ public sealed partial class FPSPlayer : Component, IPlayerVitals
     {
         player.Transform.Position = point.Position;
         player.Transform.Rotation = point.Rotation;
+        player.GetComponent<PlayerTurner>()?.SetLook(point.EulerAngles.Y, 0f);
     }
 
     public override void Awake()

@@ -20,6 +20,24 @@ public static class ContentArt
         return _paperMesh = mb.ToMesh("paper");
     }
 
+    /// <summary>Half the thickness of a paper's post.</summary>
+    public const float PostHalf = 0.07f;
+
+    /// <summary>A weathered post at a paper spot; the paper hangs on its face along the spot's forward.</summary>
+    public static SceneObject BuildPost(Engine engine, Transform spot)
+    {
+        var o = engine.CreateObject("PaperPost");
+        o.Transform.Position = spot.Position;
+        o.Transform.Rotation = spot.Rotation;
+        var mb = new MeshBuilder();
+        var wood = new Color(0.3f, 0.24f, 0.18f);
+        mb.Box(new(0, 0.85f, 0), new(PostHalf * 2, 1.9f, PostHalf * 2), wood, wood * 1.1f);
+        mb.Box(new(0, 1.72f, 0), new(0.5f, 0.08f, 0.1f), wood * 0.9f);
+        o.AddComponent(new MeshRenderer { Mesh = mb.ToMesh("post"), Static = true });
+        o.AddComponent(new BoxCollider { Center = new(0, 0.85f, 0), Size = new(PostHalf * 2, 1.9f, PostHalf * 2) });
+        return o;
+    }
+
     /// <summary>An aged sheet with a scrawled drawing; each number has its own.</summary>
     public static Sprite PaperDrawing(int number)
     {

@@ -23,7 +23,12 @@ public static class ObjectiveContent
         public OffScreenIndicator Indicators = null!;
     }
 
-    public static Result Build(Engine engine, ForestWorld world, PlayerRig rig) => Build(engine, ObjectiveSite.StandIns(engine, world.Ground), rig.Player, rig.Camera);
+    public static Result Build(Engine engine, ForestWorld world, PlayerRig rig)
+    {
+        // The controller's own health label is its private layer; the HUD shows the player's vitals.
+        rig.HealthText?.SceneObject.SetActive(false);
+        return Build(engine, ObjectiveSite.FromWorld(world), rig.Player, rig.Camera);
+    }
 
     public static Result Build(Engine engine, ObjectiveSite site, SceneObject playerObj, Camera view)
     {
@@ -54,16 +59,18 @@ public static class ObjectiveContent
 
         // Papers.
         var papersRoot = engine.CreateObject("Papers");
-        r.Papers = new SceneObject[ObjectiveLayout.Papers.Length];
+        r.Papers = new SceneObject[site.PaperSpots.Length];
         var paperIndicators = new SceneObject?[r.Papers.Length];
         for (int i = 0; i < r.Papers.Length; i++)
         {
-            var p = ObjectiveLayout.Papers[i];
+            var spot = site.PaperSpots[i];
+            // Each paper is nailed to a weathered post, on the face the spot turns to.
+            ContentArt.BuildPost(engine, spot);
             var o = engine.CreateObject("Paper", papersRoot.Transform);
             o.Tag = "Usable";
             o.Layer = Layers.Interactable;
-            o.Transform.Position = new Vector3(p.X, site.GroundHeight(p.X, p.Y) + ObjectiveLayout.PaperHeight, p.Y);
-            o.Transform.Rotation = GameMath.Euler(0, p.Z, 0);
+            o.Transform.Position = spot.Position + Vector3.UnitY * ObjectiveLayout.PaperHeight + spot.Forward * (ContentArt.PostHalf + 0.02f);
+            o.Transform.Rotation = spot.Rotation;
             o.AddComponent(new MeshRenderer { Mesh = ContentArt.PaperMesh(), Material = new Material { Name = "paper" + (i + 1), Texture = ContentArt.PaperDrawing(i + 1), Unlit = false } });
             o.AddComponent(new BoxCollider { Size = new Vector3(0.5f, 0.65f, 0.08f) });
             o.AddComponent(new paper { paperNumber = i + 1, PaperCollectedImage = hud.PaperCollectedImage, PaperCollectSound = SoundBank.Get(engine, SoundBank.PaperPickup), paperCollection = paperSound });
@@ -72,19 +79,20 @@ public static class ObjectiveContent
         }
 
         // Chests and the key spots (keys 0 to 2 lie in chests 0 to 2).
-        r.Chests = new SceneObject[ObjectiveLayout.Chests.Length];
+        r.Chests = new SceneObject[site.ChestSpots.Length];
         var chestIndicators = new SceneObject?[r.Chests.Length];
         r.Keys = new SceneObject[3];
         for (int i = 0; i < r.Chests.Length; i++)
         {
-            var c = ObjectiveLayout.Chests[i];
-            var chest = ContentArt.BuildChest(engine, i, new Vector3(c.X, site.GroundHeight(c.X, c.Y), c.Y), c.Z);
+            var spot = site.ChestSpots[i];
+            float yaw = spot.EulerAngles.Y;
+            var chest = ContentArt.BuildChest(engine, i, spot.Position, yaw);
             chestIndicators[i] = Marker(chest.Transform, new Vector3(0, 0.5f, 0), 1);
             chest.GetComponent<Chest>()!.Indicator = chestIndicators[i];
             r.Chests[i] = chest;
             if (i < 3)
             {
-                var key = ContentArt.BuildKey(engine, chest.Transform.Position + new Vector3(0, 0.32f, 0), c.Z);
+                var key = ContentArt.BuildKey(engine, chest.Transform.Position + new Vector3(0, 0.32f, 0), yaw);
                 key.SetActive(false);
                 r.Keys[i] = key;
             }

@@ -14,13 +14,43 @@ public sealed class ObjectiveSite
     public SceneObject? LastDoor;
     public Transform HouseInteriorPosition = null!;
     public Transform[] StartPoints = Array.Empty<Transform>();
+    /// <summary>Ground spots of the chests and of the papers' posts, turned as they face.</summary>
+    public Transform[] ChestSpots = Array.Empty<Transform>();
+    public Transform[] PaperSpots = Array.Empty<Transform>();
     public SceneObject[] SoundCorners = Array.Empty<SceneObject>();
     public SkyMaterial DawnSky = null!;
     public SceneObject DayLight = null!;
     public Vector3 HouseCenter;
     public Func<float, float, float> GroundHeight = (_, _) => 0f;
 
-    /// <summary>Stand-ins built from the objective layout, for worlds that lack these parts.</summary>
+    /// <summary>The parts the forest world built.</summary>
+    public static ObjectiveSite FromWorld(ForestWorld world)
+    {
+        static Transform[] T(SceneObject[] a)
+        {
+            var t = new Transform[a.Length];
+            for (int i = 0; i < a.Length; i++) t[i] = a[i].Transform;
+            return t;
+        }
+        return new ObjectiveSite
+        {
+            HouseExterior = world.HouseExterior,
+            HouseInterior = world.HouseInterior,
+            Door = world.Door,
+            LastDoor = world.LastDoor,
+            HouseInteriorPosition = world.HouseInteriorPosition.Transform,
+            StartPoints = T(world.StartPoints),
+            ChestSpots = T(world.ChestSpots),
+            PaperSpots = T(world.PaperSpots),
+            SoundCorners = world.SoundCorners,
+            DawnSky = world.DawnSky,
+            DayLight = world.DayLight,
+            HouseCenter = world.HouseExterior.Transform.Position,
+            GroundHeight = world.Ground.SampleHeight,
+        };
+    }
+
+    /// <summary>Stand-ins built from the objective layout, for small scenes without the forest world.</summary>
     public static ObjectiveSite StandIns(Engine engine, HeightField ground)
     {
         var s = new ObjectiveSite { HouseCenter = ObjectiveLayout.HouseCenter, GroundHeight = ground.SampleHeight };
@@ -52,6 +82,8 @@ public sealed class ObjectiveSite
             o.Transform.Rotation = GameMath.Euler(0, p.Z, 0);
             s.StartPoints[i] = o.Transform;
         }
+        s.ChestSpots = Spots(engine, "ChestSpots", ObjectiveLayout.Chests, ground);
+        s.PaperSpots = Spots(engine, "PaperSpots", ObjectiveLayout.Papers, ground);
         var inside = engine.CreateObject("HouseInteriorPosition", starts.Transform);
         inside.Transform.Position = s.StartPoints[4].Position;
         inside.Transform.Rotation = s.StartPoints[4].Rotation;
@@ -83,5 +115,20 @@ public sealed class ObjectiveSite
         s.DayLight.AddComponent(new Light { Type = LightType.Directional, Color = new Color(1f, 0.86f, 0.7f), Intensity = 0.9f });
         s.DayLight.SetActive(false);
         return s;
+    }
+
+    private static Transform[] Spots(Engine engine, string name, Vector3[] table, HeightField ground)
+    {
+        var root = engine.CreateObject(name);
+        var t = new Transform[table.Length];
+        for (int i = 0; i < table.Length; i++)
+        {
+            var p = table[i];
+            var o = engine.CreateObject(name + i, root.Transform);
+            o.Transform.Position = new Vector3(p.X, ground.SampleHeight(p.X, p.Y), p.Y);
+            o.Transform.Rotation = GameMath.Euler(0, p.Z, 0);
+            t[i] = o.Transform;
+        }
+        return t;
     }
 }

@@ -55,7 +55,9 @@ internal sealed class ChainScene
     public void LookAt(SceneObject target, float distance = 1.2f)
     {
         var t = target.Transform.Position;
-        var from = t + new Vector3(0, 0, -distance);
+        // Papers hang on posts: stand on the side they face.
+        var away = target.Name == "Paper" ? target.Transform.Forward : -Vector3.UnitZ;
+        var from = t + away * distance;
         PlayerObj.Transform.Position = new Vector3(from.X, t.Y - 1.6f, from.Z);
         PlayerObj.Transform.Rotation = Quaternion.Identity;
         Camera.Transform.LookAt(t);

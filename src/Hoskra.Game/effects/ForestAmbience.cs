@@ -6,15 +6,18 @@ namespace Hoskra.Game;
 /// <summary>
 /// The night forest around the player: a breathing wind loop and crickets, both heard the same
 /// everywhere, and now and then a call from somewhere out in the dark (an owl, a branch giving
-/// way, something moving through the undergrowth) placed at a random bearing and distance from the listener. Timing and placement come from
-/// the engine's seeded random, so a seeded run hears the same night. Set <see cref="Indoors"/>
-/// inside the house: everything fades down behind the walls.
+/// way, something moving through the undergrowth) placed at a random bearing and distance from
+/// the listener. Timing and placement come from the engine's seeded random, so a seeded run hears
+/// the same night. Inside the house (<see cref="Indoors"/>, or while <see cref="IndoorMarker"/> is
+/// active) everything fades down behind the walls; at <see cref="Dawn"/> the crickets and the calls
+/// give way to birdsong.
 /// </summary>
 public sealed class ForestAmbience : Component
 {
     public float WindVolume = 0.35f;
     public float CricketsVolume = 0.45f;
     public float CallVolume = 0.8f;
+    public float BirdsVolume = 0.5f;
     /// <summary>Seconds between calls, drawn uniformly (both ends included).</summary>
     public float MinCallInterval = 8f;
     public float MaxCallInterval = 24f;
@@ -23,35 +26,46 @@ public sealed class ForestAmbience : Component
     public float MaxCallDistance = 45f;
     /// <summary>Behind walls: level of the outdoors relative to outside.</summary>
     public float IndoorLevel = 0.3f;
-    /// <summary>Seconds to fade between outside and inside levels.</summary>
-    public float IndoorFadeSeconds = 1.5f;
+    /// <summary>Seconds to fade between outside and inside, and from night to dawn.</summary>
+    public float FadeSeconds = 1.5f;
     public bool Indoors;
+    /// <summary>Optional: while this object is active the player counts as indoors (the house interior).</summary>
+    public SceneObject? IndoorMarker;
+    /// <summary>Morning: crickets and night calls fade out, birds fade in, the wind settles.</summary>
+    public bool Dawn;
 
     private AudioSource? _wind;
     private AudioSource? _crickets;
+    private AudioSource? _birds;
     private AudioSource? _call;
     private SceneObject? _callPoint;
     private AudioClip?[] _calls = Array.Empty<AudioClip?>();
     private float _nextCall;
     private float _indoorMix;
+    private float _dawnMix;
     private float _breath;
 
     public AudioSource? WindSource => _wind;
     public AudioSource? CricketsSource => _crickets;
+    public AudioSource? BirdsSource => _birds;
     public AudioSource? CallSource => _call;
     /// <summary>Seconds of game time until the next call.</summary>
     public float NextCallIn => _nextCall;
+    public bool IsIndoors => Indoors || (IndoorMarker != null && SceneObject.IsAlive(IndoorMarker) && IndoorMarker.ActiveInHierarchy);
 
     public override void Awake()
     {
         _wind = SceneObject.AddComponent<AudioSource>(s => { s.Loop = true; s.SpatialBlend = 0f; });
         _crickets = SceneObject.AddComponent<AudioSource>(s => { s.Loop = true; s.SpatialBlend = 0f; });
+        _birds = SceneObject.AddComponent<AudioSource>(s => { s.Loop = true; s.SpatialBlend = 0f; });
         _callPoint = Engine.CreateObject("AmbienceCall", Transform);
         _call = _callPoint.AddComponent<AudioSource>(s => { s.SpatialBlend = 1f; s.MinDistance = 12f; s.MaxDistance = 120f; });
         _wind.Clip = SoundBank.Get(Engine, SoundBank.Wind);
         _crickets.Clip = SoundBank.Get(Engine, SoundBank.Crickets);
+        _birds.Clip = SoundBank.Get(Engine, SoundBank.DawnBirds);
         _calls = new[] { SoundBank.Get(Engine, SoundBank.Owl), SoundBank.Get(Engine, SoundBank.BranchCrack), SoundBank.Get(Engine, SoundBank.BushRustle) };
-        _indoorMix = Indoors ? 1f : 0f;
+        _indoorMix = IsIndoors ? 1f : 0f;
+        _dawnMix = Dawn ? 1f : 0f;
         ScheduleNextCall();
     }
 
@@ -59,21 +73,26 @@ public sealed class ForestAmbience : Component
     {
         ApplyVolumes();
         if (_wind != null && !_wind.IsPlaying) _wind.Play();
-        if (_crickets != null && !_crickets.IsPlaying) _crickets.Play();
+        if (_crickets != null && !_crickets.IsPlaying && _dawnMix < 1f) _crickets.Play();
+        if (_birds != null && !_birds.IsPlaying && _dawnMix > 0f) _birds.Play();
     }
 
     public override void OnDisable()
     {
         _wind?.Stop();
         _crickets?.Stop();
+        _birds?.Stop();
     }
 
     public override void Update()
     {
-        // The outdoors fades smoothly when the player steps through a door; real time, so a pause does not freeze the fade.
-        float target = Indoors ? 1f : 0f;
-        float step = IndoorFadeSeconds > 0f ? Time.UnscaledDeltaTime / IndoorFadeSeconds : 1f;
-        _indoorMix = GameMath.MoveTowards(_indoorMix, target, step);
+        // Fades run on real time, so a pause does not leave the walls half open.
+        float step = FadeSeconds > 0f ? Time.UnscaledDeltaTime / FadeSeconds : 1f;
+        _indoorMix = GameMath.MoveTowards(_indoorMix, IsIndoors ? 1f : 0f, step);
+        _dawnMix = GameMath.MoveTowards(_dawnMix, Dawn ? 1f : 0f, step);
+        if (_birds != null && _dawnMix > 0f && !_birds.IsPlaying) _birds.Play();
+        if (_crickets != null && _dawnMix >= 1f && _crickets.IsPlaying) _crickets.Stop();
+        if (_crickets != null && _dawnMix < 1f && !_crickets.IsPlaying) _crickets.Play();
         // A slow swell on top of the gusts already in the loop, so the loop's length is never heard.
         _breath += Time.UnscaledDeltaTime;
         ApplyVolumes();
@@ -81,7 +100,8 @@ public sealed class ForestAmbience : Component
         _nextCall -= Time.DeltaTime;
         if (_nextCall <= 0f)
         {
-            PlayCall();
+            // The things of the night keep quiet once the sun is up.
+            if (_dawnMix <= 0f) PlayCall();
             ScheduleNextCall();
         }
     }
@@ -90,9 +110,10 @@ public sealed class ForestAmbience : Component
     {
         float level = 1f + (IndoorLevel - 1f) * _indoorMix;
         float swell = 0.85f + 0.15f * MathF.Sin(_breath * 0.23f) * MathF.Sin(_breath * 0.071f + 1f);
-        if (_wind != null) _wind.Volume = WindVolume * level * swell;
+        if (_wind != null) _wind.Volume = WindVolume * level * swell * (1f - 0.5f * _dawnMix);
         // Crickets go quieter when the wind rises, as they would be masked by it.
-        if (_crickets != null) _crickets.Volume = CricketsVolume * level * (1.15f - 0.3f * swell);
+        if (_crickets != null) _crickets.Volume = CricketsVolume * level * (1.15f - 0.3f * swell) * (1f - _dawnMix);
+        if (_birds != null) _birds.Volume = BirdsVolume * level * _dawnMix;
     }
 
     private void ScheduleNextCall() => _nextCall = Random.Range(MinCallInterval, MaxCallInterval);

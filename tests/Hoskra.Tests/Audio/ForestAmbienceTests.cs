@@ -114,7 +114,7 @@ public class ForestAmbienceTests
     [Fact]
     public void Indoors_the_forest_fades_down_and_comes_back_outside()
     {
-        var (engine, amb) = Build(5, a => { a.IndoorLevel = 0.25f; a.IndoorFadeSeconds = 1f; a.MinCallInterval = 1f; a.MaxCallInterval = 1f; });
+        var (engine, amb) = Build(5, a => { a.IndoorLevel = 0.25f; a.FadeSeconds = 1f; a.MinCallInterval = 1f; a.MaxCallInterval = 1f; });
         Run(engine, 2f);
         float outside = amb.WindSource!.Volume;
         amb.Indoors = true;
@@ -132,5 +132,48 @@ public class ForestAmbienceTests
         amb.Indoors = false;
         Run(engine, 2f);
         Assert.InRange(amb.WindSource.Volume / outside, 0.75f, 1.3f);
+    }
+
+    [Fact]
+    public void The_house_interior_being_active_counts_as_indoors()
+    {
+        SceneObject? interior = null;
+        var (engine, amb) = Build(5, a => a.FadeSeconds = 0.5f);
+        interior = engine.CreateObject("HouseInterior");
+        interior.SetActive(false);
+        amb.IndoorMarker = interior;
+        Run(engine, 1f);
+        float outside = amb.WindSource!.Volume;
+        interior.SetActive(true);
+        Run(engine, 1f);
+        Assert.True(amb.IsIndoors);
+        Assert.True(amb.WindSource.Volume < outside * 0.4f);
+        interior.SetActive(false);
+        Run(engine, 1f);
+        Assert.False(amb.IsIndoors);
+        Assert.True(amb.WindSource.Volume > outside * 0.7f);
+    }
+
+    [Fact]
+    public void At_dawn_birds_take_over_from_crickets_and_the_night_falls_silent()
+    {
+        var (engine, amb) = Build(9, a => { a.FadeSeconds = 2f; a.MinCallInterval = 3f; a.MaxCallInterval = 4f; });
+        Run(engine, 10f);
+        Assert.Equal(0, engine.Audio.PlayCount(SoundBank.DawnBirds));
+        int nightCalls = Calls(engine).Count;
+        Assert.True(nightCalls >= 2);
+
+        amb.Dawn = true;
+        Run(engine, 1f);
+        Assert.Equal(1, engine.Audio.PlayCount(SoundBank.DawnBirds));
+        Assert.True(amb.BirdsSource!.IsPlaying && amb.CricketsSource!.IsPlaying);
+        Assert.InRange(amb.BirdsSource.Volume, 0.1f * amb.BirdsVolume, 0.9f * amb.BirdsVolume);
+
+        Run(engine, 20f);
+        Assert.False(amb.CricketsSource.IsPlaying);
+        Assert.Equal(amb.BirdsVolume, amb.BirdsSource.Volume, 3);
+        Assert.True(amb.WindSource!.IsPlaying);
+        // No owl or cracking branch in the morning (the first second may still have fired one).
+        Assert.All(Calls(engine), c => Assert.True(c.GameTime < 11.0));
     }
 }

@@ -83,6 +83,22 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
+        // Terrain steeper than the slope limit is a wall when walking up it.
+        if (_terrains.Count > 0 && horizontal.LengthSquared() > 1e-8f && TerrainFloor(cc, c.X, c.Z, r, out float f1, out var tn)
+            && tn.Y < cosSlope && f1 > c.Y - halfHeight + 1e-4f)
+        {
+            var downhill = new Vector3(tn.X, 0, tn.Z);
+            float dl = downhill.Length();
+            var moved = new Vector3(c.X - c0.X, 0, c.Z - c0.Z);
+            float along = dl > 1e-5f ? Vector3.Dot(moved, downhill / dl) : 0;
+            if (along < 0)
+            {
+                var keep = moved - downhill / dl * along;
+                c = c0;
+                if (canSweep) Slide(ref c, keep, true, cosSlope, skin, ref flags); else c += keep;
+                flags |= CollisionFlags.Sides;
+            }
+        }
         ClampToTerrain(cc, ref c, r, halfHeight, ref flags);
 
         // Vertical.
@@ -308,9 +324,12 @@ public sealed partial class PhysicsWorld
     /// Lowest height the capsule's bottom may have over the terrain at (x, z): the ground height,
     /// raised where the slope makes the bottom sphere touch it off-centre.
     /// </summary>
-    private bool TerrainFloor(CharacterController cc, float x, float z, float r, out float floor)
+    private bool TerrainFloor(CharacterController cc, float x, float z, float r, out float floor) => TerrainFloor(cc, x, z, r, out floor, out _);
+
+    private bool TerrainFloor(CharacterController cc, float x, float z, float r, out float floor, out Vector3 normal)
     {
         floor = float.MinValue;
+        normal = Vector3.UnitY;
         bool any = false;
         for (int i = 0; i < _terrains.Count; i++)
         {
@@ -318,8 +337,9 @@ public sealed partial class PhysicsWorld
             var hf = t.HeightField!;
             if (!hf.Contains(x, z) || !TerrainBlocks(cc, t)) continue;
             float h = hf.SampleHeight(x, z);
-            float ny = MathF.Max(hf.SampleNormal(x, z).Y, 0.2f);
-            floor = MathF.Max(floor, h + r * (1 / ny - 1));
+            var n = hf.SampleNormal(x, z);
+            float f = h + r * (1 / MathF.Max(n.Y, 0.2f) - 1);
+            if (!any || f > floor) { floor = f; normal = n; }
             any = true;
         }
         return any;

@@ -415,6 +415,7 @@ public sealed partial class PhysicsWorld
             rec.AppliedDrag = float.NaN;
         }
         if (body.AffectedByGravity != rb.UseGravity) body.AffectedByGravity = rb.UseGravity;
+        if (body.EnableCcd != rb.ContinuousCollision) body.EnableCcd = rb.ContinuousCollision;
         if (rb.Drag != rec.AppliedDrag || rb.AngularDrag != rec.AppliedAngularDrag || dt != rec.AppliedDt)
         {
             rec.AppliedDrag = rb.Drag; rec.AppliedAngularDrag = rb.AngularDrag; rec.AppliedDt = dt;

@@ -28,6 +28,8 @@ public sealed class Rigidbody : Component
     public bool UseGravity = true;
     public float Drag;
     public float AngularDrag = 0.05f;
+    /// <summary>Sweeps fast small bodies (grenades, shells) so they do not pass through thin walls; costs more.</summary>
+    public bool ContinuousCollision;
 
     // Copies of an object copy this field too; the owner check tells a copy it is not registered.
     internal BodyRecord? _record;

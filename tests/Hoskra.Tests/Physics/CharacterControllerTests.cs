@@ -56,14 +56,17 @@ public class CharacterControllerTests
     }
 
     [Theory]
-    [InlineData(0.3f, true)]
-    [InlineData(0.6f, false)]
-    public void StepsUpLowLedgesButNotWalls(float ledge, bool climbs)
+    [InlineData(0.3f, true, false)]
+    [InlineData(0.6f, false, false)]
+    [InlineData(0.3f, true, true)]
+    [InlineData(0.6f, false, true)]
+    public void StepsUpLowLedgesButNotWalls(float ledge, bool climbs, bool fromTerrain)
     {
         CharacterController cc = null!;
         var e = Run(x =>
         {
-            Box(x, "Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+            if (fromTerrain) Terrain(x, Ground((px, pz) => 0));
+            else Box(x, "Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
             Box(x, "Ledge", new Vector3(0, ledge / 2, 5), new Vector3(10, ledge, 4)); // front face at z = 3
             cc = Player(x, new Vector3(0, 0.02f, 0));
         });
@@ -194,5 +197,17 @@ public class CharacterControllerTests
         Assert.Equal(blocked, e.Physics.Raycast(feet, Vector3.UnitY, out var hit, 2.2f));
         if (blocked) Assert.Equal("Ceiling", hit.SceneObject.Name);
         Assert.True(feet.X > 0.09f, "the carried box must not block its carrier");
+    }
+
+    [Fact]
+    public void TerrainSteeperThanTheSlopeLimitStopsTheClimb()
+    {
+        CharacterController cc = null!;
+        // Flat up to x = 5, then a 60 degree bank.
+        var e = Run(x => { Terrain(x, Ground((px, pz) => px > 5 ? (px - 5) * 1.73f : 0)); cc = Player(x, Vector3.Zero); });
+        Play(e, cc, new Vector3(4, 0, 1), 150);
+        var p = cc.Transform.Position;
+        Assert.True(p.Y < 0.5f, $"climbed the bank to {p}");
+        Assert.True(p.Z > 2.9f, $"should slide along the bank at full sideways speed, at {p}");
     }
 }

@@ -232,7 +232,13 @@ public sealed class playercontroller : Component, ILadderClimber
         if (hitpoints <= 0f && !_dead)
         {
             _dead = true;
-            if (Deadplayer != null) Engine.Instantiate(Deadplayer.SceneObject, Transform.Position, Transform.Rotation);
+            if (Deadplayer != null)
+            {
+                var dead = Engine.Instantiate(Deadplayer.SceneObject, Transform.Position, Transform.Rotation);
+                // The ears go with the eyes: the fallen view hears the forest from now on.
+                var deadCamera = dead.GetComponentInChildren<Camera>();
+                if (deadCamera != null) Engine.Audio.Listener = deadCamera.Transform;
+            }
             Engine.Destroy(SceneObject);
         }
 
@@ -276,6 +282,11 @@ public sealed class playercontroller : Component, ILadderClimber
             _motor.inputY = v;
             _motor.crouched = crouching;
         }
+    }
+
+    public override void OnDestroy()
+    {
+        if (reference != null) Engine.Destroy(reference.SceneObject);
     }
 
     /// <summary>Toggles crouching when nothing within 2.2 units above blocks it.</summary>

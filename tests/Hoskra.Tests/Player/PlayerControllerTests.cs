@@ -178,6 +178,8 @@ public sealed class PlayerControllerTests
             var main = Camera.FindMain(s.Engine);
             Assert.NotNull(main);
             Assert.Equal("DeadCamera", main!.SceneObject.Name);
+            Assert.Same(main.Transform, s.Engine.Audio.Listener);
+            Assert.Null(s.Engine.Find("playercontroller reference"));
         }
     }
 

@@ -13,14 +13,16 @@ internal static class SoundRecipesVoices
         var v = new VoiceSettings
         {
             Duration = length + 0.15f,
-            Pitch = new Curve(0f, pitch * 0.92f, 0.03f, pitch * 1.08f, length * 0.6f, pitch * 0.9f, length, pitch * 0.72f),
-            Loudness = new Curve(0f, 0f, 0.012f, 1f, length * 0.5f, 0.85f, length, 0.1f, length + 0.15f, 0f),
+            // Forced out at once, then sagging into a creaky fall: a grunt peaks early and dies away.
+            Pitch = new Curve(0f, pitch * 0.92f, 0.03f, pitch * 1.08f, length * 0.6f, pitch * 0.9f, length, pitch * 0.62f),
+            Loudness = new Curve(0f, 0f, 0.012f, 1f, length * 0.35f, 0.75f, length * 0.8f, 0.3f, length, 0.06f, length + 0.15f, 0f),
+            JitterCurve = new Curve(0f, 0.02f + 0.03f * strain, length * 0.6f, 0.02f + 0.03f * strain, length, 0.12f),
             Vowels = new[] { from, to },
             VowelPath = new Curve(0f, 0f, length * 0.8f, 1f),
             Jitter = 0.02f + 0.03f * strain,
             Shimmer = 0.08f + 0.1f * strain,
             Breath = 0.06f,
-            BreathCurve = new Curve(0f, 0.05f, length * 0.7f, 0f, length, breathTail, length + 0.15f, 0f),
+            BreathCurve = new Curve(0f, 0.3f, 0.03f, 0.04f, length * 0.7f, 0f, length, breathTail, length + 0.15f, 0f),
             Subharmonic = 0.15f + 0.35f * strain,
             Rasp = 0.1f + 0.3f * strain,
             // The blow forces the sound out hard; the effort drains as the grunt ends.

@@ -17,6 +17,8 @@ public sealed class VoiceSettings
     public float FormantShift = 1f;
     /// <summary>Random change of each glottal period, as a fraction (0.01 natural, 0.05 strained).</summary>
     public float Jitter = 0.01f;
+    /// <summary>Optional jitter over time (replaces <see cref="Jitter"/>): a voice breaking into creak as it runs out.</summary>
+    public Curve? JitterCurve;
     /// <summary>Random change of each cycle's level.</summary>
     public float Shimmer = 0.05f;
     /// <summary>Aspiration noise mixed with the voicing.</summary>
@@ -108,7 +110,7 @@ public static class FormantVoice
                 {
                     phase -= MathF.Floor(phase);
                     cycle++;
-                    periodScale = 1f + v.Jitter * rng.Gauss();
+                    periodScale = 1f + (v.JitterCurve?.At(t) ?? v.Jitter) * rng.Gauss();
                     cycleGain = 1f + v.Shimmer * rng.Gauss();
                     if ((cycle & 1) == 1) cycleGain *= 1f - v.Subharmonic;
                 }

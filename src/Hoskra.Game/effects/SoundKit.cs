@@ -52,7 +52,7 @@ internal static class SoundKit
     public static void Thud(float[] dst, int sr, SynthRandom r, float start, float freq, float decay, float level, float noiseLp = 250f)
     {
         int at = At(start, sr);
-        int n = SampleOps.Samples(decay * 6f, sr);
+        int n = SampleOps.Samples(decay * 9f, sr);
         var lp = Biquad.LowPass(sr, noiseLp, 0.8f);
         float phase = 0f;
         for (int i = 0; i < n && at + i < dst.Length; i++)

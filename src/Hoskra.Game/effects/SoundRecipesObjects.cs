@@ -210,10 +210,13 @@ internal static class SoundRecipesObjects
         for (int k = 0; k < 2; k++)
         {
             float t = 0.01f + k * beat;
-            SoundKit.Thud(tl, sr, r, t, 48f, 0.06f, 1f, 120f);
-            SoundKit.Thud(tl, sr, r, t + 0.17f, 62f, 0.045f, 0.7f, 140f);
+            SoundKit.Thud(tl, sr, r, t, 52f, 0.06f, 1f, 220f);
+            SoundKit.Thud(tl, sr, r, t + 0.17f, 66f, 0.045f, 0.7f, 260f);
         }
-        SampleOps.LowPass(tl, 300f, sr);
+        // Saturation gives the thump overtones, so it is still felt on small speakers.
+        SampleOps.Normalize(tl, 1f);
+        SampleOps.SoftClip(tl, 2.5f);
+        SampleOps.LowPass(tl, 500f, sr);
         return SoundKit.FinishLoop(SoundKit.Fold(tl, len));
     }
 

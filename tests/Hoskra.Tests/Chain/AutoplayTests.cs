@@ -1,0 +1,35 @@
+using Hoskra.Game;
+using Hoskra.Platform;
+
+namespace Hoskra.Tests.Chain;
+
+public class AutoplayTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(7)]
+    public void Autoplay_plays_from_a_fresh_store_into_the_house(int seed)
+    {
+        var input = new ScriptedInput();
+        using var engine = new Platform.Engine(new EngineOptions { Seed = seed, InputSource = input });
+        engine.Launch = new LaunchOptions { Headless = true, Autoplay = true, Seed = seed };
+        GameScenes.RegisterAll(engine);
+        engine.Scenes.LoadNow(GameScenes.GamePlay);
+        var player = AutoPlayer.Attach(engine, input);
+        const int limit = 60 * 600;
+        int frames = 0;
+        while (!engine.StopRequested && frames < limit)
+        {
+            engine.Step(1f / 60f);
+            frames++;
+        }
+        Assert.True(engine.StopRequested, "autoplay did not finish within the frame limit");
+        Assert.Equal(3, ObjectiveStage.Get(engine));
+        Assert.Equal(new[] { 0, 1, 2, 3 }, ObjectiveStage.History(engine));
+        Assert.Equal(8, paper.paperCount);
+        Assert.True(engine.Log.Contains("autoplay: reached stage 3"));
+        Assert.Equal(0, engine.Log.ErrorCount);
+        Assert.True(player.TargetsDone >= 10);
+    }
+}

@@ -271,7 +271,10 @@ internal static class SoundRecipesForest
         }
     }
 
-    /// <summary>The menu's dark bed: a low minor drone that slowly opens and closes over distant wind.</summary>
+    /// <summary>
+    /// The menu's dark bed: a low minor drone that slowly opens and closes over distant wind, and
+    /// a far-off bell tolling twice in each pass.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] MenuAmbience(SynthRandom r, int sr)
     {
@@ -297,6 +300,24 @@ internal static class SoundRecipesForest
             b[i] = lp.Process(b[i]) + windBp.Process(pink.Next()) * 0.3f * g;
         }
         SampleOps.RemoveDc(b, sr);
-        return SoundKit.FinishLoop(SampleOps.MakeLoop(b, SampleOps.Samples(xfade, sr)), 0.6f);
+        var loop = SampleOps.MakeLoop(b, SampleOps.Samples(xfade, sr));
+
+        // The bell: church-bell partials (hum, prime, minor third, fifth, nominal...), heard from miles off.
+        int len = loop.Length;
+        var bells = new float[len + SampleOps.Samples(6f, sr)];
+        float[] partials = { 0.5f, 1f, 1.183f, 1.506f, 2f, 2.514f, 2.662f, 3.011f };
+        float[] starts = { 2.5f, 12.5f };
+        foreach (var t in starts)
+        {
+            for (int p = 0; p < partials.Length; p++)
+            {
+                float decay = p == 0 ? 2.2f : 1.4f / (1f + 0.3f * p);
+                SoundKit.Bell(bells, sr, t, 196f * partials[p] * r.Range(0.998f, 1.002f), new[] { 1f }, decay, p == 1 ? 0.5f : 0.3f, 0.004f);
+            }
+        }
+        SampleOps.LowPass(bells, 2000f, sr);
+        var far = Reverb.Apply(bells, sr, 0.92f, 0.6f, 0.6f, 0.5f, 0f, 0.05f, 1.3f);
+        SampleOps.Mix(loop, SoundKit.Fold(far, len), 0, 1.4f);
+        return SoundKit.FinishLoop(loop, 0.6f);
     }
 }

@@ -210,6 +210,15 @@ internal static class SoundRecipesVoices
             int n = SampleOps.Samples(d, sr);
             for (int i = 0; i < n && at + i < b.Length; i++) b[at + i] += bp.Process(r.Bipolar()) * Envelope.Bell(i / (float)sr, d) * 0.18f;
         }
+        // Stops: the tongue's little clicks and puffs, "t" and "k", that make a whisper sound like words.
+        for (int k = 0; k < 6; k++)
+        {
+            float t = r.Range(0.15f, length - 0.2f);
+            var bp = Biquad.BandPass(sr, r.Chance(0.5f) ? r.Range(3500f, 5000f) : r.Range(1500f, 2500f), 1.5f);
+            int at = SoundKit.At(t, sr);
+            int n = SampleOps.Samples(0.03f, sr);
+            for (int i = 0; i < n && at + i < b.Length; i++) b[at + i] += bp.Process(r.Bipolar()) * MathF.Exp(-i / (0.006f * sr)) * 0.5f;
+        }
         var wet = Reverb.Apply(SoundKit.Dry(b, sr), sr, 0.6f, 0.4f, 0.35f, 1f, 0.8f, 0.02f);
         return SoundKit.Finish(wet, sr, 0.89f, 0.3f);
     }

@@ -2,32 +2,6 @@ using System.Runtime.CompilerServices;
 
 namespace Hoskra.Platform;
 
-// Per-sample paths across the synth are marked for full optimisation from their first call: each
-// clip is made once, at start-up, long before tiered compilation would get round to them.
-
-/// <summary>One-pole low-pass / high-pass: cheap tilt and smoothing.</summary>
-public sealed class OnePole
-{
-    private float _a, _z;
-    private bool _high;
-
-    public static OnePole LowPass(float cutoff, int sampleRate) { var f = new OnePole(); f.SetLowPass(cutoff, sampleRate); return f; }
-    public static OnePole HighPass(float cutoff, int sampleRate) { var f = new OnePole(); f.SetHighPass(cutoff, sampleRate); return f; }
-
-    public void SetLowPass(float cutoff, int sampleRate) { _a = Coef(cutoff, sampleRate); _high = false; }
-    public void SetHighPass(float cutoff, int sampleRate) { _a = Coef(cutoff, sampleRate); _high = true; }
-
-    private static float Coef(float cutoff, int sampleRate) =>
-        1f - MathF.Exp(-MathF.Tau * Math.Clamp(cutoff, 1f, sampleRate * 0.49f) / sampleRate);
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public float Process(float x)
-    {
-        _z += _a * (x - _z);
-        return _high ? x - _z : _z;
-    }
-}
-
 /// <summary>
 /// Second-order section with the usual cookbook designs. Coefficients may be changed every
 /// sample for sweeps; the state is kept, so changes do not click.
@@ -100,45 +74,5 @@ public sealed class Biquad
     public void ProcessInPlace(float[] buf)
     {
         for (int i = 0; i < buf.Length; i++) buf[i] = Process(buf[i]);
-    }
-}
-
-/// <summary>
-/// A bank of decaying resonant modes (struck wood, metal, bells). Excite it with impulses or
-/// noise; each mode rings at its frequency with its own decay time.
-/// </summary>
-public sealed class ModalBank
-{
-    private readonly float[] _c, _r, _g, _y1, _y2;
-
-    /// <param name="freqs">Mode frequencies in Hz.</param>
-    /// <param name="decays">Seconds for each mode to fall by 60 dB.</param>
-    /// <param name="gains">Relative level of each mode.</param>
-    public ModalBank(int sampleRate, float[] freqs, float[] decays, float[] gains)
-    {
-        int n = freqs.Length;
-        _c = new float[n]; _r = new float[n]; _g = new float[n]; _y1 = new float[n]; _y2 = new float[n];
-        for (int i = 0; i < n; i++)
-        {
-            float f = Math.Clamp(freqs[i], 10f, sampleRate * 0.45f);
-            float r = MathF.Exp(-6.9078f / (MathF.Max(0.001f, decays[i]) * sampleRate));
-            _r[i] = r;
-            _c[i] = 2f * r * MathF.Cos(MathF.Tau * f / sampleRate);
-            // Scale so an impulse gives a peak of about the gain whatever the frequency.
-            _g[i] = gains[i] * MathF.Sin(MathF.Tau * f / sampleRate);
-        }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public float Process(float x)
-    {
-        float sum = 0f;
-        for (int i = 0; i < _c.Length; i++)
-        {
-            float y = _g[i] * x + _c[i] * _y1[i] - _r[i] * _r[i] * _y2[i];
-            _y2[i] = _y1[i]; _y1[i] = y;
-            sum += y;
-        }
-        return sum;
     }
 }

@@ -90,6 +90,9 @@ public static class SoundBank
     public const string Reload = "reload";
     public const string ReloadOnce = "reloadonce";
     public const string Pump = "pump";
+    public const string ReloadLast = "reloadlast";
+    public const string BreakOpen = "breakopen";
+    public const string RevolverReload = "revolverreload";
     public const string WeaponReady = "weaponready";
     public const string ShellCasing = "shellcasing";
     public const string HatchetSwing = "hatchetswing";
@@ -172,6 +175,9 @@ public static class SoundBank
         [Reload] = new(HighRate, false, SoundRecipesWeapons.Reload),
         [ReloadOnce] = new(HighRate, false, SoundRecipesWeapons.ReloadOnce),
         [Pump] = new(HighRate, false, SoundRecipesWeapons.Pump),
+        [ReloadLast] = new(HighRate, false, SoundRecipesWeapons.ReloadLast),
+        [BreakOpen] = new(HighRate, false, SoundRecipesWeapons.BreakOpen),
+        [RevolverReload] = new(HighRate, false, SoundRecipesWeapons.RevolverReload),
         [WeaponReady] = new(Rate, false, SoundRecipesWeapons.WeaponReady),
         [ShellCasing] = new(HighRate, false, SoundRecipesWeapons.ShellCasing),
         [HatchetSwing] = new(Rate, false, SoundRecipesWeapons.HatchetSwing),

@@ -193,9 +193,6 @@ internal static class SoundKit
         }
     }
 
-    /// <summary>Adds a rendered layer into a loop buffer, wrapping past the end to the start.</summary>
-    public static void AddWrapped(float[] loop, float[] layer, float gain = 1f) => SampleOps.MixWrapped(loop, layer, 0, gain);
-
     /// <summary>Folds a rendered timeline longer than the loop back over its start (tails of late events wrap round).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Fold(float[] timeline, int loopLength)

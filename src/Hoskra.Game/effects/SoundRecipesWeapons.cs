@@ -89,6 +89,50 @@ internal static class SoundRecipesWeapons
         return SoundKit.Finish(b, sr, 0.89f, 0.04f);
     }
 
+    /// <summary>Break-action shotgun: the barrels drop open, spent shells clink out, fresh ones go in, it snaps shut.</summary>
+    public static float[] BreakOpen(SynthRandom r, int sr)
+    {
+        var b = SoundKit.Buffer(1.3f, sr);
+        Clack(b, sr, r, 0.01f, 0.9f, 0.7f);
+        SoundKit.Knock(b, sr, r, 0.03f, new[] { 160f, 420f }, new[] { 0.08f, 0.05f }, 0.4f, 2f);
+        for (int k = 0; k < 2; k++)
+            SoundKit.Knock(b, sr, r, 0.22f + k * 0.06f, new[] { 2400f, 3900f, 5600f }, new[] { 0.05f, 0.035f, 0.025f }, 0.35f, 0.4f);
+        Slide(b, sr, r, 0.45f, 0.1f, 0.3f);
+        Clack(b, sr, r, 0.55f, 0.5f, 1.15f);
+        Slide(b, sr, r, 0.62f, 0.1f, 0.3f);
+        Clack(b, sr, r, 0.72f, 0.5f, 1.1f);
+        Clack(b, sr, r, 1.0f, 1f, 0.75f);
+        SoundKit.Thud(b, sr, r, 1.0f, 110f, 0.03f, 0.4f, 800f);
+        return SoundKit.Finish(b, sr, 0.89f, 0.05f);
+    }
+
+    /// <summary>Revolver: the cylinder swings out, cartridges drop in, it spins on its ratchet and clicks home.</summary>
+    public static float[] RevolverReload(SynthRandom r, int sr)
+    {
+        var b = SoundKit.Buffer(1.4f, sr);
+        Clack(b, sr, r, 0.01f, 0.7f, 1.3f);
+        for (int k = 0; k < 3; k++)
+            SoundKit.Knock(b, sr, r, 0.2f + k * 0.12f, new[] { 3000f * r.Range(0.95f, 1.05f), 4700f, 6600f }, new[] { 0.04f, 0.03f, 0.02f }, 0.4f, 0.3f);
+        // The ratchet: a quick run of small clicks slowing down.
+        float t = 0.65f, gap = 0.018f;
+        for (int k = 0; k < 12; k++) { SoundKit.Knock(b, sr, r, t, Steel, SteelDecay, 0.25f * (1f - k / 14f), 0.2f); t += gap; gap *= 1.12f; }
+        Clack(b, sr, r, 1.12f, 1f, 1.1f);
+        return SoundKit.Finish(b, sr, 0.89f, 0.05f);
+    }
+
+    /// <summary>The last cartridge in and the action racked closed.</summary>
+    public static float[] ReloadLast(SynthRandom r, int sr)
+    {
+        var b = SoundKit.Buffer(0.85f, sr);
+        Slide(b, sr, r, 0.01f, 0.1f, 0.35f);
+        Clack(b, sr, r, 0.1f, 0.8f, 1.15f);
+        Slide(b, sr, r, 0.3f, 0.09f, 0.5f);
+        Clack(b, sr, r, 0.38f, 0.9f, 0.9f);
+        Slide(b, sr, r, 0.48f, 0.09f, 0.5f);
+        Clack(b, sr, r, 0.57f, 1f, 0.75f);
+        return SoundKit.Finish(b, sr, 0.89f, 0.05f);
+    }
+
     /// <summary>Pump action: back, forward.</summary>
     public static float[] Pump(SynthRandom r, int sr)
     {

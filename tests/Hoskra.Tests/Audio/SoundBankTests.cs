@@ -29,7 +29,8 @@ public class SoundBankTests
         { SoundBank.Coin, 0.3f, 1.5f }, { SoundBank.GameOver, 2.5f, 6f },
         { SoundBank.Shotgun, 1f, 3f }, { SoundBank.Revolver, 1f, 3f }, { SoundBank.Rifle, 1f, 3f }, { SoundBank.Sharps, 1f, 3.5f },
         { SoundBank.EmptyClick, 0.05f, 0.4f }, { SoundBank.Reload, 0.5f, 1.5f }, { SoundBank.ReloadOnce, 0.2f, 0.6f },
-        { SoundBank.Pump, 0.3f, 1f }, { SoundBank.WeaponReady, 0.3f, 1f }, { SoundBank.ShellCasing, 0.3f, 1f },
+        { SoundBank.Pump, 0.3f, 1f }, { SoundBank.ReloadLast, 0.5f, 1.2f }, { SoundBank.BreakOpen, 0.8f, 1.8f },
+        { SoundBank.RevolverReload, 0.8f, 1.8f }, { SoundBank.WeaponReady, 0.3f, 1f }, { SoundBank.ShellCasing, 0.3f, 1f },
         { SoundBank.HatchetSwing, 0.2f, 0.6f }, { SoundBank.HatchetSwing2, 0.2f, 0.7f }, { SoundBank.HatchetHit, 0.2f, 0.8f },
         { SoundBank.GrenadeThrow, 0.4f, 1.2f }, { SoundBank.Explosion, 2f, 6f },
     };

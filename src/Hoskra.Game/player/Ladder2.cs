@@ -11,22 +11,27 @@ public sealed class Ladder2 : Component
     private SceneObject? playerObj;
     /// <summary>Whether the motor plays its climbing sounds on this ladder.</summary>
     public bool playClimbingAudio = true;
-    private CharacterMotor? InputComponent;
+    private FPSInput? InputComponent;
+    private CharacterMotor? _motor;
 
     public override void Start()
     {
-        // The framework's camera controller knows the player; here that is the object tagged "Player".
+        // The player object is the one tagged "Player" (the camera control here does not carry it).
         playerObj = Engine.FindWithTag("Player");
-        InputComponent = playerObj?.GetComponent<CharacterMotor>();
+        InputComponent = playerObj?.GetComponent<FPSInput>();
+        _motor = playerObj?.GetComponent<CharacterMotor>();
     }
 
     private CharacterMotor? MotorOf(Collider other)
     {
         if (other.SceneObject.Tag != "Player") return null;
         var motor = other.SceneObject.GetComponent<CharacterMotor>();
-        if (motor == null && playerObj != null && SceneObject.IsAlive(playerObj)) motor = InputComponent;
+        if (motor == null && playerObj != null && SceneObject.IsAlive(playerObj)) motor = _motor;
         return motor;
     }
+
+    /// <summary>The input's crouch-hold: the crouch button held down.</summary>
+    private bool CrouchHeld => Input.GetButton("Crouch");
 
     public override void OnTriggerStay(Collider other)
     {
@@ -35,7 +40,7 @@ public sealed class Ladder2 : Component
         motor.climbing = true;
         if (!playClimbingAudio) motor.noClimbingSfx = true;
         // Standing still on the rungs with crouch held: stand up.
-        if (MathF.Abs(motor.inputY) < 0.1f && Input.GetButton("Crouch")) motor.crouched = false;
+        if (MathF.Abs(motor.inputY) < 0.1f && CrouchHeld) motor.crouched = false;
     }
 
     public override void OnTriggerExit(Collider other)

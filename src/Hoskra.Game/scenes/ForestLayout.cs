@@ -82,8 +82,8 @@ public static class ForestLayout
     /// </summary>
     public static readonly Vector3[] StartPoints =
     {
-        new(2f, -63f, 10f),
-        new(63f, 8f, -85f),
+        new(2f, -63f, -20f),
+        new(63f, 8f, -124f),
         new(-60f, 37f, 110f),
         new(0f, -9.5f, 0f),
         new(0f, -3.4f, 0f),

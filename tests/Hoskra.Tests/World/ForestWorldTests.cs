@@ -68,28 +68,35 @@ public sealed class ForestWorldTests
         }
     }
 
-    [Fact]
-    public void The_player_spawns_on_the_ground_and_walks_ten_metres_forward_without_falling_through()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void In_the_gameplay_scene_the_player_spawns_on_the_ground_and_walks_ten_metres_forward(int seed)
     {
         var input = new ScriptedInput();
-        var (engine, world, rig) = BuildForest(input);
+        using var engine = new Hoskra.Platform.Engine(new EngineOptions { Seed = seed, InputSource = input });
+        engine.LoadScene(GameScenes.GamePlay, GamePlayScene.Build);
         engine.StepSeconds(1f);
-        var p0 = rig.Player.Transform.Position;
-        float ground0 = world.GroundHeight(p0.X, p0.Z);
-        Assert.InRange(p0.Y - ground0, -0.1f, 0.3f);
-        Assert.True(rig.Capsule.IsGrounded);
+        var player = engine.FindWithTag("Player")!;
+        var capsule = player.GetComponent<CharacterController>()!;
+        var ground = engine.Navigation.Ground!;
+        var p0 = player.Transform.Position;
+        Assert.InRange(p0.Y - ground.SampleHeight(p0.X, p0.Z), -0.1f, 0.3f);
+        Assert.True(capsule.IsGrounded);
 
         input.Hold(Key.W);
         engine.StepSeconds(3f);
         input.Release(Key.W);
         engine.StepSeconds(0.5f);
-        var p1 = rig.Player.Transform.Position;
+        var p1 = player.Transform.Position;
         var moved = new Vector2(p1.X - p0.X, p1.Z - p0.Z);
-        Assert.True(moved.Length() >= 10f, $"walked only {moved.Length()} m");
+        Assert.True(moved.Length() >= 10f, $"walked only {moved.Length()} m from {p0}");
         // Forward is where the start point faces.
-        var f = rig.Player.Transform.Forward;
+        var f = player.Transform.Forward;
         Assert.True(Vector2.Dot(Vector2.Normalize(moved), Vector2.Normalize(new Vector2(f.X, f.Z))) > 0.9f);
-        Assert.InRange(p1.Y - world.GroundHeight(p1.X, p1.Z), -0.1f, 0.3f);
+        Assert.InRange(p1.Y - ground.SampleHeight(p1.X, p1.Z), -0.1f, 0.3f);
+        Assert.True(capsule.IsGrounded);
         Assert.Equal(0, engine.Log.ErrorCount);
     }
 }

@@ -7,7 +7,8 @@ namespace Hoskra.Desktop;
 /// <summary>
 /// The loop with a window: input devices, the engine's frame, drawing, sound, the window keys
 /// (Esc frees the mouse, a click captures it again, F11 full screen, F3 debug overlay) and the
-/// one --screenshot. Each frame: host keys, update, draw, in that order.
+/// one --screenshot. Each frame: host keys, update, draw, in that order. The F3 overlay is the
+/// renderer's figures plus a line of game state.
 /// </summary>
 public sealed class WindowHost
 {
@@ -96,6 +97,7 @@ public sealed class WindowHost
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
+            _scene.ShowDebugOverlay = DebugOverlay;
             _scene.Draw();
             _ui.Draw();
             if (DebugOverlay) DrawDebugOverlay();
@@ -103,6 +105,7 @@ public sealed class WindowHost
             Raylib.EndDrawing();
 
             long t1 = Stopwatch.GetTimestamp();
+            _session.Bench?.RecordRender(_scene.Stats.Triangles, _scene.Stats.DrawCalls, _scene.Stats.VisibleRenderers);
             _session.AfterFrame(t1 - t0, u1 - u0);
             if (_session.ShouldQuit()) break;
         }
@@ -162,13 +165,9 @@ public sealed class WindowHost
         var o = _session.Options;
         if (_screenshotDone || o.ScreenshotPath == null || Engine.Time.Time < o.ScreenshotAt - 1e-6) return;
         _screenshotDone = true;
-        if (Screenshot.Capture(o.ScreenshotPath, out string? error))
-            Engine.Log.Log("screenshot: " + o.ScreenshotPath);
-        else
-        {
-            Engine.Log.LogError("screenshot: " + error);
-            Console.Error.WriteLine("hoskra: screenshot failed: " + error);
-        }
+        // The renderer logs the outcome; a failed shot is also worth a line on the terminal.
+        if (!_scene.CaptureScreenshot(o.ScreenshotPath))
+            Console.Error.WriteLine("hoskra: screenshot failed: " + o.ScreenshotPath + " (see the log)");
     }
 
     private double _overlayRefresh = -1;
@@ -192,7 +191,8 @@ public sealed class WindowHost
                 $"{fps:0} fps  {(frames > 0 ? span * 1000.0 / frames : 0):0.0} ms  t={Engine.Time.Time:0.0}  scale={Engine.Time.TimeScale:0.00}\n" +
                 $"player {pos.X:0.0} {pos.Y:0.0} {pos.Z:0.0}  errors {Engine.Log.ErrorCount}  {Engine.Screen.Width}x{Engine.Screen.Height}");
         }
-        Raylib.DrawRectangle(4, 4, 560, 48, new Raylib_cs.Color(0, 0, 0, 160));
-        Raylib.DrawText(_overlayText, 10, 10, 16, Raylib_cs.Color.RayWhite);
+        // Below the renderer's own line (frame rate, triangles, draw calls).
+        Raylib.DrawRectangle(6, 36, 560, 44, new Raylib_cs.Color(0, 0, 0, 150));
+        Raylib.DrawText(_overlayText, 12, 40, 16, Raylib_cs.Color.RayWhite);
     }
 }

@@ -16,16 +16,16 @@ public sealed class TestDisplay : IDisposable
     public TestDisplay()
     {
         string? current = Environment.GetEnvironmentVariable("DISPLAY");
+        string why = "DISPLAY is not set";
         if (!string.IsNullOrEmpty(current))
         {
-            if (DisplayProbe.CanOpenWindow(out string why)) { Display = current; return; }
-            SkipReason = "DISPLAY is set to '" + current + "' but it does not open: " + why;
-            return;
+            if (DisplayProbe.CanOpenWindow(out why)) { Display = current; return; }
+            why = "DISPLAY '" + current + "' does not open (" + why + ")";
         }
         string? xvfb = FindOnPath("Xvfb");
         if (xvfb == null)
         {
-            SkipReason = "no X display: DISPLAY is not set and Xvfb is not installed (apt-get install xvfb)";
+            SkipReason = "no X display: " + why + " and Xvfb is not installed (apt-get install xvfb)";
             return;
         }
         // -displayfd makes Xvfb pick a free display number itself and print it once it is ready.

@@ -51,12 +51,22 @@ internal static class SoundRecipesWeapons
         SoundKit.Knock(b, sr, r, t, new[] { 380f, 850f }, new[] { 0.04f, 0.025f }, level * 0.5f, 2f);
     }
 
+    /// <summary>Metal drawn over metal: a grainy scrape with a ring in it, not a hiss.</summary>
     private static void Slide(float[] b, int sr, SynthRandom r, float t, float d, float level)
     {
-        var bp = Biquad.BandPass(sr, 2600f, 1.5f);
+        var bp = Biquad.BandPass(sr, r.Range(2200f, 3000f), 1.5f);
+        var ring = Biquad.BandPass(sr, r.Range(3800f, 4600f), 12f);
+        var lp = Biquad.LowPass(sr, 7000f);
+        var grain = new SmoothRandom(r, 0.003f, sr);
         int at = SoundKit.At(t, sr);
         int n = SampleOps.Samples(d, sr);
-        for (int i = 0; i < n && at + i < b.Length; i++) b[at + i] += bp.Process(r.Bipolar()) * Envelope.Bell(i / (float)sr, d) * level;
+        for (int i = 0; i < n && at + i < b.Length; i++)
+        {
+            float x = r.Bipolar();
+            float g = grain.Next();
+            float s = lp.Process(bp.Process(x) + ring.Process(x) * 2f) * (0.25f + 0.75f * g * g);
+            b[at + i] += s * Envelope.Bell(i / (float)sr, d) * level * 1.4f;
+        }
     }
 
     public static float[] EmptyClick(SynthRandom r, int sr)

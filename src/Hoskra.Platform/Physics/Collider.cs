@@ -8,6 +8,11 @@ namespace Hoskra.Platform;
 /// the physics world while it is enabled: as a static body of its own, or as part of the nearest
 /// <see cref="Rigidbody"/> on its object or a parent.
 /// </summary>
+/// <remarks>
+/// Trigger contacts need something that moves on one side: a <see cref="Rigidbody"/> (kinematic is
+/// fine) or a <see cref="CharacterController"/>. Two static colliders never report each other, even
+/// when the game moves one of them by its transform; the terrain takes no part in triggers.
+/// </remarks>
 public abstract class Collider : Component
 {
     public bool IsTrigger;
@@ -44,6 +49,17 @@ public abstract class Collider : Component
     {
         var box = shape.WorldBoundingBox;
         return new Bounds(box.Min, box.Max);
+    }
+
+    /// <summary>
+    /// Rebuilds the collider after its size, centre or radius changed (moves and scale changes are
+    /// followed by themselves). Contacts under way carry on.
+    /// </summary>
+    public void Refresh()
+    {
+        if (!IsRegistered) return;
+        Engine.Physics.RemoveCollider(this);
+        Engine.Physics.AddCollider(this);
     }
 
     public override void OnEnable() => Engine.Physics.AddCollider(this);

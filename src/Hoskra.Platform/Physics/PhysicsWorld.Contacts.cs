@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld
     private readonly List<IDynamicTreeProxy> _hits = new();
     private readonly Dictionary<long, int> _touching = new();
     private readonly List<CollisionEvent> _collisionEvents = new();
+    private readonly List<CollisionEvent> _deliveringCollisions = new();
     private int _stepStamp;
 
     private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
@@ -226,16 +227,18 @@ public sealed partial class PhysicsWorld
     private void DeliverCollisions()
     {
         if (_collisionEvents.Count == 0) return;
-        // Callbacks may add or remove bodies; walk a copy of this step's events.
-        var events = _collisionEvents.ToArray();
+        // Callbacks may add or remove bodies; walk this step's events in a second list.
+        _deliveringCollisions.Clear();
+        _deliveringCollisions.AddRange(_collisionEvents);
         _collisionEvents.Clear();
-        foreach (var e in events)
+        foreach (var e in _deliveringCollisions)
         {
             if (!e.A.Alive || !e.B.Alive || e.A.Colliders.Count == 0 || e.B.Colliders.Count == 0) continue;
             var ca = e.A.Colliders[0]; var cb = e.B.Colliders[0];
             TellCollision(e.A, new Collision { Collider = cb, Point = e.Point, Normal = e.Normal, RelativeVelocity = e.RelativeVelocity });
             TellCollision(e.B, new Collision { Collider = ca, Point = e.Point, Normal = -e.Normal, RelativeVelocity = -e.RelativeVelocity });
         }
+        _deliveringCollisions.Clear();
     }
 
     private void TellCollision(BodyRecord rec, Collision collision)

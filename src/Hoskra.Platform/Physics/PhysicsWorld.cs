@@ -61,8 +61,12 @@ internal sealed class BodyRecord
 /// <remarks>
 /// One step, in order: static colliders follow transforms that moved; kinematic bodies and
 /// character capsules get the velocity that carries them to their transforms; Jitter steps
-/// (single-threaded); dynamic bodies write their poses back; triggers are matched and reported
+/// (single-threaded: measured faster than its thread pool for a world this size), or, when no
+/// simulated body is awake or about to be touched, the step is skipped and kinematic bodies are
+/// placed directly; dynamic bodies write their poses back; triggers are matched and reported
 /// (exits, then enters, then stays); collision enters are reported.
+/// Triggers and collision calls reach every enabled component of the collider's object and of the
+/// object carrying its rigid body.
 /// </remarks>
 public sealed partial class PhysicsWorld
 {
@@ -335,6 +339,11 @@ public sealed partial class PhysicsWorld
         }
         _tmpColliders.Clear();
         UpdateMass(rec);
+        if (!rb.IsKinematic)
+        {
+            body.Velocity = rb.StoredVelocity;
+            body.AngularVelocity = rb.StoredAngularVelocity;
+        }
         rec.OnBegin = a => OnBeginCollide(rec, a);
         rec.OnEnd = a => OnEndCollide(rec, a);
         body.BeginCollide += rec.OnBegin;
@@ -350,6 +359,8 @@ public sealed partial class PhysicsWorld
         if (rec == null) return;
         _tmpColliders.Clear();
         _tmpColliders.AddRange(rec.Colliders);
+        rb.StoredVelocity = rec.Body.Velocity;
+        rb.StoredAngularVelocity = rec.Body.AngularVelocity;
         RemoveRecord(rec);
         foreach (var c in _tmpColliders)
         {

@@ -36,6 +36,9 @@ public sealed class Rigidbody : Component
     internal BodyRecord? Record => _record != null && ReferenceEquals(_record.Rigid, this) && _record.Alive ? _record : null;
 
     private Vector3 _velocity, _angularVelocity;
+    /// <summary>Velocity kept while the body is out of the world; it starts with it when it joins.</summary>
+    internal Vector3 StoredVelocity { get => _velocity; set => _velocity = value; }
+    internal Vector3 StoredAngularVelocity { get => _angularVelocity; set => _angularVelocity = value; }
 
     public Vector3 Velocity
     {
@@ -81,6 +84,29 @@ public sealed class Rigidbody : Component
         }
         Engine.Physics.RequestStep();
     }
+
+    /// <summary>A force applied at a world point (a shot's hit point): it pushes and turns the body.</summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 position) => AddForceAtPosition(force, position, ForceMode.Force);
+
+    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode)
+    {
+        if (Record is not { } r || IsKinematic || !IsFinite(force) || !IsFinite(position)) return;
+        var body = r.Body;
+        float mass = MathF.Max(Mass, 1e-4f);
+        JVector f = mode switch
+        {
+            ForceMode.Force => force,
+            ForceMode.Acceleration => force * mass,
+            // Jitter turns forces into velocity over one step; an impulse is that force over one step.
+            ForceMode.Impulse => force / StepSeconds,
+            _ => force * (mass / StepSeconds),
+        };
+        JVector p = position;
+        body.AddForce(f, p);
+        Engine.Physics.RequestStep();
+    }
+
+    private float StepSeconds => MathF.Max(Time.FixedDeltaTime, 1e-4f);
 
     /// <summary>Force in the body's own axes.</summary>
     public void AddRelativeForce(Vector3 localForce) => AddRelativeForce(localForce, ForceMode.Force);

@@ -196,3 +196,67 @@ public class CopiedBodyTests
         if (!fromTemplate) Assert.InRange(source.Transform.Position.Y, 0.44f, 0.56f);
     }
 }
+
+public class ColliderChangeTests
+{
+    [Fact]
+    public void ARefreshedColliderHasItsNewSizeAndKeepsItsTriggerContact()
+    {
+        SceneObject volume = null!;
+        CharacterController player = null!;
+        var e = Run(s =>
+        {
+            Terrain(s, Ground((px, pz) => 0));
+            volume = Box(s, "Volume", new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true);
+            player = Player(s, Vector3.Zero);
+            player.SceneObject.AddComponent<ContactLog>();
+        });
+        e.Steps(2);
+        var box = volume.GetComponent<BoxCollider>()!;
+        box.Size = new Vector3(10, 2, 10);
+        box.Refresh();
+        e.Steps(2);
+        Assert.True(e.Physics.Raycast(new Vector3(4.5f, 1, -10), Vector3.UnitZ, out var hit, 20, LayerMask.Everything, hitTriggers: true));
+        Assert.Equal(5f, hit.Distance, 2);
+        var log = player.SceneObject.GetComponent<ContactLog>()!;
+        Assert.Equal(1, log.Count("enter Volume"));
+        Assert.Equal(0, log.Count("exit Volume"));
+    }
+
+    [Fact]
+    public void AVelocitySetBeforeTheBodyJoinsIsKept()
+    {
+        SceneObject ball = null!;
+        var e = Run(s =>
+        {
+            ball = s.CreateObject("Ball");
+            ball.AddComponent(new SphereCollider());
+            ball.AddComponent<Rigidbody>(rb => { rb.UseGravity = false; rb.Velocity = new Vector3(0, 0, 5); });
+        });
+        e.Steps(10);
+        Assert.Equal(5f * 10 * Frame, ball.Transform.Position.Z, 1);
+    }
+}
+
+public class ForceAtPositionTests
+{
+    [Theory]
+    [InlineData(0f, 0)]     // through the centre: pushes, no turn
+    [InlineData(0.5f, -1)]  // above the centre: r x F points down -Z, so it tips over about -Z
+    [InlineData(-0.5f, 1)]
+    public void AForceAtAPointPushesAndTurnsOffCentre(float above, int spinZ)
+    {
+        SceneObject crate = null!;
+        var e = Run(s =>
+        {
+            crate = Box(s, "Crate", new Vector3(10, 0, 0), Vector3.One);
+            crate.AddComponent(new Rigidbody { UseGravity = false, AngularDrag = 0 });
+        });
+        var rb = crate.GetComponent<Rigidbody>()!;
+        rb.AddForceAtPosition(new Vector3(100, 0, 0), new Vector3(9.5f, above, 0)); // a world point on its left face
+        e.Steps(3);
+        Assert.True(rb.Velocity.X > 1, $"velocity {rb.Velocity}");
+        float wz = rb.AngularVelocity.Z;
+        Assert.Equal(spinZ, MathF.Abs(wz) < 0.5f ? 0 : MathF.Sign(wz));
+    }
+}

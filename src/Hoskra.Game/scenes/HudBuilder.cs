@@ -19,12 +19,11 @@ public static class HudBuilder
     public static readonly Color DimText = new(0.7f, 0.68f, 0.64f);
     public static readonly Color ShadowColor = new(0f, 0f, 0f, 0.75f);
 
-    private static Sprite _panel = null!, _blank = null!;
+    private static Sprite _blank = null!;
 
     public static Hud Build(Engine engine)
     {
         var hud = new Hud();
-        _panel = HudSprites.Panel();
         _blank = HudSprites.Blank();
         hud.AimingReticle = HudSprites.Crosshair();
         hud.HitmarkerReticle = HudSprites.HitMarker();
@@ -78,7 +77,7 @@ public static class HudBuilder
     }
 
     private static UIImage Panel(Engine e, string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size, Color? color = null)
-        => Image(e, name, parent, anchor, pivot, pos, size, color ?? PanelColor, _panel);
+        => Image(e, name, parent, anchor, pivot, pos, size, color ?? PanelColor, null);
 
     private static UIText Text(Engine e, string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size, string text, float fontSize, TextAlign align = TextAlign.Left, Color? color = null)
     {
@@ -98,7 +97,7 @@ public static class HudBuilder
 
     private static UIButton Button(Engine e, Hud hud, string key, Transform parent, Vector2 pos, Vector2 size, string label, Action onClick, Color? color = null)
     {
-        var img = Image(e, key + "Button", parent, new(0.5f, 0.5f), new(0.5f, 0.5f), pos, size, color ?? ButtonColor, _panel);
+        var img = Image(e, key + "Button", parent, new(0.5f, 0.5f), new(0.5f, 0.5f), pos, size, color ?? ButtonColor, null);
         img.RaycastTarget = true;
         var b = img.SceneObject.AddComponent<UIButton>();
         b.AddListener(() => GameManager.instance?.PlayClickSound());
@@ -156,7 +155,7 @@ public static class HudBuilder
         pop.SceneObject.SetActive(false);
         hud.CashAddAnimation = pop.SceneObject;
 
-        var help = Image(e, "HelpButton", root, tr, new(1, 1), new(-Margin, -Margin - 62), new(150, 48), ButtonColor, _panel);
+        var help = Image(e, "HelpButton", root, tr, new(1, 1), new(-Margin, -Margin - 62), new(150, 48), ButtonColor, null);
         help.RaycastTarget = true;
         var hb = help.SceneObject.AddComponent<UIButton>();
         hb.AddListener(Gm(g => g.PlayClickSound()));
@@ -301,30 +300,47 @@ public static class HudBuilder
         Button(e, hud, "CompleteHome", body, new(130, -90), new(230, 54), "Main menu", Gm(g => g.OnHome()));
     }
 
+    /// <summary>The controls, as the menu lists them (keyboard and mouse; the pad mirrors them).</summary>
+    public static readonly (string Keys, string Action)[] Controls =
+    {
+        ("W A S D / arrows", "walk"),
+        ("Mouse", "look"),
+        ("Shift", "sprint"),
+        ("Space", "jump"),
+        ("C / Ctrl", "crouch"),
+        ("E (tap)", "use, pick up, open"),
+        ("Right mouse / Z", "zoom"),
+        ("T", "bullet time"),
+        ("H", "help"),
+        ("Esc", "pause"),
+        ("Tab", "this menu"),
+    };
+
     private static void BuildMenu(Engine e, Hud hud, Transform root)
     {
-        hud.MenuPanel = Dialog(e, "MenuPanel", root, new(560, 430), "Controls", out var body);
-        string[] lines =
+        hud.MenuPanel = Dialog(e, "MenuPanel", root, new(560, 580), "Controls", out var body);
+        for (int i = 0; i < Controls.Length; i++)
         {
-            "W A S D  walk          Shift  sprint",
-            "Mouse  look             Space  jump",
-            "E  use (tap)            C  crouch",
-            "Right mouse / Z  zoom   T  bullet time",
-            "H  help                 Esc  pause",
-            "Tab  close this menu",
-        };
-        for (int i = 0; i < lines.Length; i++)
-            Text(e, "Line" + i, body, new(0.5f, 1), new(0.5f, 1), new(0, -108 - i * 40), new(500, 32), lines[i], 22f, TextAlign.Left);
+            var (keys, action) = Controls[i];
+            Text(e, "Keys" + i, body, new(0.5f, 1), new(1, 1), new(-12, -104 - i * 36), new(240, 30), keys, 21f, TextAlign.Right, new Color(1f, 0.85f, 0.55f));
+            Text(e, "Action" + i, body, new(0.5f, 1), new(0, 1), new(12, -104 - i * 36), new(240, 30), action, 21f, TextAlign.Left);
+        }
+        // Leaving the game through this menu goes back to story mode.
+        Button(e, hud, "MenuHome", body, new(0, -250), new(240, 46), "Main menu", () =>
+        {
+            Engine.Current.FindObjectOfType<InGameMenu>(true)?.LeaveThroughMenu();
+            GameManager.instance?.OnHome();
+        });
     }
 
     private static void BuildItemButtons(Engine e, Hud hud, Transform root)
     {
         // The item-placement buttons arrive with the placeable items; they stay hidden until then.
         var br = new Vector2(1, 0);
-        hud.BtnPlaceItem = Image(e, "btnPlaceitem", root, br, new(1, 0), new(-Margin, Margin), new(150, 48), ButtonColor, _panel).SceneObject;
-        hud.BtnBuyItemToPlace = Image(e, "btnBuyItemToPlace", root, br, new(1, 0), new(-Margin, Margin + 58), new(150, 48), ButtonColor, _panel).SceneObject;
-        hud.PlaceItem = Image(e, "placeItem", root, br, new(1, 0), new(-Margin - 160, Margin), new(150, 48), ButtonColor, _panel).SceneObject;
-        hud.DiscardItem = Image(e, "discardItem", root, br, new(1, 0), new(-Margin - 160, Margin + 58), new(150, 48), ButtonColor, _panel).SceneObject;
+        hud.BtnPlaceItem = Image(e, "btnPlaceitem", root, br, new(1, 0), new(-Margin, Margin), new(150, 48), ButtonColor, null).SceneObject;
+        hud.BtnBuyItemToPlace = Image(e, "btnBuyItemToPlace", root, br, new(1, 0), new(-Margin, Margin + 58), new(150, 48), ButtonColor, null).SceneObject;
+        hud.PlaceItem = Image(e, "placeItem", root, br, new(1, 0), new(-Margin - 160, Margin), new(150, 48), ButtonColor, null).SceneObject;
+        hud.DiscardItem = Image(e, "discardItem", root, br, new(1, 0), new(-Margin - 160, Margin + 58), new(150, 48), ButtonColor, null).SceneObject;
         hud.BtnPlaceItem.SetActive(false);
         hud.BtnBuyItemToPlace.SetActive(false);
         hud.PlaceItem.SetActive(false);

@@ -174,11 +174,4 @@ public static class HudSprites
 
     /// <summary>A white square, stretched for panels and bars.</summary>
     public static Sprite Blank() => Sprite.Generate("blank", 4, 4, (_, _) => Color.White);
-
-    /// <summary>A rounded panel with a soft edge; stretched, its corners blur a little, which suits the HUD.</summary>
-    public static Sprite Panel() => Draw("panel", 32, (x, y) =>
-    {
-        float d = RoundBox(x, y, 15.5f, 15.5f, 6f);
-        return new Color(1, 1, 1, Cover(d));
-    });
 }

@@ -62,7 +62,6 @@ public static class MainMenuScene
         img.AnchoredPosition = pos;
         img.SizeDelta = new Vector2(320, 60);
         img.Color = color;
-        img.Sprite = HudSprites.Panel();
         var b = o.AddComponent<UIButton>();
         b.AddListener(onClick);
         Text(e, o.Transform, "Label", Vector2.Zero, new(320, 60), label, 28f, HudBuilder.TextColor);

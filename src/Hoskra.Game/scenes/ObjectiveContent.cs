@@ -103,7 +103,7 @@ public static class ObjectiveContent
         foreach (var (kind, at) in ObjectiveLayout.ForestSupplies)
             ContentArt.BuildSupply(engine, kind, supplies.Transform, new Vector3(at.X, site.GroundHeight(at.X, at.Y) + 0.12f, at.Y));
         foreach (var (kind, at) in ObjectiveLayout.HouseSupplies)
-            ContentArt.BuildSupply(engine, kind, site.HouseInterior.Transform, site.HouseCenter + at, local: false);
+            ContentArt.BuildSupply(engine, kind, site.HouseInterior.Transform, at, local: true);
 
         // House marker, which the door also hides.
         var houseMarkerRoot = engine.CreateObject("HouseMarker");

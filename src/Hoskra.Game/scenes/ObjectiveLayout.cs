@@ -66,12 +66,12 @@ public static class ObjectiveLayout
         (Supply.Health, new(-40f, -40f)), (Supply.Health, new(0f, -14f)),
     };
 
-    /// <summary>Supplies inside the house, in the house's local frame (x, height, z).</summary>
+    /// <summary>Supplies inside the house, in the house's frame (x, height above the ground, z): on the table, the kitchen counter, the bed and the crate.</summary>
     public static readonly (Supply Kind, Vector3 At)[] HouseSupplies =
     {
-        (Supply.Food, new(-5f, 0.9f, 3.5f)), (Supply.Drink, new(-4.4f, 0.9f, 3.5f)),
-        (Supply.Food, new(5f, 0.9f, -3.8f)), (Supply.Drink, new(5.6f, 0.9f, -3.8f)),
-        (Supply.Health, new(0.8f, 0.9f, 3.8f)), (Supply.Health, new(-5.5f, 0.9f, -3.6f)),
+        (Supply.Food, new(-4.3f, 1.07f, -1.9f)), (Supply.Drink, new(-3.7f, 1.07f, -1.9f)),
+        (Supply.Food, new(3.36f, 1.22f, -3.6f)), (Supply.Drink, new(3.36f, 1.22f, -2.8f)),
+        (Supply.Health, new(-2.7f, 0.82f, 3.0f)), (Supply.Health, new(6.2f, 0.92f, 4.2f)),
     };
 
     /// <summary>The cut-scene camera's circle around the house: radius, height, seconds per turn.</summary>

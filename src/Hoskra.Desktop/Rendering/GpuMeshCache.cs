@@ -64,75 +64,20 @@ internal sealed class GpuMeshCache : IDisposable
     internal static unsafe bool Build(PMesh src, out RMesh dst)
     {
         dst = default;
-        var v = src.Vertices;
-        var idx = src.Indices;
-        int n = v.Length;
-        if (n == 0) return false;
-        bool indexed = idx.Length > 0;
-        if (indexed)
-        {
-            int tri = idx.Length / 3;
-            if (tri == 0) return false;
-            for (int i = 0; i < tri * 3; i++) if ((uint)idx[i] >= (uint)n) return false;
-        }
-        else if (n < 3) return false;
-
-        var normals = src.Normals;
-        var colors = src.Colors;
-        var uvs = src.UVs;
-        bool hasUv = uvs != null && uvs.Length == n;
-        bool hasNormals = normals.Length == n;
-        bool hasColors = colors.Length == n;
-
-        if (!indexed || n <= 65535)
-        {
-            int triangles = indexed ? idx.Length / 3 : n / 3;
-            var m = new RMesh(n, triangles);
-            m.AllocVertices(); m.AllocNormals(); m.AllocColors();
-            if (hasUv) m.AllocTexCoords();
-            if (indexed) m.AllocIndices();
-            var pv = m.VerticesAs<Vector3>();
-            var pn = m.NormalsAs<Vector3>();
-            var pc = m.ColorsAs<uint>();
-            for (int i = 0; i < n; i++)
-            {
-                pv[i] = v[i];
-                pn[i] = hasNormals ? normals[i] : Vector3.UnitY;
-                pc[i] = hasColors ? colors[i] : 0xFFFFFFFFu;
-            }
-            if (hasUv) { var pt = m.TexCoordsAs<Vector2>(); for (int i = 0; i < n; i++) pt[i] = uvs![i]; }
-            if (indexed)
-            {
-                var pi = m.IndicesAs<ushort>();
-                for (int i = 0; i < triangles * 3; i++) pi[i] = (ushort)idx[i];
-            }
-            Raylib.UploadMesh(ref m, false);
-            dst = m;
-            return true;
-        }
-        else
-        {
-            // Too many vertices for 16-bit indices: spell every triangle out.
-            int triangles = idx.Length / 3;
-            int count = triangles * 3;
-            var m = new RMesh(count, triangles);
-            m.AllocVertices(); m.AllocNormals(); m.AllocColors();
-            if (hasUv) m.AllocTexCoords();
-            var pv = m.VerticesAs<Vector3>();
-            var pn = m.NormalsAs<Vector3>();
-            var pc = m.ColorsAs<uint>();
-            for (int i = 0; i < count; i++)
-            {
-                int k = idx[i];
-                pv[i] = v[k];
-                pn[i] = hasNormals ? normals[k] : Vector3.UnitY;
-                pc[i] = hasColors ? colors[k] : 0xFFFFFFFFu;
-            }
-            if (hasUv) { var pt = m.TexCoordsAs<Vector2>(); for (int i = 0; i < count; i++) pt[i] = uvs![idx[i]]; }
-            Raylib.UploadMesh(ref m, false);
-            dst = m;
-            return true;
-        }
+        if (!MeshUpload.TryPrepare(src, out var data)) return false;
+        int n = data.Positions.Length;
+        var m = new RMesh(n, data.Triangles);
+        m.AllocVertices(); m.AllocNormals(); m.AllocColors();
+        if (data.UVs != null) m.AllocTexCoords();
+        if (data.Indices != null) m.AllocIndices();
+        data.Positions.AsSpan().CopyTo(m.VerticesAs<Vector3>());
+        data.Normals.AsSpan().CopyTo(m.NormalsAs<Vector3>());
+        data.Colors.AsSpan().CopyTo(m.ColorsAs<uint>());
+        if (data.UVs != null) data.UVs.AsSpan().CopyTo(m.TexCoordsAs<Vector2>());
+        if (data.Indices != null) data.Indices.AsSpan().CopyTo(m.IndicesAs<ushort>());
+        Raylib.UploadMesh(ref m, false);
+        dst = m;
+        return true;
     }
 
     public void Dispose()

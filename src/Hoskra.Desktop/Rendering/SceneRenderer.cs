@@ -28,9 +28,9 @@ public sealed class SceneRenderer : IDisposable
     private int _transparentCount;
 
     private bool _ready, _failed, _disposed;
-    private LitShader _lit = null!, _litInstanced = null!;
+    private LitShader _lit = null!, _litInstanced = null!, _litWorld = null!;
     private SkyShader _sky = null!;
-    private RMaterial _material, _instancedMaterial;
+    private RMaterial _material, _instancedMaterial, _worldMaterial;
     private Texture2D _whiteTexture, _particleTexture;
 
     private FrameLighting _light;
@@ -61,15 +61,18 @@ public sealed class SceneRenderer : IDisposable
             var fs = SceneShaders.LitFragment;
             _lit = new LitShader(Raylib.LoadShaderFromMemory(SceneShaders.LitVertex, fs), instanced: false);
             _litInstanced = new LitShader(Raylib.LoadShaderFromMemory(SceneShaders.LitVertexInstanced, fs), instanced: true);
+            _litWorld = new LitShader(Raylib.LoadShaderFromMemory(SceneShaders.LitVertexWorld, fs), instanced: false);
             _sky = new SkyShader(Raylib.LoadShaderFromMemory(SceneShaders.SkyVertex, SceneShaders.SkyFragment));
             // A shader that fails to compile comes back as raylib's default one.
             uint fallback = Rlgl.GetShaderIdDefault();
-            if (_lit.Shader.Id == fallback || _litInstanced.Shader.Id == fallback || _sky.Shader.Id == fallback)
+            if (_lit.Shader.Id == fallback || _litInstanced.Shader.Id == fallback || _litWorld.Shader.Id == fallback || _sky.Shader.Id == fallback)
                 throw new InvalidOperationException("scene shaders did not compile");
             _material = Raylib.LoadMaterialDefault();
             _material.Shader = _lit.Shader;
             _instancedMaterial = Raylib.LoadMaterialDefault();
             _instancedMaterial.Shader = _litInstanced.Shader;
+            _worldMaterial = Raylib.LoadMaterialDefault();
+            _worldMaterial.Shader = _litWorld.Shader;
             _whiteTexture = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
             _particleTexture = MakeParticleTexture();
             SpriteTextures.Acquire();
@@ -143,6 +146,7 @@ public sealed class SceneRenderer : IDisposable
 
         _lit.SetFrame(_light, settings);
         _litInstanced.SetFrame(_light, settings);
+        _litWorld.SetFrame(_light, settings);
 
         Classify();
         DrawStatic();
@@ -211,9 +215,7 @@ public sealed class SceneRenderer : IDisposable
             Stats.VisibleRenderers += visible;
         }
 
-        _lit.SetMaterial(PColor.Black, false, Vector2.Zero);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _whiteTexture;
+        _worldMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
         var chunks = _static.ChunkList;
         if (_chunkKeys.Length < chunks.Count) _chunkKeys = new DepthKey[chunks.Count * 2];
         int count = 0;
@@ -229,7 +231,7 @@ public sealed class SceneRenderer : IDisposable
             var c = chunks[_chunkKeys[i].Index];
             var g = _gpu.Get(c.Mesh!);
             if (g == null) continue;
-            Raylib.DrawMesh(g.Mesh, _material, Matrix4x4.Identity);
+            Raylib.DrawMesh(g.Mesh, _worldMaterial, Matrix4x4.Identity);
             Stats.DrawCalls++;
             Stats.Triangles += g.Triangles;
             Stats.VisibleRenderers++;
@@ -453,6 +455,7 @@ public sealed class SceneRenderer : IDisposable
         _gpu.Dispose();
         Raylib.UnloadShader(_lit.Shader);
         Raylib.UnloadShader(_litInstanced.Shader);
+        Raylib.UnloadShader(_litWorld.Shader);
         Raylib.UnloadShader(_sky.Shader);
         Raylib.UnloadTexture(_particleTexture);
         SpriteTextures.Release();

@@ -25,6 +25,27 @@ void main()
 }
 ";
 
+    // Merged chunks are already in world space: no model matrix to apply.
+    public const string LitVertexWorld = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+in vec4 vertexColor;
+uniform mat4 mvp;
+out vec3 fragPos;
+out vec2 fragTexCoord;
+out vec4 fragColor;
+out vec3 fragNormal;
+void main()
+{
+    fragPos = vertexPosition;
+    fragTexCoord = vertexTexCoord;
+    fragColor = vertexColor;
+    fragNormal = vertexNormal;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}
+";
+
     // The instance matrix carries the renderer's tint in its otherwise unused projective row,
     // so one draw call can hold trees of several colours.
     public const string LitVertexInstanced = @"#version 330

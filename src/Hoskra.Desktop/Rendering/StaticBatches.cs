@@ -121,7 +121,7 @@ internal sealed class Chunk
 /// </summary>
 internal sealed class StaticBatches
 {
-    public const float CellSize = 24f;
+    public const float CellSize = 16f;
     public const int InstanceMinCopies = 6;
     public const int InstanceMaxTriangles = 600;
 

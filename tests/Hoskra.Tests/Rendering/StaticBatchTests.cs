@@ -90,12 +90,13 @@ public class StaticBatchTests
     public void TheGroundIsCutIntoChunksThatKeepEveryTriangleOnce()
     {
         var f = Build(0);
-        // 96 m of ground in 24 m cells: four by four chunks.
-        Assert.Equal(16, f.Batches.ChunkList.Count(c => c.Triangles > 0));
+        // 96 m of ground from -48 to 48 in square cells.
+        int perSide = (int)(96 / StaticBatches.CellSize);
+        Assert.Equal(perSide * perSide, f.Batches.ChunkList.Count(c => c.Triangles > 0));
         Assert.Equal(f.Ground.Mesh!.TriangleCount, f.Batches.ChunkList.Sum(c => c.Triangles));
         foreach (var c in f.Batches.ChunkList.Where(c => c.Mesh != null))
         {
-            Assert.True(c.Radius < 24f, "a chunk should cover one cell");
+            Assert.True(c.Radius <= StaticBatches.CellSize * 0.75f, "a chunk should cover one cell");
             Assert.Equal(c.Mesh!.Indices.Length / 3, c.Triangles);
         }
     }

@@ -23,6 +23,9 @@ internal sealed class GpuMeshCache : IDisposable
 {
     private readonly List<GpuMesh> _all = new();
 
+    /// <summary>Told once per mesh version that cannot be drawn (empty, or indices outside its vertices).</summary>
+    public Action<string>? Refused { get; set; }
+
     public int Count => _all.Count;
 
     /// <summary>The uploaded copy of <paramref name="mesh"/>, or null when it holds nothing to draw.</summary>
@@ -45,6 +48,7 @@ internal sealed class GpuMeshCache : IDisposable
         else if (g.Valid) { Raylib.UnloadMesh(g.Mesh); g.Valid = false; }
         g.Version = mesh.Version;
         g.Valid = Build(mesh, out g.Mesh);
+        if (!g.Valid && mesh.Vertices.Length > 0) Refused?.Invoke("mesh " + mesh.Name + " not drawn: its indices do not fit its " + mesh.Vertices.Length + " vertices");
         g.Triangles = g.Valid ? g.Mesh.TriangleCount : 0;
         return g.Valid ? g : null;
     }

@@ -37,6 +37,7 @@ public sealed class SceneRenderer : IDisposable
     private ViewFrustum _frustum;
     private int _lastW, _lastH;
     private readonly sbyte[] _overlayText = new sbyte[160];
+    private int _errorsLogged;
 
     /// <summary>What the last frame drew.</summary>
     public RenderStats Stats { get; } = new();
@@ -49,6 +50,7 @@ public sealed class SceneRenderer : IDisposable
     {
         _engine = engine;
         _static = new StaticBatches(_gpu);
+        _gpu.Refused = message => _engine.Log.LogWarning(message);
     }
 
     // Set-up ------------------------------------------------------------------------------------
@@ -143,21 +145,32 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(ViewMath.ForRaylib(view));
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0); // the mirrored view turns our front faces into GL's back faces
+        try
+        {
+            _lit.SetFrame(_light, settings);
+            _litInstanced.SetFrame(_light, settings);
+            _litWorld.SetFrame(_light, settings);
 
-        _lit.SetFrame(_light, settings);
-        _litInstanced.SetFrame(_light, settings);
-        _litWorld.SetFrame(_light, settings);
-
-        Classify();
-        DrawStatic();
-        DrawDynamic();
-        if (settings.Sky != null) DrawSky(cam, settings, w, h, aspect);
-        DrawTransparent();
-        DrawParticles();
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetCullFace(1);
-        Raylib.EndMode3D();
+            Classify();
+            DrawStatic();
+            DrawDynamic();
+            if (settings.Sky != null) DrawSky(cam, settings, w, h, aspect);
+            DrawTransparent();
+            DrawParticles();
+        }
+        catch (Exception e)
+        {
+            // A bad renderer costs its frame, never the game; said once, not sixty times a second.
+            if (_errorsLogged++ < 5) _engine.Log.LogError("scene drawing failed: " + e.GetType().Name + ": " + e.Message);
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+        }
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetCullFace(1);
+            Raylib.EndMode3D();
+        }
 
         if (ShowDebugOverlay) DrawOverlay();
     }
@@ -172,7 +185,10 @@ public sealed class SceneRenderer : IDisposable
         {
             var r = renderers[i];
             if (r.Mesh == null || r.Material == null) continue;
-            if (StaticBatches.CanBatch(r)) _static.Touch(r);
+            if (StaticBatches.CanBatch(r))
+            {
+                if (!_static.Touch(r)) _dynamic.Add(r);
+            }
             else
             {
                 if (r.RenderTag is StaticEntry) _static.Forget(r);

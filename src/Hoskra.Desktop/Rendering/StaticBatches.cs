@@ -22,6 +22,9 @@ internal sealed class StaticEntry
     public long[]? TriCells;
     public readonly List<Chunk> Chunks = new();
     public int Stamp;
+    /// <summary>How often this "static" renderer has moved or changed; a door that swings is drawn as a moving one.</summary>
+    public int Changes;
+    public bool Restless;
 }
 
 /// <summary>Copies of one shared mesh (the trees), drawn in one instanced call after culling.</summary>
@@ -124,6 +127,8 @@ internal sealed class StaticBatches
     public const float CellSize = 16f;
     public const int InstanceMinCopies = 6;
     public const int InstanceMaxTriangles = 600;
+    /// <summary>Changes after which a static renderer is drawn one by one instead of rebuilding its chunk each time.</summary>
+    public const int RestlessAfter = 3;
 
     private readonly GpuMeshCache _gpu;
     private readonly List<StaticEntry> _entries = new();
@@ -157,8 +162,11 @@ internal sealed class StaticBatches
 
     public void BeginFrame() => _frame++;
 
-    /// <summary>Notes a batchable renderer seen this frame; picks up any change to it.</summary>
-    public void Touch(MeshRenderer r)
+    /// <summary>
+    /// Notes a batchable renderer seen this frame and picks up any change to it. Answers false when
+    /// the renderer keeps changing and is to be drawn on its own from now on.
+    /// </summary>
+    public bool Touch(MeshRenderer r)
     {
         var e = r.RenderTag as StaticEntry;
         if (e == null || !ReferenceEquals(e.Renderer, r))
@@ -166,13 +174,20 @@ internal sealed class StaticBatches
             e = new StaticEntry { Renderer = r };
             r.RenderTag = e;
         }
+        if (e.Restless) return false;
         e.Seen = _frame;
         if (e.InBatch)
         {
             if (ReferenceEquals(e.Mesh, r.Mesh) && e.MeshVersion == r.Mesh!.Version && e.TransformVersion == r.Transform.Version
                 && ReferenceEquals(e.Material, r.Material) && e.Tint == r.Material.Color)
-                return;
+                return true;
             Detach(e);
+            if (++e.Changes >= RestlessAfter)
+            {
+                e.Restless = true;
+                RemoveEntry(e);
+                return false;
+            }
         }
         if (e.ListIndex < 0) { e.ListIndex = _entries.Count; _entries.Add(e); }
         e.Mesh = r.Mesh!;
@@ -183,6 +198,7 @@ internal sealed class StaticBatches
         e.InBatch = true;
         _pending.Add(e);
         _meshUse[e.Mesh] = (_meshUse.TryGetValue(e.Mesh, out var n) ? n : 0) + 1;
+        return true;
     }
 
     /// <summary>A renderer that is no longer batchable (made dynamic, material changed) leaves its batch.</summary>

@@ -35,11 +35,14 @@ public class StaticBatchTests
         public List<MeshRenderer> Trees = new();
         public MeshRenderer Ground = null!;
 
+        public readonly List<MeshRenderer> Drawn = new();
+
         public void Frame()
         {
+            Drawn.Clear();
             Batches.BeginFrame();
             foreach (var r in Engine.Render.Registry.Renderers)
-                if (r.Mesh != null && StaticBatches.CanBatch(r)) Batches.Touch(r);
+                if (r.Mesh != null && StaticBatches.CanBatch(r) && !Batches.Touch(r)) Drawn.Add(r);
             Batches.EndFrame();
         }
     }
@@ -150,6 +153,25 @@ public class StaticBatchTests
         var changed = f.Batches.ChunkList.Where(c => !ReferenceEquals(before.GetValueOrDefault(c), c.Mesh)).ToList();
         Assert.Single(changed);
         Assert.Equal(f.Ground.Mesh!.TriangleCount + f.Trees[1].Mesh!.TriangleCount, f.Batches.ChunkList.Sum(c => c.Triangles));
+    }
+
+    [Fact]
+    public void AStaticRendererThatKeepsMovingIsDrawnOnItsOwn()
+    {
+        var f = Build(2);
+        var door = f.Trees[0];
+        int before = f.Batches.ChunkList.Sum(c => c.Triangles);
+        for (int i = 1; i <= StaticBatches.RestlessAfter; i++)
+        {
+            door.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.3f);
+            f.Frame();
+        }
+        Assert.Contains(door, f.Drawn);
+        Assert.Equal(before - door.Mesh!.TriangleCount, f.Batches.ChunkList.Sum(c => c.Triangles));
+        // And it stays out of the batches, still or not.
+        f.Frame();
+        Assert.Contains(door, f.Drawn);
+        Assert.Equal(before - door.Mesh.TriangleCount, f.Batches.ChunkList.Sum(c => c.Triangles));
     }
 
     [Theory]

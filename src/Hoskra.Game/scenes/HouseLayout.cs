@@ -37,10 +37,10 @@ public static class HouseLayout
     public enum Wall { Front, Back, East, West }
 
     /// <summary>One window: its wall and its offset along the wall (x for front/back, z for east/west).</summary>
-    public readonly record struct WindowSpec(Wall Wall, float Offset);
+    public readonly record struct WindowPlace(Wall Wall, float Offset);
 
     /// <summary>The nine windows, by index (the window-defence work numbers them the same way).</summary>
-    public static readonly WindowSpec[] Windows =
+    public static readonly WindowPlace[] Windows =
     {
         new(Wall.Front, -4.5f),
         new(Wall.Front, 4.5f),
@@ -81,7 +81,7 @@ public static class HouseLayout
     };
 
     /// <summary>Centre of window <paramref name="w"/> on the wall's outer face, in house coordinates.</summary>
-    public static Vector3 WindowCenter(WindowSpec w) => WallPoint(w.Wall, w.Offset, WindowSill + WindowHeight / 2f);
+    public static Vector3 WindowCenter(WindowPlace w) => WallPoint(w.Wall, w.Offset, WindowSill + WindowHeight / 2f);
 
     /// <summary>Outward normal of a wall.</summary>
     public static Vector3 Outward(Wall wall) => wall switch

@@ -134,9 +134,10 @@ public sealed class GameSession : IDisposable
         return true;
     }
 
-    /// <summary>Writes the --status file and prints the --bench figures. Never throws.</summary>
-    public void Finish(TextWriter stdout, TextWriter stderr)
+    /// <summary>Writes the --status file and prints the --bench figures. False when the status file could not be written. Never throws.</summary>
+    public bool Finish(TextWriter stdout, TextWriter stderr)
     {
+        bool ok = true;
         if (ExitReason == "running") ExitReason = "ended";
         Engine.Log.Log("hoskra: run ended (" + ExitReason + ") at game time " + Engine.Time.Time.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " after " + Frames + " frames");
         if (Options.StatusPath != null)
@@ -146,6 +147,7 @@ public sealed class GameSession : IDisposable
             {
                 Engine.Log.LogError("status: cannot write " + Options.StatusPath + ": " + e.Message);
                 stderr.WriteLine("hoskra: cannot write the status file " + Options.StatusPath + ": " + e.Message);
+                ok = false;
             }
         }
         if (Bench != null)
@@ -153,6 +155,20 @@ public sealed class GameSession : IDisposable
             stdout.Write(Bench.Report());
             stdout.Flush();
         }
+        if (Engine.Log.ErrorCount > 0)
+        {
+            string logPath = Path.Combine(StoreDirectory, LogFileName);
+            stderr.WriteLine("hoskra: " + Engine.Log.ErrorCount + " error(s) logged" + (File.Exists(logPath) ? ", see " + logPath : "") + "; the first:");
+            int shown = 0;
+            foreach (var e in Engine.Log.Entries)
+            {
+                if (e.Level != LogLevel.Error) continue;
+                int nl = e.Text.IndexOf('\n');
+                stderr.WriteLine("  " + (nl >= 0 ? e.Text[..nl] : e.Text));
+                if (++shown == 3) break;
+            }
+        }
+        return ok;
     }
 
     public void Dispose() => Engine.Dispose();

@@ -73,7 +73,7 @@ public static class Program
         {
             if (session != null)
             {
-                session.Finish(Console.Out, Console.Error);
+                if (!session.Finish(Console.Out, Console.Error) && code == ExitOk) code = ExitFailed;
                 try { session.Dispose(); }
                 catch (Exception e) { Console.Error.WriteLine("hoskra: shutting down: " + e.Message); }
             }

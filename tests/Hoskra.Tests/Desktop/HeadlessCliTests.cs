@@ -59,6 +59,22 @@ public sealed class HeadlessCliTests
     }
 
     [Fact]
+    public void A_status_file_that_cannot_be_written_fails_the_run()
+    {
+        string tmp = DesktopProcess.TempDir("badstatus");
+        try
+        {
+            string blocker = Path.Combine(tmp, "file");
+            File.WriteAllText(blocker, "a file where a folder should be");
+            var r = DesktopProcess.Run(new[] { "--headless", "--seconds", "0.5", "--store", tmp, "--status", Path.Combine(blocker, "s.json") },
+                new Dictionary<string, string?> { ["DISPLAY"] = null });
+            Assert.Equal(1, r.ExitCode);
+            Assert.Contains("cannot write the status file", r.Stderr);
+        }
+        finally { DesktopProcess.TryDelete(tmp); }
+    }
+
+    [Fact]
     public void Without_a_display_the_window_run_fails_cleanly_and_names_headless()
     {
         string tmp = DesktopProcess.TempDir("nodisplay");

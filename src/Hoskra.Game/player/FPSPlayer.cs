@@ -62,6 +62,8 @@ public sealed partial class FPSPlayer : Component, IPlayerVitals
     public AudioSource? otherfx, hitmarkfx;
 
     private UIImage? _crosshair, _hitmarker;
+    /// <summary>The weapon set's controller that moves the player; the motor mirrors its sprint.</summary>
+    private playercontroller? _mover;
     private static readonly WaitForSeconds TenthSecond = new(0.1f);
 
     /// <summary>The weapon in hand: the current one of the weapon set, else the bare hand.</summary>
@@ -98,6 +100,7 @@ public sealed partial class FPSPlayer : Component, IPlayerVitals
         WeaponSetComponent ??= Find<WeaponSet>();
         CameraControlComponent ??= Find<CameraControl>();
         weaponObj ??= CameraControlComponent?.weaponObj;
+        _mover = GetComponent<playercontroller>();
 
         if (painFadeObj != null)
         {
@@ -174,6 +177,7 @@ public sealed partial class FPSPlayer : Component, IPlayerVitals
     {
         float now = Time.TimeF;
         var input = InputComponent!;
+        MotorComponent?.SetSprint(input.sprintHold, _mover != null ? _mover.running : input.sprintHold && input.moveY > 0.1f);
 
         // 1. Hand icon and red dot while nothing is under the use ray.
         if (hit.Collider == null)

@@ -283,6 +283,8 @@ public sealed partial class FPSPlayer
         otherfx?.PlayOneShot(motor != null && motor.drowning ? dieDrown : die, 1f);
         motor?.ZeroInput();
         motor?.CancelSprint();
+        // The mover reads the sticks itself: a dead player stops walking.
+        if (_mover != null) _mover.respondstoInput = false;
         ScreenFadeComponent?.StopAllRoutines();
         StartRoutine(Gameover());
     }

@@ -23,7 +23,7 @@ public sealed class HudKeys : Component
             gm.OnHelp();
             top = TopDialog();
         }
-        else if (top != null && Input.GetButtonDown("Submit"))
+        else if (top != null && top != hud.MenuPanel && Input.GetButtonDown("Submit"))
         {
             _buttons.Clear();
             top.CollectInChildren(_buttons, false);

@@ -33,6 +33,33 @@ public class UseTests
     }
 
     [Fact]
+    public void While_sprinting_and_just_after_the_ray_rests_and_use_does_nothing()
+    {
+        var s = LoadAt(0);
+        var target = s.R.Papers[0];
+        s.LookAt(target);
+        s.Frames(2);
+        s.Input.Hold(Key.LeftShift);
+        s.Input.SetAxis(GamepadAxis.LeftY, 1f);
+        s.Frames(3);
+        Assert.True(s.PlayerObj.GetComponent<CharacterMotor>()!.sprintActive);
+        s.LookAt(s.R.Papers[1], 8f);
+        s.Tap();
+        // The ray was not cast: the last target stays recorded, and nothing was used.
+        Assert.Same(target, s.Player.hit.Collider?.SceneObject);
+        Assert.Equal(0, paper.paperCount);
+        s.Input.Release(Key.LeftShift);
+        s.Input.SetAxis(GamepadAxis.LeftY, 0f);
+        s.LookAt(target);
+        s.Frames(1);
+        s.Tap();
+        Assert.Equal(0, paper.paperCount);
+        s.Seconds(0.5f);
+        s.Tap();
+        Assert.Equal(1, paper.paperCount);
+    }
+
+    [Fact]
     public void A_tap_on_a_thing_that_left_the_ray_before_release_does_nothing()
     {
         var s = LoadAt(0);

@@ -4,7 +4,7 @@ namespace Hoskra.Platform;
 
 /// <summary>
 /// Source–filter voice: a glottal pulse train (with jitter, shimmer, breath and growl) through
-/// parallel formant resonators. Good for grunts, groans, screams, whispers and howls.
+/// a chain of formant resonators, which keeps the formants in a real throat's proportions. Good for grunts, groans, screams, whispers and howls.
 /// </summary>
 public static class FormantVoice
 {
@@ -13,9 +13,9 @@ public static class FormantVoice
     {
         int n = Math.Max(1, (int)(v.Duration * sampleRate));
         var output = new float[n];
-        var f = new Biquad[4];
-        for (int i = 0; i < 4; i++) f[i] = new Biquad(sampleRate);
-        var body = Biquad.LowPass(sampleRate, 400f, 0.7f);
+        // The tract: four formants in a row, plus a fixed fifth near 4.5 kHz that real throats share.
+        var f = new Resonator[5];
+        for (int i = 0; i < 5; i++) f[i] = new Resonator(sampleRate);
         var breathHp = OnePole.HighPass(700f, sampleRate);
         var rasp = new SmoothRandom(rng, 1f / MathF.Max(1f, v.RaspRate), sampleRate);
         var white = new WhiteNoise(rng);
@@ -27,10 +27,17 @@ public static class FormantVoice
         int cycle = 0;
         float open = 0.75f - 0.35f * Math.Clamp(v.Brightness, 0f, 1f);
         float inv = 1f / sampleRate;
-        float[] gains = { 1f, 0.7f, 0.4f, 0.22f };
-        // The glottal source falls off towards the highs; higher formants get that level back, as in a real vocal tract.
-        var lift = new float[4];
-        float[] baseBw = { 80f, 110f, 160f, 220f };
+        float[] baseBw = { 80f, 100f, 150f, 220f, 300f };
+        // The chain rolls off steeply above the last formant; a real mouth radiates more top than
+        // that, the more so the harder the voice is pushed.
+        var presence = Biquad.Peak(sampleRate, 3800f, 0.5f, 6f + 8f * Math.Clamp(v.Brightness, 0f, 1f));
+        // Above the formants the chain falls far faster than a mouth does; a side branch carries the
+        // top of the source straight out, as the air at the lips does.
+        var airHp = Biquad.HighPass(sampleRate, 4000f);
+        var airLp = Biquad.LowPass(sampleRate, 9000f);
+        float air = 0.25f + 0.5f * Math.Clamp(v.Brightness, 0f, 1f);
+        // Radiation from the lips tilts the spectrum up (+6 dB an octave); a pushed voice more so.
+        float tilt = 0.6f + 0.3f * Math.Clamp(v.Brightness, 0f, 1f), prevY = 0f;
 
         for (int i = 0; i < n; i++)
         {
@@ -42,14 +49,11 @@ public static class FormantVoice
                 int b = Math.Min(a + 1, v.Vowels.Length - 1);
                 var vw = Vowel.Lerp(v.Vowels[a], v.Vowels[b], Math.Clamp(pos - a, 0f, 1f));
                 float s = v.FormantShift * (1f + 1.5f * v.Drift * tractDrift.Next());
-                f[0].SetBandPass(vw.F1 * s, vw.F1 * s / (baseBw[0] * v.Bandwidth));
-                f[1].SetBandPass(vw.F2 * s, vw.F2 * s / (baseBw[1] * v.Bandwidth));
-                f[2].SetBandPass(vw.F3 * s, vw.F3 * s / (baseBw[2] * v.Bandwidth));
-                f[3].SetBandPass(vw.F4 * s, vw.F4 * s / (baseBw[3] * v.Bandwidth));
-                lift[0] = 1f;
-                lift[1] = MathF.Min(4f, vw.F2 * s / 700f);
-                lift[2] = MathF.Min(5f, vw.F3 * s / 700f);
-                lift[3] = MathF.Min(6f, vw.F4 * s / 700f);
+                f[0].Set(vw.F1 * s, baseBw[0] * v.Bandwidth);
+                f[1].Set(vw.F2 * s, baseBw[1] * v.Bandwidth);
+                f[2].Set(vw.F3 * s, baseBw[2] * v.Bandwidth);
+                f[3].Set(vw.F4 * s, baseBw[3] * v.Bandwidth);
+                f[4].Set(4500f * s, baseBw[4] * v.Bandwidth);
             }
 
             if (v.BrightnessCurve != null && (i & 31) == 0) open = 0.75f - 0.35f * Math.Clamp(v.BrightnessCurve.At(t), 0f, 1f);
@@ -86,13 +90,18 @@ public static class FormantVoice
             float noise = breathHp.Process(white.Next());
             // Breath is louder while the glottis is open, as in a real voice.
             float gate = v.Whisper ? 1f : (phase < open ? 1f : 0.35f);
-            float src = glottal + noise * breathAmt * gate * (v.Whisper ? 1.5f : 1f);
+            float breathSrc = noise * breathAmt * gate * (v.Whisper ? 1.5f : 1f);
+            float src = glottal + breathSrc;
 
-            float y = body.Process(src) * 0.15f;
-            for (int k = 0; k < 4; k++) y += f[k].Process(src) * gains[k] * lift[k];
+            float y = src;
+            for (int k = 0; k < 5; k++) y = f[k].Process(y);
+            float lips = y - tilt * prevY;
+            prevY = y;
+            y = presence.Process(lips) + airLp.Process(airHp.Process(glottal + 0.3f * breathSrc)) * air;
             if (v.Rasp > 0f) y *= 1f + v.Rasp * rasp.Next();
             output[i] = y * v.Loudness.At(t);
         }
-        return output;
+        // The chain's gain depends on the vowel; a fixed peak lets recipes layer voices by plain gains.
+        return SampleOps.Normalize(output, 1f);
     }
 }

@@ -1,6 +1,6 @@
 namespace Hoskra.Platform;
 
-/// <summary>What a voice does over its length; every curve runs in seconds from the start.</summary>
+/// <summary>What a voice does over its length; every curve runs in seconds from the start. The rendered voice peaks at 1.</summary>
 public sealed class VoiceSettings
 {
     public float Duration = 0.5f;

@@ -105,7 +105,7 @@ public sealed class playercontroller : Component, ILadderClimber
         // Read by --status; a dead player reports its last values until the scene reloads.
         Engine.Status.Set("hitpoints", () => hitpoints);
         Engine.Status.Set("grounded", () => controller.IsGrounded);
-        Engine.Status.Set("playerPosition", () => Transform.Position);
+        Engine.Status.Set("playerPosition", () => IsDestroyed ? null : Transform.Position);
     }
 
     public override void Start()

@@ -180,6 +180,10 @@ public sealed class PlayerControllerTests
             Assert.Equal("DeadCamera", main!.SceneObject.Name);
             Assert.Same(main.Transform, s.Engine.Audio.Listener);
             Assert.Null(s.Engine.Find("playercontroller reference"));
+            var status = s.Engine.Status.Read().ToDictionary(kv => kv.Key, kv => kv.Value);
+            Assert.Null(status["playerPosition"]);
+            // The frame of death still ran its regeneration step: at most one frame of it.
+            Assert.InRange((float)status["hitpoints"]!, 0f, s.Controller.regen / 60f + 0.01f);
         }
     }
 

@@ -1,14 +1,63 @@
+using System.Collections;
 using Hoskra.Platform;
 
 namespace Hoskra.Game;
 
-/// <summary>A window of the house. The use step closes it and reports here.</summary>
+/// <summary>
+/// One house window: forwards closes to the <see cref="WindowManager"/> and, once re-opened, counts
+/// down; if the countdown runs out before the window is closed again the witch is let into the house.
+/// </summary>
 public sealed class Window : Component
 {
     public int WindowId;
     public WindowManager? WindowManager;
-    /// <summary>The window's objective marker, destroyed when the window is closed.</summary>
+    public SpawnManager? Player;
+    public int WitchSpawnTime = 20;
     public SceneObject? Indicator;
+    /// <summary>Set when this window's countdown ran out.</summary>
+    public bool Counter;
 
-    public void OnWindowClose() { }
+    private static readonly WaitForSeconds OneSecond = new(1f);
+    private Animator? _animator;
+
+    public override void Start()
+    {
+        WindowManager ??= Engine.FindObjectOfType<WindowManager>();
+        Player ??= Engine.FindObjectOfType<SpawnManager>();
+        _animator = GetComponent<Animator>();
+    }
+
+    /// <summary>Called by the use step when the player closes this window.</summary>
+    public void OnWindowClose() => WindowManager?.OnWindowClose(WindowId);
+
+    /// <summary>Starts this window's countdown.</summary>
+    public void StartTimer() => StartRoutine(Timer());
+
+    public IEnumerator Timer()
+    {
+        while (true)
+        {
+            yield return OneSecond;
+            if (WitchSpawnTime <= 0)
+            {
+                WindowManager?.HouseInteriorCube?.SetActive(false);
+                Log.Log("Here");
+                Counter = true;
+                if (WindowManager != null)
+                {
+                    WindowManager.CounterComplete = true;
+                    WindowManager.WitchWindow = WindowId;
+                }
+                Player?.ReleaseWitch();
+            }
+            _animator ??= GetComponent<Animator>();
+            bool closed = _animator != null && _animator.GetBool("Close");
+            if (closed || (WindowManager != null && WindowManager.CounterComplete))
+            {
+                WitchSpawnTime = 40;
+                yield break;
+            }
+            WitchSpawnTime--;
+        }
+    }
 }

@@ -10,5 +10,6 @@ public static class GamePlayScene
         var world = ForestWorld.Build(engine);
         var player = PlayerRig.Build(engine, world);
         ObjectiveContent.Build(engine, world, player);
+        SiegeContent.Build(engine, world, player);
     }
 }

@@ -21,7 +21,8 @@ public sealed class AudioSystem : IDisposable
     private readonly Engine _engine;
     private readonly List<AudioSource> _sources = new();
 
-    public List<PlayRecord> History { get; } = new();
+    // Sized to its limit up front so recording plays never grows the list during play.
+    public List<PlayRecord> History { get; } = new(4096);
     public int HistoryLimit { get; set; } = 4096;
     public IAudioBackend? Backend { get; set; }
     /// <summary>The listener, usually the main camera; null means the main camera.</summary>

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Hoskra.Platform;
+
+namespace Hoskra.Game;
+
+/// <summary>
+/// For --bench only: puts the threats on the measured walk so their cost is in the figures. When
+/// the level has started it places the witch a few metres in front of the player and four zombies
+/// a little further along the way, all pathing after the player, and makes the player
+/// invulnerable so the walk is never cut short by a game over.
+/// </summary>
+public sealed class BenchScenario : Component
+{
+    public SpawnManager spawn = null!;
+    public ForestWorld world = null!;
+    public float witchDistance = 9f;
+    /// <summary>Zombie places in front of the player: (metres ahead, metres to the side).</summary>
+    public Vector2[] zombieOffsets = { new(13f, -3f), new(15f, 2.5f), new(17f, -1f), new(19f, 3.5f) };
+
+    public override void Start()
+    {
+        var player = spawn.Transform;
+        var fwd = player.Forward; fwd.Y = 0;
+        fwd = fwd.LengthSquared() > 1e-6f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
+        var right = new Vector3(fwd.Z, 0, -fwd.X);
+        var fps = spawn.GetComponent<FPSPlayer>();
+        if (fps != null) fps.invulnerable = true;
+
+        for (int i = 0; i < zombieOffsets.Length && spawn.ZombiesList.Count < 4 && spawn.Zombies.Length > 0; i++)
+        {
+            var p = player.Position + fwd * zombieOffsets[i].X + right * zombieOffsets[i].Y;
+            var z = Engine.Instantiate(spawn.Zombies[i % spawn.Zombies.Length], world.OnGround(p.X, p.Z), GameMath.LookRotation(-fwd));
+            var ai = z.GetComponent<NpcAI>();
+            if (ai != null) { ai.deathHandler = spawn; ai.target = player; }
+            spawn.ZombiesList.Add(z);
+        }
+
+        var w = player.Position + fwd * witchDistance;
+        var witch = spawn.enemy;
+        witch.Transform.Position = world.OnGround(w.X, w.Z);
+        witch.Transform.Rotation = GameMath.LookRotation(-fwd);
+        witch.SetActive(true);
+        Log.Log("bench: witch and four zombies placed on the walk");
+    }
+}

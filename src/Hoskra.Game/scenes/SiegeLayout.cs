@@ -1,0 +1,79 @@
+using System.Numerics;
+using Hoskra.Platform;
+
+namespace Hoskra.Game;
+
+/// <summary>
+/// The threats of the forest and the house, in plain numbers for the level designer: the witch's
+/// tuning and placement, the zombie looks and their fighting values, the volumes where she may
+/// not go and where the ground hurts, and how the windows' witch points sit. Positions are (x, z)
+/// on the ground; the zombie areas, their spawn points and the tower come from the forest layout.
+/// </summary>
+public static class SiegeLayout
+{
+    // The witch ---------------------------------------------------------------------------------
+
+    /// <summary>Base of her return wait: t = SpawnTime / (FactorOfDecrease + papers collected), drawn in [t - 3, t + 3].</summary>
+    public const float SpawnTime = 90f;
+    public const float FactorOfDecrease = 3f;
+    /// <summary>How far in front of the player she appears in the forest (min, max).</summary>
+    public static readonly Vector2 SpawnDistanceRange = new(12f, 20f);
+    public const float WitchSpeed = 2.3f;
+    public const float WitchStoppingDistance = 1.6f;
+    public const float WitchTimeToDeactive = 20f;
+    public const float WitchDamagePerSecond = 2f;
+    /// <summary>Seconds between her whispers while she is out, (min, max).</summary>
+    public static readonly Vector2 WhisperInterval = new(5f, 11f);
+
+    /// <summary>
+    /// Where she stands for a window: this far inside the wall, facing into the room, as if she
+    /// had just climbed in. Inside, so that she can walk the house floor to the player.
+    /// </summary>
+    public const float WindowSpawnInset = 0.9f;
+
+    // Zombies -------------------------------------------------------------------------------------
+
+    /// <summary>How one zombie template looks and fights.</summary>
+    public readonly record struct ZombieLook(
+        string Name, float Height, Color Shirt, Color Trousers, Color Skin, Color Hair,
+        float Hunch, float Limp, bool Skirt, bool Cap, float Speed, float HitPoints, float Damage);
+
+    /// <summary>The five templates (indices 0 to 4 are drawn by the spawning).</summary>
+    public static readonly ZombieLook[] Zombies =
+    {
+        new("Zombie Farmer", 1.82f, new(0.42f, 0.12f, 0.09f), new(0.14f, 0.19f, 0.32f), new(0.43f, 0.5f, 0.37f), new(0.16f, 0.12f, 0.08f), 0.18f, 0f, false, true, 1.15f, 60f, 8f),
+        new("Zombie Woman", 1.64f, new(0.36f, 0.4f, 0.47f), new(0.3f, 0.32f, 0.38f), new(0.56f, 0.56f, 0.49f), new(0.08f, 0.06f, 0.05f), 0.1f, 0.35f, true, false, 1.0f, 45f, 6f),
+        new("Zombie Hunter", 1.92f, new(0.19f, 0.27f, 0.14f), new(0.3f, 0.22f, 0.13f), new(0.4f, 0.44f, 0.36f), new(0.7f, 0.34f, 0.05f), 0.34f, 0f, false, true, 1.25f, 80f, 10f),
+        new("Zombie Labourer", 1.76f, new(0.6f, 0.57f, 0.48f), new(0.26f, 0.26f, 0.27f), new(0.34f, 0.36f, 0.3f), new(0.05f, 0.05f, 0.05f), 0.14f, 0.75f, false, false, 0.85f, 70f, 9f),
+        new("Zombie Wretch", 1.55f, new(0.27f, 0.19f, 0.12f), new(0.17f, 0.14f, 0.11f), new(0.5f, 0.47f, 0.42f), new(0.5f, 0.47f, 0.42f), 0.5f, 0.4f, false, false, 0.95f, 40f, 7f),
+    };
+
+    public const float ZombieAttackRange = 1.45f;
+    public const float ZombieAttackInterval = 1.8f;
+    /// <summary>Height of the zombie area volumes (they stand on the ground).</summary>
+    public const float ZombieAreaHeight = 12f;
+
+    // Volumes -------------------------------------------------------------------------------------
+
+    /// <summary>Where she may not be: centre (x, z), size (x, y, z). The first is the hunter's tower, placed on the tower.</summary>
+    public static readonly Vector3[] NoWitchAreaSizes =
+    {
+        new(9f, 14f, 9f),
+    };
+
+    /// <summary>A patch of ground that hurts: centre (x, z), radius, and whether it is embers (lit) or brambles.</summary>
+    public readonly record struct Hazard(Vector2 Center, float Radius, bool Embers);
+
+    /// <summary>Brambles and smouldering embers, each beside a path where the player can see and avoid it.</summary>
+    public static readonly Hazard[] Hazards =
+    {
+        new(new(6.5f, -30f), 1.4f, false),
+        new(new(33f, 3.5f), 1.3f, true),
+        new(new(-30f, 24.5f), 1.5f, false),
+        new(new(-8f, 54f), 1.2f, true),
+        new(new(-14f, -44f), 1.3f, false),
+    };
+
+    /// <summary>Seconds the shutter takes to swing shut or open.</summary>
+    public const float ShutterSwingSeconds = 0.45f;
+}

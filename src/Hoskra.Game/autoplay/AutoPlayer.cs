@@ -13,8 +13,8 @@ namespace Hoskra.Game;
 public sealed class AutoPlayer : Component
 {
     public ScriptedInput Input_ = null!;
-    /// <summary>The run ends once this stage is stored.</summary>
-    public int goalStage = 3;
+    /// <summary>The run ends once this stage is stored (6: play to the end, until the game-complete panel).</summary>
+    public int goalStage = 6;
     /// <summary>The run ends after this much game time without progress.</summary>
     public float noProgressSeconds = 120f;
     /// <summary>Hunger, thirst (at or above) and health (at or below) that send it to a supply.</summary>
@@ -47,6 +47,9 @@ public sealed class AutoPlayer : Component
     private int _taps;
     private float _lastPanelKey;
     private bool _stopped;
+    /// <summary>The house half (windows, the last door), from stage 3 on.</summary>
+    private HouseAutoPlay? _house;
+    private WindowManager? _windowManager;
 
     /// <summary>Lines of what it decided, for tests and the log.</summary>
     public int TargetsDone { get; private set; }
@@ -79,6 +82,22 @@ public sealed class AutoPlayer : Component
             Stop("autoplay: reached stage " + stage);
             return;
         }
+        // Once inside, it stays on the house half: the last door erases the store (stage 0 again).
+        if (stage >= 3 || _house != null)
+        {
+            if (HandlePanels()) return;
+            if (_house == null) { Idle(); _house = new HouseAutoPlay(Engine, Input_); }
+            if (_fp.GameCompletePanel != null && _fp.GameCompletePanel.ActiveInHierarchy)
+            {
+                Stop("autoplay: game complete");
+                return;
+            }
+            _house.Drive();
+            // The ending plays by itself; the watchdog only guards the windows.
+            if (_house.Finished) _lastProgress = now;
+            else if (now - _lastProgress > noProgressSeconds) Stop("autoplay: no progress for " + noProgressSeconds + " s at stage " + stage);
+            return;
+        }
         if (now - _lastProgress > noProgressSeconds)
         {
             Stop("autoplay: no progress for " + noProgressSeconds + " s at stage " + stage);
@@ -106,6 +125,8 @@ public sealed class AutoPlayer : Component
         _mode = Mode.Choose;
         _lastProgress = now;
         _avoidUntil.Clear();
+        _house = null;
+        _windowManager = null;
         Idle();
     }
 
@@ -124,6 +145,18 @@ public sealed class AutoPlayer : Component
         if (stage == 0) n = 100 - paper.paperCount;
         else if (stage == 1)
             foreach (var c in Chests()) if (c.Tag == "Usable") n++;
+        else if (stage is 3 or 4)
+        {
+            // Each window shut (or thrown open again) is a step.
+            _windowManager ??= Engine.FindObjectOfType<WindowManager>();
+            var wm = _windowManager;
+            if (wm != null)
+            {
+                n = wm.WindowCounter * 16;
+                foreach (var w in wm.Windows)
+                    if (w != null && w.GetComponent<Animator>() is { } a && !a.GetBool("Close")) n++;
+            }
+        }
         return n;
     }
 

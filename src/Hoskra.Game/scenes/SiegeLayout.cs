@@ -6,7 +6,7 @@ namespace Hoskra.Game;
 /// <summary>
 /// The threats of the forest and the house, in plain numbers for the level designer: the witch's
 /// tuning and placement, the zombie looks and their fighting values, the volumes where she may
-/// not go and where the ground hurts, and how the windows' witch points sit. Positions are (x, z)
+/// not go and where the ground hurts (the hunter's tower's own volume comes with the tower), and how the windows' witch points sit. Positions are (x, z)
 /// on the ground; the zombie areas, their spawn points and the tower come from the forest layout.
 /// </summary>
 public static class SiegeLayout
@@ -54,12 +54,6 @@ public static class SiegeLayout
     public const float ZombieAreaHeight = 12f;
 
     // Volumes -------------------------------------------------------------------------------------
-
-    /// <summary>Where she may not be: centre (x, z), size (x, y, z). The first is the hunter's tower, placed on the tower.</summary>
-    public static readonly Vector3[] NoWitchAreaSizes =
-    {
-        new(9f, 14f, 9f),
-    };
 
     /// <summary>A patch of ground that hurts: centre (x, z), radius, and whether it is embers (lit) or brambles.</summary>
     public readonly record struct Hazard(Vector2 Center, float Radius, bool Embers);

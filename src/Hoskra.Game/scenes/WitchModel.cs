@@ -50,7 +50,7 @@ public static class WitchModel
         mb.Box(new Vector3(0, 0.76f, 0.02f), new Vector3(0.58f, 0.1f, 0.24f), ClothDark);
         mb.Prism(new Vector3(0, 0.05f, -0.1f), 0.7f, 0.3f, 0.26f, 6, ClothDark, caps: false);
         mb.Placement = Matrix4x4.Identity;
-        var bodyRenderer = body.AddComponent(new MeshRenderer { Mesh = mb.ToMesh("witch body"), Material = cloth });
+        body.AddComponent(new MeshRenderer { Mesh = mb.ToMesh("witch body"), Material = cloth });
 
         // Head: neck, pointed hood, a pale gaunt face deep inside it, and the eyes.
         var head = engine.CreateObject("Head", body.Transform);
@@ -91,7 +91,6 @@ public static class WitchModel
         animator.AddState(WalkState, rig.Walk, WalkCycle);
         animator.AddTriggerTransition(null, WalkState, "walk", 0.35f);
         animator.AddTriggerTransition(null, StandState, "stop", 0.35f);
-        _ = bodyRenderer;
         return root;
     }
 

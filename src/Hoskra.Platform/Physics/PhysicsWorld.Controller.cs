@@ -101,8 +101,22 @@ public sealed partial class PhysicsWorld
         }
         ClampToTerrain(cc, ref c, r, halfHeight, ref flags);
 
-        // Vertical.
-        if (motion.Y != 0)
+        // Vertical. Pressing down while already resting on the ground is answered by the ground
+        // ray alone: a capsule sweep that ends on a surface costs ~10 us, the ray under 1 us.
+        float gap = float.NaN;
+        if (motion.Y < 0)
+        {
+            float rest = GroundGap(cc, c, r, halfHeight, halfLen, stepOffset + 4 * skin, cosSlope, canSweep);
+            if (rest <= skin + GroundTolerance)
+            {
+                // Settle to a skin's width: down as far as the ray saw room, never more than asked.
+                float down = Math.Clamp(rest - skin, 0, -motion.Y);
+                c.Y -= down;
+                gap = rest - down;
+                flags |= CollisionFlags.Below;
+            }
+        }
+        if (motion.Y != 0 && float.IsNaN(gap))
         {
             if (canSweep) Slide(ref c, new Vector3(0, motion.Y, 0), false, cosSlope, skin, ref flags);
             else c.Y += motion.Y;
@@ -110,7 +124,7 @@ public sealed partial class PhysicsWorld
         }
 
         // Ground: touching it now, or snapping down to it when walking off a step or down a slope.
-        float gap = GroundGap(cc, c, r, halfHeight, halfLen, stepOffset + 4 * skin, cosSlope, canSweep);
+        if (float.IsNaN(gap)) gap = GroundGap(cc, c, r, halfHeight, halfLen, stepOffset + 4 * skin, cosSlope, canSweep);
         bool grounded = (flags & CollisionFlags.Below) != 0 || gap <= skin + GroundTolerance;
         if (gap <= skin + GroundTolerance)
         {

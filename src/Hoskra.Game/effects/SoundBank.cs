@@ -224,12 +224,21 @@ public static class SoundBank
     /// <summary>True once the clip has been made (by a <see cref="Get(string)"/> or the warm-up).</summary>
     public static bool IsReady(string name) => Cache.TryGetValue(name, out var slot) && slot.IsValueCreated;
 
-    /// <summary>As <see cref="Get(string)"/>, and writes a warning to the engine's log for an unknown name.</summary>
+    /// <summary>
+    /// As <see cref="Get(string)"/>, and writes to the engine's log: a warning for an unknown name,
+    /// an error (once) for a sound that could not be made and plays as silence.
+    /// </summary>
     public static AudioClip? Get(Engine engine, string name)
     {
         var clip = Get(name);
         if (clip == null) engine.Log.LogWarning("SoundBank: no sound named \"" + name + "\"");
+        else ReportFailure(engine, clip.Name);
         return clip;
+    }
+
+    internal static void ReportFailure(Engine engine, string name)
+    {
+        if (Failures.TryRemove(name, out var why)) engine.Log.LogError("SoundBank: sound \"" + name + "\" could not be made (" + why + "); it plays as silence");
     }
 
     /// <summary>The player's pain grunts, for the character controller's hurt list.</summary>
@@ -255,19 +264,34 @@ public static class SoundBank
     internal static AudioClip? Render(string name) =>
         Recipes.TryGetValue(name, out var recipe) ? Make(name, recipe) : null;
 
-    private static AudioClip Make(string name, Recipe recipe)
+    // Recipes that threw, waiting to be reported by the next Get that has a log to write to.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> Failures = new();
+
+    private static AudioClip Make(string name, Recipe recipe) => Make(name, recipe.SampleRate, recipe.Make);
+
+    internal static AudioClip Make(string name, int sampleRate, Func<SynthRandom, int, float[]> make)
     {
         // The canonical spelling keys the seed, so "PainBig" and "painBig" are the same sound.
         string canonical = name;
         foreach (var n in AllNames) if (string.Equals(n, name, StringComparison.OrdinalIgnoreCase)) { canonical = n; break; }
         var rng = new SynthRandom(SynthRandom.SeedOf(canonical));
-        var samples = recipe.Make(rng, recipe.SampleRate);
+        float[] samples;
+        try
+        {
+            samples = make(rng, sampleRate);
+        }
+        catch (Exception e)
+        {
+            // A broken recipe costs one sound, never the game: a moment of silence stands in.
+            Failures[canonical] = e.GetType().Name + ": " + e.Message;
+            samples = new float[sampleRate / 10];
+        }
         for (int i = 0; i < samples.Length; i++)
         {
             // Last guard: a recipe bug must never reach the speakers as NaN or a full-scale spike.
             float s = samples[i];
             samples[i] = float.IsFinite(s) ? Math.Clamp(s, -1f, 1f) : 0f;
         }
-        return new AudioClip(canonical, samples, recipe.SampleRate);
+        return new AudioClip(canonical, samples, sampleRate);
     }
 }

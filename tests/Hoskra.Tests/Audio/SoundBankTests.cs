@@ -166,6 +166,26 @@ public class SoundBankTests
     }
 
     [Fact]
+    public void A_recipe_that_fails_gives_silence_and_one_logged_error()
+    {
+        var clip = SoundBank.Make("brokenrecipe", SoundBank.Rate, (_, _) => throw new InvalidOperationException("bad table"));
+        Assert.Equal("brokenrecipe", clip.Name);
+        Assert.NotEmpty(clip.Samples);
+        Assert.All(clip.Samples, s => Assert.Equal(0f, s));
+        var engine = new Hoskra.Platform.Engine(new EngineOptions { Seed = 1 });
+        SoundBank.ReportFailure(engine, "brokenrecipe");
+        SoundBank.ReportFailure(engine, "brokenrecipe");
+        Assert.Single(engine.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("brokenrecipe") && e.Text.Contains("bad table"));
+    }
+
+    [Fact]
+    public void Samples_are_kept_in_range_whatever_a_recipe_returns()
+    {
+        var clip = SoundBank.Make("wildrecipe", SoundBank.Rate, (_, _) => new[] { 0f, 3f, -7f, float.NaN, float.PositiveInfinity, 0.5f });
+        Assert.Equal(new[] { 0f, 1f, -1f, 0f, 0f, 0.5f }, clip.Samples);
+    }
+
+    [Fact]
     public void Unknown_name_gives_null_and_a_warning()
     {
         var engine = new Hoskra.Platform.Engine(new EngineOptions { Seed = 1 });

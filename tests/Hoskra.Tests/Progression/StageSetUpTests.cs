@@ -22,6 +22,15 @@ public class StageSetUpTests
     public void A_load_rebuilds_the_scene_from_the_stored_stage(int stored, int expected)
     {
         var s = LoadAt(stored);
+        AssertSetUp(s, expected);
+        // A reload builds the same scene again from the stored stage alone.
+        s.R.Ui.RestartGame(false);
+        s.Frames(2);
+        AssertSetUp(s, expected);
+    }
+
+    private static void AssertSetUp(ChainScene s, int expected)
+    {
         Assert.Equal(expected, s.Stage);
         bool house = expected == 3, chests = expected is 1 or 2;
         Assert.Equal(house, s.R.Site.HouseInterior.ActiveSelf);

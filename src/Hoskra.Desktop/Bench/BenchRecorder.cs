@@ -89,6 +89,11 @@ public sealed class BenchRecorder
         sb.Append("frame_ms_p50=").Append(Percentile(frame, _count, 0.5).ToString("0.000", c)).Append('\n');
         sb.Append("frame_ms_p99=").Append(Percentile(frame, _count, 0.99).ToString("0.000", c)).Append('\n');
         sb.Append("update_ms_p50=").Append(Percentile(update, _count, 0.5).ToString("0.000", c)).Append('\n');
+        var draw = new double[_count];
+        for (int i = 0; i < _count; i++) draw[i] = _frameMs[i] - _updateMs[i];
+        Array.Sort(draw);
+        // Drawing (and the buffer swap) only happens with a window.
+        if (_renderFrames > 0) sb.Append("draw_ms_p50=").Append(Percentile(draw, _count, 0.5).ToString("0.000", c)).Append('\n');
         sb.Append("update_ms_p99=").Append(Percentile(update, _count, 0.99).ToString("0.000", c)).Append('\n');
         long perFrame = _count > 0 ? (_allocEnd - _allocStart) / _count : 0;
         sb.Append("alloc_bytes_per_frame=").Append(perFrame.ToString(c)).Append('\n');

@@ -83,4 +83,30 @@ public sealed class TowerClimbTests
         // Climbed down at climbing speed, not dropped: a 5 m fall would pass 6 m/s.
         Assert.True(fastestDown > -(rig.Controller.climbspeed + 0.6f), $"came down at {fastestDown:0.0} m/s");
     }
+
+    [Theory]
+    [InlineData(180f, Key.W)] // facing away from the ladder, walking off
+    [InlineData(90f, Key.W)]  // side on
+    [InlineData(0f, Key.S)]   // facing it but backing away
+    public void Only_pushing_into_the_ladder_mounts_it(float turn, Key key)
+    {
+        var input = new ScriptedInput();
+        using var engine = new Hoskra.Platform.Engine(new EngineOptions { Seed = 3, InputSource = input });
+        ForestWorld world = null!; PlayerRig rig = null!;
+        engine.LoadScene("forest", e => { world = ForestWorld.Build(e); rig = PlayerRig.Build(e, world); });
+        var outward = world.Tower.Transform.Forward;
+        var foot = world.Ladder.Transform.Position;
+        rig.Player.Transform.Position = world.OnGround(foot.X + outward.X * 0.6f, foot.Z + outward.Z * 0.6f) + Vector3.UnitY * 0.05f;
+        rig.Player.Transform.Rotation = GameMath.LookRotation(-outward) * GameMath.Euler(0, turn, 0);
+        engine.StepSeconds(1f);
+        input.Hold(key);
+        float highest = 0f;
+        for (int i = 0; i < 90; i++)
+        {
+            engine.StepFrames(1);
+            var p = rig.Player.Transform.Position;
+            highest = MathF.Max(highest, p.Y - world.GroundHeight(p.X, p.Z));
+        }
+        Assert.True(highest < 0.3f, $"rose {highest:0.00} m up the ladder");
+    }
 }

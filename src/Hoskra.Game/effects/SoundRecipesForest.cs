@@ -73,7 +73,8 @@ internal static class SoundRecipesForest
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Crickets(SynthRandom r, int sr)
     {
-        float loopSeconds = 9f;
+        // Long, and not a multiple of the wind's length, so their patterns never line up the same way twice.
+        float loopSeconds = 17f;
         int len = SampleOps.Samples(loopSeconds, sr);
         var tl = new float[len + SampleOps.Samples(1f, sr)];
         int crickets = 6;
@@ -89,11 +90,17 @@ internal static class SoundRecipesForest
             int chirps = Math.Max(1, (int)MathF.Round(loopSeconds / period));
             period = loopSeconds / chirps;
             float offset = r.Range(0f, period);
+            // Now and then a cricket falls quiet for a few seconds and takes up its song again.
+            float restStart = r.Range(0f, loopSeconds), restLength = c == 0 ? r.Range(1.5f, 3f) : r.Range(2f, 6f);
             for (int k = 0; k < chirps; k++)
             {
                 float t = offset + k * period + r.Range(-0.01f, 0.01f);
                 if (r.Chance(0.08f)) continue; // a missed beat now and then
-                float chirpLevel = level * r.Range(0.8f, 1f);
+                float intoRest = t - restStart;
+                if (intoRest < 0f) intoRest += loopSeconds;
+                float rest = intoRest < restLength ? MathF.Min(1f, MathF.Min(intoRest, restLength - intoRest) / 0.8f) : 0f;
+                float chirpLevel = level * r.Range(0.8f, 1f) * (1f - rest);
+                if (chirpLevel < 0.01f) continue;
                 for (int p = 0; p < pulses; p++)
                 {
                     int at = SoundKit.At(t + p * (pulseLen + gap), sr);

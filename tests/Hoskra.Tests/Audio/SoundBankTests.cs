@@ -12,7 +12,7 @@ public class SoundBankTests
         { SoundBank.ClimbLoop, 1.5f, 3.5f }, { SoundBank.JumpClip, 0.2f, 0.8f }, { SoundBank.LandClip, 0.3f, 1f },
         { SoundBank.Hurt1, 0.2f, 1f }, { SoundBank.Hurt2, 0.2f, 1f }, { SoundBank.Hurt3, 0.2f, 1f }, { SoundBank.Hurt4, 0.2f, 1f },
         { SoundBank.PainLittle, 0.15f, 0.8f }, { SoundBank.PainBig, 0.4f, 1.5f }, { SoundBank.Die, 1f, 3f },
-        { SoundBank.Heartbeat, 1f, 2f }, { SoundBank.Wind, 15f, 40f }, { SoundBank.Crickets, 5f, 15f },
+        { SoundBank.Heartbeat, 1f, 2f }, { SoundBank.Wind, 15f, 40f }, { SoundBank.Crickets, 12f, 20f },
         { SoundBank.Owl, 1.5f, 5f }, { SoundBank.BranchCrack, 0.5f, 3f }, { SoundBank.WolfHowl, 4f, 10f },
         { SoundBank.DawnBirds, 8f, 20f }, { SoundBank.MenuAmbience, 10f, 30f }, { SoundBank.BeeBuzz, 2f, 8f }, { SoundBank.BushRustle, 0.8f, 3.5f },
         { SoundBank.KeyGlitter, 1f, 4f }, { SoundBank.KeyPickup, 0.2f, 1f }, { SoundBank.ChestOpen, 0.6f, 2f },

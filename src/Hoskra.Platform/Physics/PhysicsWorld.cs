@@ -89,7 +89,12 @@ public sealed partial class PhysicsWorld
     private readonly List<TerrainCollider> _terrains = new();
     private readonly List<Collider> _tmpColliders = new();
 
-    internal PhysicsWorld(Engine engine) => _engine = engine;
+    internal PhysicsWorld(Engine engine)
+    {
+        _engine = engine;
+        // Re-balance while the load's frame is long anyway, not in the first frame of play.
+        engine.Scenes.SceneLoaded += _ => OptimizeIfDue();
+    }
 
     public Vector3 Gravity
     {

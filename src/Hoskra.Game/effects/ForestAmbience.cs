@@ -16,7 +16,7 @@ public sealed class ForestAmbience : Component
 {
     public float WindVolume = 0.35f;
     public float CricketsVolume = 0.45f;
-    public float CallVolume = 0.8f;
+    public float CallVolume = 0.45f;
     public float BirdsVolume = 0.5f;
     /// <summary>Seconds between calls, drawn uniformly (both ends included).</summary>
     public float MinCallInterval = 8f;

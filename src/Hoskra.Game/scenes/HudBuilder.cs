@@ -21,6 +21,9 @@ public static class HudBuilder
 
     private static Sprite _blank = null!;
 
+    /// <summary>The scene's own task line for the forest: it holds for the papers and the chests alike.</summary>
+    public const string ForestTask = "Find the eight papers, then the key to the house";
+
     public static Hud Build(Engine engine)
     {
         var hud = new Hud();
@@ -130,14 +133,14 @@ public static class HudBuilder
     {
         var tl = new Vector2(0, 1);
         var task = Panel(e, "TaskPanel", root, tl, new(0, 1), new(Margin, -Margin), new(520, 52));
-        hud.TaskText = Text(e, "TaskText", task.Transform, new(0, 0.5f), new(0, 0.5f), new(18, 0), new(490, 40), "Find the eight papers hidden in the forest", 24f);
+        hud.TaskText = Text(e, "TaskText", task.Transform, new(0, 0.5f), new(0, 0.5f), new(18, 0), new(490, 40), ForestTask, 22f);
 
         var paperPanel = Panel(e, "PaperCollectedImage", root, tl, new(0, 1), new(Margin, -Margin - 62), new(150, 52));
         Image(e, "PaperIcon", paperPanel.Transform, new(0, 0.5f), new(0, 0.5f), new(10, 0), new(38, 38), Color.White, HudSprites.PaperIcon());
         hud.PaperCollectedImage = paperPanel.SceneObject;
         // The counter text sits beside the panel, not in it: it keeps showing the next objective
         // after the panel is hidden.
-        hud.PaperCountText = Text(e, "PaperCountText", root, tl, new(0, 1), new(Margin + 58, -Margin - 68), new(420, 40), "0/8", 28f);
+        hud.PaperCountText = Text(e, "PaperCountText", root, tl, new(0, 1), new(Margin + 58, -Margin - 68), new(420, 40), "", 28f);
     }
 
     private static void BuildTopRight(Engine e, Hud hud, Transform root)

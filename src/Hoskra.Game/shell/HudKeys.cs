@@ -5,17 +5,25 @@ namespace Hoskra.Game;
 /// <summary>
 /// Keyboard and pad for the HUD: "Help" opens the help dialogue, "Submit" presses the first button
 /// of the dialogue on top; the mouse cursor is freed while a dialogue is open so it can be clicked.
+/// It also puts the paper counter's line away once the key is taken, when it has nothing left to say.
 /// </summary>
 public sealed class HudKeys : Component
 {
     public Hud? hud;
     private bool _dialogOpen;
     private readonly List<UIButton> _buttons = new();
+    private int _shownStage = -1;
 
     public override void Update()
     {
         var gm = GameManager.instance;
         if (hud == null || gm == null) return;
+        int stage = ObjectiveStage.Get(Engine);
+        if (stage != _shownStage)
+        {
+            _shownStage = stage;
+            hud.PaperCountText.Enabled = stage <= 1;
+        }
         var top = TopDialog();
         if (top == null && Input.GetButtonDown("Help") && hud.HelpButton.ActiveInHierarchy && Time.TimeScale > 0)
         {

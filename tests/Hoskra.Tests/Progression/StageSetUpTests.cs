@@ -40,7 +40,7 @@ public class StageSetUpTests
         Assert.Equal(expected == 0, s.Hud.PaperCollectedImage.ActiveSelf);
         Assert.All(s.R.Chests, c => Assert.Equal(chests ? "Usable" : "Untagged", c.Tag));
         Assert.Equal(chests ? 1 : 0, s.R.Keys.Count(k => k.ActiveSelf));
-        string task = expected switch { 0 => "Find the eight papers hidden in the forest", 3 => GameManager.HouseTask, _ => GameManager.KeyTask };
+        string task = expected switch { 0 => HudBuilder.ForestTask, 3 => GameManager.HouseTask, _ => GameManager.KeyTask };
         Assert.Equal(task, s.Hud.TaskText.Text);
         var pos = s.PlayerObj.Transform.Position;
         if (house) Assert.Equal(s.R.Site.StartPoints[4].Position, pos);

@@ -201,12 +201,16 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             _log.LogWarning("sound: clip " + clip.Name + " has no samples");
             return null;
         }
-        var pcm = ToPcm16(clip.Samples);
-        fixed (short* data = pcm)
+        // The 16-bit copy lives in native memory only until raylib has converted it to the
+        // device's format, so a clip heard for the first time mid-game costs the collector nothing.
+        int n = clip.Samples.Length;
+        short* data = (short*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)n, sizeof(short));
+        try
         {
+            ToPcm16(clip.Samples, new Span<short>(data, n));
             var wave = new Wave
             {
-                SampleCount = (uint)pcm.Length, // frames: the clips are mono
+                SampleCount = (uint)n, // frames: the clips are mono
                 SampleRate = (uint)clip.SampleRate,
                 SampleSize = 16,
                 Channels = 1,
@@ -214,6 +218,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             };
             cs.Base = Raylib.LoadSoundFromWave(wave);
         }
+        finally { System.Runtime.InteropServices.NativeMemory.Free(data); }
         cs.Valid = Raylib.IsSoundValid(cs.Base);
         if (!cs.Valid) { _log.LogWarning("sound: could not create the sound of clip " + clip.Name); return null; }
         return cs;
@@ -223,13 +228,18 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     public static short[] ToPcm16(float[] samples)
     {
         var pcm = new short[samples.Length];
+        ToPcm16(samples, pcm);
+        return pcm;
+    }
+
+    public static void ToPcm16(ReadOnlySpan<float> samples, Span<short> pcm)
+    {
         for (int i = 0; i < samples.Length; i++)
         {
             float s = samples[i];
             if (!float.IsFinite(s)) s = 0;
             pcm[i] = (short)Math.Clamp((int)MathF.Round(s * 32767f), short.MinValue, short.MaxValue);
         }
-        return pcm;
     }
 
     private Voice? AcquireVoice(ClipSounds cs)

@@ -200,15 +200,15 @@ void main()
         float density = skyParams.x;
         if (density > 0.0 && h > 0.0)
         {
-            vec3 p = dir * 110.0;
+            vec3 p = dir * 85.0;
             vec3 cell = floor(p);
             float r = hash13(cell);
-            float keep = 0.045 * density;
+            float keep = 0.035 * density;
             if (r < keep)
             {
                 vec3 centre = cell + 0.5 + (vec3(hash13(cell + 7.1), hash13(cell + 3.7), hash13(cell + 1.3)) - 0.5) * 0.5;
                 float d = length(p - centre);
-                float size = 0.09 + 0.12 * (r / keep);
+                float size = 0.11 + 0.17 * (r / keep);
                 float star = smoothstep(size, size * 0.25, d);
                 float tw = 0.65 + 0.35 * sin(skyParams.z * (1.5 + 3.0 * hash13(cell + 9.2)) + r * 400.0);
                 vec3 tint = mix(vec3(0.75, 0.82, 1.0), vec3(1.0, 0.92, 0.8), hash13(cell + 5.5));

@@ -11,12 +11,14 @@ namespace Hoskra.Desktop;
 public sealed class UiRenderer : IDisposable
 {
     private const int FontBaseSize = 48;
+    // Titles are drawn from a larger atlas so they stay sharp.
+    private const int BigFontBaseSize = 112;
     private const float Spacing = 0f;
 
     private readonly Engine _engine;
     private readonly List<Canvas> _canvases = new();
     private readonly List<UIRect> _order = new();
-    private Font _font;
+    private Font _font, _bigFont;
     private bool _fontReady, _ownFont, _disposed, _texturesAcquired;
 
     public UiRenderer(Engine engine) => _engine = engine;
@@ -204,8 +206,9 @@ public sealed class UiRenderer : IDisposable
             };
             fixed (sbyte* p = layout.Lines[i])
             {
-                if (txt.Shadow) Raylib.DrawTextEx(_font, p, new Vector2(MathF.Round(x + off), MathF.Round(y + off)), size, Spacing, shadow);
-                Raylib.DrawTextEx(_font, p, new Vector2(MathF.Round(x), MathF.Round(y)), size, Spacing, tint);
+                var font = FontFor(size);
+                if (txt.Shadow) Raylib.DrawTextEx(font, p, new Vector2(MathF.Round(x + off), MathF.Round(y + off)), size, Spacing, shadow);
+                Raylib.DrawTextEx(font, p, new Vector2(MathF.Round(x), MathF.Round(y)), size, Spacing, tint);
             }
             y += layout.LineHeight;
         }
@@ -267,7 +270,7 @@ public sealed class UiRenderer : IDisposable
     private unsafe float Measure(string s, float size)
     {
         var z = Utf8(s);
-        fixed (sbyte* p = z) return Raylib.MeasureTextEx(_font, p, size, Spacing).X;
+        fixed (sbyte* p = z) return Raylib.MeasureTextEx(FontFor(size), p, size, Spacing).X;
     }
 
     // Font ---------------------------------------------------------------------------------------
@@ -277,6 +280,7 @@ public sealed class UiRenderer : IDisposable
         if (_fontReady) return;
         _fontReady = true;
         _font = Raylib.GetFontDefault();
+        _bigFont = _font;
         var path = FindSystemFont();
         if (path == null) { _engine.Log.LogWarning("no system font found; using raylib's own"); return; }
         // Latin-1 and the few typographic marks texts tend to use.
@@ -288,9 +292,18 @@ public sealed class UiRenderer : IDisposable
         if (f.Texture.Id == 0 || f.GlyphCount == 0) { _engine.Log.LogWarning("font not loaded: " + path); return; }
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         _font = f;
+        _bigFont = f;
         _ownFont = true;
+        var big = Raylib.LoadFontEx(path, BigFontBaseSize, arr, arr.Length);
+        if (big.Texture.Id != 0 && big.GlyphCount > 0)
+        {
+            Raylib.SetTextureFilter(big.Texture, TextureFilter.Bilinear);
+            _bigFont = big;
+        }
         FontPath = path;
     }
+
+    private Font FontFor(float size) => size > FontBaseSize * 1.2f ? _bigFont : _font;
 
     private static readonly string[] KnownFonts =
     {
@@ -320,7 +333,11 @@ public sealed class UiRenderer : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        if (_ownFont) Raylib.UnloadFont(_font);
+        if (_ownFont)
+        {
+            Raylib.UnloadFont(_font);
+            if (_bigFont.Texture.Id != _font.Texture.Id) Raylib.UnloadFont(_bigFont);
+        }
         if (_texturesAcquired) SpriteTextures.Release();
     }
 }

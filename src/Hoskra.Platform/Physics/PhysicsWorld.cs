@@ -89,12 +89,7 @@ public sealed partial class PhysicsWorld
     private readonly List<TerrainCollider> _terrains = new();
     private readonly List<Collider> _tmpColliders = new();
 
-    internal PhysicsWorld(Engine engine)
-    {
-        _engine = engine;
-        // Re-balance while the load's frame is long anyway, not in the first frame of play.
-        engine.Scenes.SceneLoaded += _ => OptimizeIfDue();
-    }
+    internal PhysicsWorld(Engine engine) => _engine = engine;
 
     public Vector3 Gravity
     {

@@ -146,8 +146,11 @@ public sealed class SiegeContent
         var shutterLeft = ShutterMesh(1f);
         var shutterRight = ShutterMesh(-1f);
         var shutterMat = new Material { Name = "shutter" };
-        var markerMesh = MarkerMesh();
-        var markerMat = new Material { Name = "window marker", Emission = new Color(0.55f, 0.42f, 0.2f), Unlit = true };
+        // Window markers follow the objective markers' way: hidden until a hint shows them.
+        var arrows = engine.FindObjectOfType<OffScreenIndicator>(includeInactive: true);
+        var markerTemplate = engine.CreateTemplate("IndicatorMarker");
+        var gm = engine.FindObjectOfType<GameManager>(includeInactive: true);
+        var markers = new SceneObject?[n];
         var pointsRoot = engine.CreateObject("WitchWindowPoints");
         float inner = HouseLayout.WallThickness + HouseLayout.InnerWallThickness;
         float half = HouseLayout.WindowWidth / 2f;
@@ -180,8 +183,10 @@ public sealed class SiegeContent
             WindowHits[i] = hit;
 
             var marker = engine.CreateObject("Indicator", frame.Transform);
-            marker.Transform.LocalPosition = new Vector3(0, HouseLayout.WindowHeight / 2 + 0.25f, -inner - 0.15f);
-            marker.AddComponent(new MeshRenderer { Mesh = markerMesh, Material = markerMat, CastShadows = false });
+            marker.Transform.LocalPosition = new Vector3(0, 0, -inner - 0.3f);
+            marker.AddComponent(new ArrowIndicat { offScreenArrow = arrows, cube = markerTemplate, playerId = 200 + i, indicatorId = 0, Hight = 1 });
+            marker.SetActive(false);
+            markers[i] = marker;
 
             Windows[i] = frame.AddComponent(new Window { WindowId = i, Indicator = marker });
 
@@ -192,6 +197,7 @@ public sealed class SiegeContent
             p.Transform.Rotation = GameMath.LookRotation(-outward);
             WitchPoints[i] = p.Transform;
         }
+        if (gm != null) gm.WindowsIndicators = markers;
     }
 
     private static Transform Shutter(Engine engine, SceneObject frame, string name, Vector3 hinge, Mesh mesh, Material mat)
@@ -224,17 +230,6 @@ public sealed class SiegeContent
         mb.Box(new Vector3(side * w / 2f, h * 0.3f, -0.025f), new Vector3(w - 0.04f, 0.06f, 0.02f), ShutterIron);
         mb.Box(new Vector3(side * w / 2f, -h * 0.3f, -0.025f), new Vector3(w - 0.04f, 0.06f, 0.02f), ShutterIron);
         return mb.ToMesh("shutter");
-    }
-
-    private static Mesh MarkerMesh()
-    {
-        var mb = new MeshBuilder();
-        var top = new Vector3(0, 0.09f, 0); var bottom = new Vector3(0, -0.09f, 0);
-        var a = new Vector3(-0.06f, 0, 0); var b = new Vector3(0, 0, 0.06f); var c = new Vector3(0.06f, 0, 0); var d = new Vector3(0, 0, -0.06f);
-        var col = new Color(1f, 0.8f, 0.35f);
-        mb.Triangle(top, b, a, col); mb.Triangle(top, c, b, col); mb.Triangle(top, d, c, col); mb.Triangle(top, a, d, col);
-        mb.Triangle(bottom, a, b, col); mb.Triangle(bottom, b, c, col); mb.Triangle(bottom, c, d, col); mb.Triangle(bottom, d, a, col);
-        return mb.ToMesh("window marker");
     }
 
     // Hazards ---------------------------------------------------------------------------------------

@@ -22,6 +22,9 @@ public static class WitchModel
     private static readonly Color Skin = new(0.62f, 0.62f, 0.58f);
     private static readonly Color SkinShadow = new(0.42f, 0.43f, 0.41f);
     private static readonly Color EyeGlow = new(1f, 0.78f, 0.38f);
+    private static readonly Color FaceShadow = new(0.2f, 0.2f, 0.19f);
+    private static readonly Color FaceLit = new(0.3f, 0.3f, 0.28f);
+    private static readonly Color HoodInside = new(0.02f, 0.018f, 0.022f);
 
     /// <summary>Builds the witch under a new root object named <paramref name="name"/>.</summary>
     public static SceneObject Build(Engine engine, string name = "Hoskra", Transform? parent = null)
@@ -57,14 +60,15 @@ public static class WitchModel
         head.Transform.LocalPosition = new Vector3(0, 0.84f, 0.13f);
         mb.Clear();
         mb.Prism(Vector3.Zero, 0.12f, 0.055f, 0.05f, 6, SkinShadow);
-        mb.Prism(new Vector3(0, 0.02f, -0.03f), 0.5f, 0.2f, 0.02f, 8, Cloth);
-        mb.Box(new Vector3(0, 0.19f, 0.1f), new Vector3(0.13f, 0.2f, 0.07f), SkinShadow, Skin);
-        mb.Box(new Vector3(0, 0.1f, 0.125f), new Vector3(0.07f, 0.05f, 0.03f), ClothDark);
+        Hood(mb);
+        // The face sits deep in the hood's shadow: only a pale, hollow-cheeked shape shows.
+        mb.Box(new Vector3(0, 0.17f, 0.04f), new Vector3(0.11f, 0.17f, 0.06f), FaceShadow, FaceLit);
+        mb.Box(new Vector3(0, 0.09f, 0.07f), new Vector3(0.06f, 0.04f, 0.02f), ClothDark);
         head.AddComponent(new MeshRenderer { Mesh = mb.ToMesh("witch head"), Material = skin });
         var eyes = engine.CreateObject("Eyes", head.Transform);
         mb.Clear();
-        mb.Box(new Vector3(-0.035f, 0.225f, 0.137f), new Vector3(0.028f, 0.014f, 0.01f), EyeGlow);
-        mb.Box(new Vector3(0.035f, 0.225f, 0.137f), new Vector3(0.028f, 0.014f, 0.01f), EyeGlow);
+        mb.Box(new Vector3(-0.03f, 0.2f, 0.073f), new Vector3(0.026f, 0.012f, 0.008f), EyeGlow);
+        mb.Box(new Vector3(0.03f, 0.2f, 0.073f), new Vector3(0.026f, 0.012f, 0.008f), EyeGlow);
         eyes.AddComponent(new MeshRenderer
         {
             Mesh = mb.ToMesh("witch eyes"),
@@ -97,6 +101,37 @@ public static class WitchModel
     /// <summary>The renderer whose visibility decides whether she is seen (her body).</summary>
     public static MeshRenderer BodyRenderer(SceneObject witch)
         => witch.Transform.Find("Body")!.SceneObject.GetComponent<MeshRenderer>()!;
+
+    /// <summary>A deep, pointed cowl open at the front, its inside black.</summary>
+    private static void Hood(MeshBuilder mb)
+    {
+        const int sides = 10;
+        var baseC = new Vector3(0, 0.0f, -0.02f);
+        var tip = new Vector3(0, 0.52f, -0.12f);
+        for (int s = 0; s < sides; s++)
+        {
+            // Leave the three front panels open (the face looks out of there).
+            if (s == 0 || s == 1 || s == sides - 1) continue;
+            float a0 = s * MathF.Tau / sides - MathF.PI / sides, a1 = a0 + MathF.Tau / sides;
+            var b0 = baseC + new Vector3(MathF.Sin(a0) * 0.2f, 0, MathF.Cos(a0) * 0.21f);
+            var b1 = baseC + new Vector3(MathF.Sin(a1) * 0.2f, 0, MathF.Cos(a1) * 0.21f);
+            var m0 = baseC + new Vector3(MathF.Sin(a0) * 0.17f, 0.3f, MathF.Cos(a0) * 0.18f);
+            var m1 = baseC + new Vector3(MathF.Sin(a1) * 0.17f, 0.3f, MathF.Cos(a1) * 0.18f);
+            var shade = Cloth * (0.85f + 0.15f * MathF.Cos(a0));
+            mb.Quad(b0, b1, m1, m0, shade);
+            mb.Triangle(m0, m1, tip, shade);
+            mb.Quad(b1, b0, m0, m1, HoodInside);
+            mb.Triangle(m1, m0, tip, HoodInside);
+        }
+        // The brim over the opening, so the face stays in shadow from above.
+        float f0 = -1.5f * MathF.Tau / sides, f1 = 1.5f * MathF.Tau / sides;
+        var l = baseC + new Vector3(MathF.Sin(f0) * 0.17f, 0.3f, MathF.Cos(f0) * 0.18f);
+        var r = baseC + new Vector3(MathF.Sin(f1) * 0.17f, 0.3f, MathF.Cos(f1) * 0.18f);
+        var front = baseC + new Vector3(0, 0.32f, 0.22f);
+        mb.Triangle(l, front, tip, Cloth); mb.Triangle(front, r, tip, Cloth);
+        mb.Triangle(front, l, tip, HoodInside); mb.Triangle(r, front, tip, HoodInside);
+        mb.Triangle(l, r, front, ClothDark); mb.Triangle(r, l, front, HoodInside);
+    }
 
     private static Mesh ArmMesh(MeshBuilder mb)
     {

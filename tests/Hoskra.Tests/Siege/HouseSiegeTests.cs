@@ -61,6 +61,11 @@ public sealed class HouseSiegeTests
     public void The_house_is_played_from_the_first_window_to_the_dawn(int seed)
     {
         var (engine, input) = LoadAtStage(3, seed);
+        // The hint system reveals the windows through their own (hidden) markers.
+        var windows = engine.FindObjectsOfType<Hoskra.Game.Window>(true).OrderBy(w => w.WindowId).ToArray();
+        Assert.Equal(9, windows.Length);
+        Assert.Equal(windows.Select(w => w.Indicator), GameManager.instance!.WindowsIndicators);
+        Assert.All(windows, w => Assert.False(w.Indicator!.ActiveSelf));
         var play = new HouseAutoPlay(engine, input);
         engine.CreateObject("HouseDriver").AddComponent(new Driver { Play = play });
         var panel = Named(engine, "GameCompletePanel");
@@ -72,5 +77,6 @@ public sealed class HouseSiegeTests
         Assert.False(engine.Store.HasKey(PrefKeys.ObjectivesCompleted));
         Assert.True(Named(engine, "DayLight").ActiveInHierarchy);
         Assert.Equal("dawn", engine.Render.Sky?.Name);
+        Assert.All(windows, w => Assert.False(SceneObject.IsAlive(w.Indicator)));
     }
 }

@@ -40,6 +40,10 @@ public sealed class GameSession : IDisposable
         _startTimestamp = startTimestamp;
         StoreDirectory = options.StoreDirectory ?? HostStore.DefaultDirectory;
 
+        // Every sound is made in code; start making them on spare cores now, so the scene build
+        // below finds them ready instead of making them one by one.
+        SoundBank.WarmUpInBackground();
+
         Engine? engine = null;
         var log = new DebugLog(() => engine?.Time.RealtimeSinceStartup ?? 0);
         log.OpenFile(Path.Combine(StoreDirectory, LogFileName));

@@ -221,6 +221,13 @@ internal static class SoundKit
     }
 
     /// <summary>
+    /// Finish for a loop with no silence of its own (wind, crickets, a swarm): its seam is moved to
+    /// its quietest 80 ms, so a restart gap in playback hides in a lull.
+    /// </summary>
+    public static float[] FinishBed(float[] loop, int sr, float peak) =>
+        FinishLoop(SampleOps.RotateToQuietest(loop, SampleOps.Samples(0.08f, sr)), peak);
+
+    /// <summary>
     /// Loop finish: removes the offset without a seam (the high-pass runs once over the loop to
     /// settle, then again for real) and sets the peak. No fades: a loop has no ends.
     /// </summary>

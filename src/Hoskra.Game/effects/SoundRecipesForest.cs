@@ -63,7 +63,7 @@ internal static class SoundRecipesForest
             b[i] = low * 1.2f + leaves * 0.9f + whist;
         }
         SampleOps.RemoveDc(b, sr);
-        return SoundKit.FinishLoop(SampleOps.MakeLoop(b, SampleOps.Samples(xfade, sr)), 0.7f);
+        return SoundKit.FinishBed(SampleOps.MakeLoop(b, SampleOps.Samples(xfade, sr)), sr, 0.7f);
     }
 
     /// <summary>
@@ -139,7 +139,7 @@ internal static class SoundRecipesForest
         }
         var bedLoop = SampleOps.MakeLoop(bed, bedLen - len);
         SampleOps.Mix(loop, bedLoop, 0, 1f);
-        return SoundKit.FinishLoop(loop, 0.6f);
+        return SoundKit.FinishBed(loop, sr, 0.6f);
     }
 
     /// <summary>A branch giving way somewhere out there: strain, splinters, a snap, the rustle after.</summary>
@@ -209,7 +209,7 @@ internal static class SoundRecipesForest
         var lp = Biquad.LowPass(sr, 3000f);
         var hp = Biquad.HighPass(sr, 150f);
         for (int i = 0; i < n; i++) b[i] = lp.Process(hp.Process(bp.Process(b[i]) * 0.7f + b[i] * 0.3f));
-        return SoundKit.FinishLoop(SampleOps.MakeLoop(b, SampleOps.Samples(xfade, sr)), 0.7f);
+        return SoundKit.FinishBed(SampleOps.MakeLoop(b, SampleOps.Samples(xfade, sr)), sr, 0.7f);
     }
 
     /// <summary>Birds waking at dawn over a soft breeze, for the ending.</summary>
@@ -260,7 +260,7 @@ internal static class SoundRecipesForest
         var swell = new SmoothRandom(r, 3f, sr);
         for (int i = 0; i < breeze.Length; i++) breeze[i] = lp.Process(pink.Next()) * (0.5f + 0.3f * swell.Next()) * 0.25f;
         SampleOps.Mix(birdsLoop, SampleOps.MakeLoop(breeze, breeze.Length - len), 0);
-        return SoundKit.FinishLoop(birdsLoop, 0.6f);
+        return SoundKit.FinishBed(birdsLoop, sr, 0.6f);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -325,6 +325,6 @@ internal static class SoundRecipesForest
         SampleOps.LowPass(bells, 2000f, sr);
         var far = Reverb.Apply(bells, sr, 0.92f, 0.6f, 0.6f, 0.5f, 0f, 0.05f, 1.3f);
         SampleOps.Mix(loop, SoundKit.Fold(far, len), 0, 1.4f);
-        return SoundKit.FinishLoop(loop, 0.6f);
+        return SoundKit.FinishBed(loop, sr, 0.6f);
     }
 }

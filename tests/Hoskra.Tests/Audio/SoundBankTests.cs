@@ -97,6 +97,23 @@ public class SoundBankTests
     }
 
     [Theory]
+    [InlineData(SoundBank.Wind)]
+    [InlineData(SoundBank.Crickets)]
+    [InlineData(SoundBank.BeeBuzz)]
+    [InlineData(SoundBank.DawnBirds)]
+    [InlineData(SoundBank.MenuAmbience)]
+    public void Endless_beds_wrap_round_in_a_lull(string name)
+    {
+        var clip = SoundBank.Get(name)!;
+        var s = clip.Samples;
+        int w = clip.SampleRate / 25;
+        double seam = 0;
+        for (int i = 0; i < w; i++) seam += s[i] * s[i] + s[s.Length - 1 - i] * s[s.Length - 1 - i];
+        float seamRms = (float)Math.Sqrt(seam / (2 * w));
+        Assert.True(seamRms < 0.8f * SampleOps.Rms(s), $"{name}: the seam sits in a loud moment ({seamRms} against {SampleOps.Rms(s)})");
+    }
+
+    [Theory]
     [InlineData(SoundBank.WalkLoop, 2.0f)]
     [InlineData(SoundBank.RunLoop, 3.0f)]
     [InlineData(SoundBank.CrouchLoop, 1.4f)]

@@ -76,6 +76,19 @@ public class SynthTests
     }
 
     [Fact]
+    public void RotateToQuietest_turns_a_loop_to_start_in_its_lull()
+    {
+        var loop = Tone(440f, Sr);
+        for (int i = 14000; i < 15000; i++) loop[i] *= 0.01f;
+        var turned = SampleOps.RotateToQuietest(loop, 400);
+        Assert.Equal(loop.Length, turned.Length);
+        // Still the same loop, just started elsewhere: find the shift and check every sample.
+        int shift = Array.FindIndex(Enumerable.Range(0, loop.Length).ToArray(), k => Enumerable.Range(0, 50).All(i => turned[i] == loop[(k + i) % loop.Length]));
+        Assert.InRange(shift, 14000, 15000);
+        for (int i = 0; i < loop.Length; i++) Assert.Equal(loop[(shift + i) % loop.Length], turned[i]);
+    }
+
+    [Fact]
     public void Modal_bank_rings_at_its_mode_and_dies_away_on_time()
     {
         var bank = new ModalBank(Sr, new[] { 440f }, new[] { 0.5f }, new[] { 1f });

@@ -107,6 +107,34 @@ public static class SampleOps
         return output;
     }
 
+    /// <summary>
+    /// Turns a loop round so it starts (and so wraps) in its quietest moment: a player that
+    /// restarts a loop with a tiny gap is then least likely to be heard doing it.
+    /// </summary>
+    public static float[] RotateToQuietest(float[] loop, int window)
+    {
+        int n = loop.Length;
+        window = Math.Clamp(window, 1, n);
+        // Running energy over a circular window, sampled every window/4 samples.
+        int step = Math.Max(1, window / 4);
+        double best = double.MaxValue;
+        int bestStart = 0;
+        for (int start = 0; start < n; start += step)
+        {
+            double e = 0;
+            for (int i = 0; i < window; i += 4)
+            {
+                float x = loop[(start + i) % n];
+                e += x * x;
+            }
+            if (e < best) { best = e; bestStart = start; }
+        }
+        int seam = (bestStart + window / 2) % n;
+        var output = new float[n];
+        for (int i = 0; i < n; i++) output[i] = loop[(seam + i) % n];
+        return output;
+    }
+
     /// <summary>Gentle saturation: loud layers blend instead of clipping.</summary>
     public static void SoftClip(float[] buf, float drive = 1f)
     {

@@ -83,7 +83,8 @@ public sealed partial class PhysicsWorld
     private int _pendingStaticShapes;
 
     // Transforms of static colliders with the version last seen, packed for the per-step scan.
-    private struct StaticEntry { public Transform Transform; public int Version; public BodyRecord Record; }
+    private struct StaticEntry { public Transform Transform; public int Version; public int MovedAt; public BodyRecord Record; }
+    private int _followStamp;
     private readonly List<StaticEntry> _staticEntries = new();
     private readonly List<BodyRecord> _movers = new();
     private readonly List<TerrainCollider> _terrains = new();
@@ -454,7 +455,7 @@ public sealed partial class PhysicsWorld
         bool awake = DriveMovers(dt, out bool driven);
         // Jitter costs ~20 us a step even with nothing to do. When no simulated body is awake or
         // about to be woken, kinematic bodies and capsules are placed directly and the step is skipped.
-        if (awake || _stepRequested || (staticMoved || driven) && DynamicCount() > 0 && (staticMoved || DrivenNearDynamic(dt)))
+        if (awake || _stepRequested || (staticMoved || driven) && DynamicCount() > 0 && (staticMoved && MovedStaticNearDynamic() || driven && DrivenNearDynamic(dt)))
         {
             _world.Step(dt, false);
             WriteBack();
@@ -493,14 +494,39 @@ public sealed partial class PhysicsWorld
             {
                 var d = _movers[j];
                 if (d.Kind != BodyKind.Rigid || d.Body.MotionType != MotionType.Dynamic) continue;
-                var db = Box(d);
-                if (swept.Min.X <= db.Max.X + 0.1f && swept.Max.X >= db.Min.X - 0.1f
-                    && swept.Min.Y <= db.Max.Y + 0.1f && swept.Max.Y >= db.Min.Y - 0.1f
-                    && swept.Min.Z <= db.Max.Z + 0.1f && swept.Max.Z >= db.Min.Z - 0.1f) return true;
+                if (Near(swept, Box(d))) return true;
             }
         }
         return false;
     }
+
+    /// <summary>
+    /// Wakes sleeping simulated bodies that a static collider moved this step now touches (Jitter
+    /// does not look at pairs of a sleeping body and a static one); true when there were any.
+    /// </summary>
+    private bool MovedStaticNearDynamic()
+    {
+        bool any = false;
+        var span = CollectionsMarshal.AsSpan(_staticEntries);
+        for (int i = 0; i < span.Length; i++)
+        {
+            if (span[i].MovedAt != _followStamp) continue;
+            var sb = Box(span[i].Record);
+            for (int j = 0; j < _movers.Count; j++)
+            {
+                var d = _movers[j];
+                if (d.Kind != BodyKind.Rigid || d.Body.MotionType != MotionType.Dynamic || !Near(sb, Box(d))) continue;
+                if (!d.Body.IsActive) d.Body.SetActivationState(true);
+                any = true;
+            }
+        }
+        return any;
+    }
+
+    private static bool Near(in JBoundingBox a, in JBoundingBox b)
+        => a.Min.X <= b.Max.X + 0.1f && a.Max.X >= b.Min.X - 0.1f
+        && a.Min.Y <= b.Max.Y + 0.1f && a.Max.Y >= b.Min.Y - 0.1f
+        && a.Min.Z <= b.Max.Z + 0.1f && a.Max.Z >= b.Min.Z - 0.1f;
 
     private static JBoundingBox Box(BodyRecord rec)
     {
@@ -534,6 +560,7 @@ public sealed partial class PhysicsWorld
     private bool FollowStatics()
     {
         bool moved = false;
+        int stamp = ++_followStamp;
         var span = CollectionsMarshal.AsSpan(_staticEntries);
         for (int i = 0; i < span.Length; i++)
         {
@@ -541,6 +568,7 @@ public sealed partial class PhysicsWorld
             int v = entry.Transform.Version;
             if (v == entry.Version) continue;
             entry.Version = v;
+            entry.MovedAt = stamp;
             moved = true;
             var rec = entry.Record;
             var c = rec.Colliders[0];

@@ -123,12 +123,13 @@ public class BodyTests
         Assert.True(rb.Velocity.X > 0.5f && MathF.Abs(rb.Velocity.Y) < 1e-3f);
     }
 
-    public enum Wake { Force, Velocity, KinematicPush, Teleport }
+    public enum Wake { Force, Velocity, KinematicPush, StaticMovedInto, Teleport }
 
     [Theory]
     [InlineData(Wake.Force)]
     [InlineData(Wake.Velocity)]
     [InlineData(Wake.KinematicPush)]
+    [InlineData(Wake.StaticMovedInto)]
     [InlineData(Wake.Teleport)]
     public void ASleepingBodyWakesWhenSomethingActsOnIt(Wake how)
     {
@@ -140,7 +141,9 @@ public class BodyTests
             crate.AddComponent(new Rigidbody { Mass = 1 });
             pusher = Box(s, "Pusher", new Vector3(-3, 0.5f, 0), Vector3.One);
             pusher.AddComponent(new Rigidbody { IsKinematic = true });
+            Box(s, "Door", new Vector3(0, 0.5f, -3), Vector3.One);
         });
+        var door = e.Find("Door")!;
         var rb = crate.GetComponent<Rigidbody>()!;
         e.Steps(100);
         Assert.True(rb.IsSleeping);
@@ -152,6 +155,7 @@ public class BodyTests
                 case Wake.Force: if (i == 0) rb.AddForce(new Vector3(300, 0, 0)); break;
                 case Wake.Velocity: if (i == 0) rb.Velocity = new Vector3(3, 0, 0); break;
                 case Wake.KinematicPush: pusher.Transform.Position += new Vector3(0.1f, 0, 0); break;
+                case Wake.StaticMovedInto: if (i < 30) door.Transform.Position += new Vector3(0, 0, 0.1f); break;
                 case Wake.Teleport: if (i == 0) crate.Transform.Position = new Vector3(5, 3, 0); break;
             }
             e.Steps(1);

@@ -143,6 +143,7 @@ public sealed class SiegeContent
         WindowHits = new SceneObject[n];
         WitchPoints = new Transform[n];
         var parent = world.HouseInterior.Transform;
+        engine.Navigation.ObstacleLayers &= ~(1 << Layers.TransparentFX);
         var shutterLeft = ShutterMesh(1f);
         var shutterRight = ShutterMesh(-1f);
         var shutterMat = new Material { Name = "shutter" };
@@ -177,6 +178,9 @@ public sealed class SiegeContent
             // What the use ray hits: the opening itself, with the window's own sound source.
             var hit = engine.CreateObject("Window", frame.Transform);
             hit.Tag = "Usable";
+            // Its own layer, left out of the walk grid: it only fills the opening in a wall that
+            // already blocks, and switching it on and off would rebake the grid at every close.
+            hit.Layer = Layers.TransparentFX;
             hit.Transform.LocalPosition = new Vector3(0, 0, -inner * 0.5f);
             hit.AddComponent(new BoxCollider { Size = new Vector3(HouseLayout.WindowWidth, HouseLayout.WindowHeight, inner + 0.1f) });
             hit.AddComponent(new AudioSource { SpatialBlend = 1f, MinDistance = 2f, MaxDistance = 30f });

@@ -11,5 +11,7 @@ public static class GamePlayScene
         var player = PlayerRig.Build(engine, world);
         ObjectiveContent.Build(engine, world, player);
         SiegeContent.Build(engine, world, player);
+        // Wind and crickets all night; the forest quietens while the house interior is the active half.
+        engine.CreateObject("ForestAmbience").AddComponent<ForestAmbience>(a => a.IndoorMarker = world.HouseInterior);
     }
 }

@@ -88,7 +88,7 @@ public struct FrameLighting
         // Hemisphere ambient: the scene's ambient colour plus a little light from the sky dome.
         var skyLight = sky != null ? (Rgb(sky.Horizon) + Rgb(sky.Zenith)) * 0.5f : Vector3.Zero;
         f.AmbientSky = ambient + skyLight * (sunSky ? 0.6f : 0.35f);
-        f.AmbientGround = ambient * 0.45f + skyLight * 0.1f;
+        f.AmbientGround = ambient * 0.6f + skyLight * 0.12f;
 
         // Under a sun sky the haze takes the colour of the horizon, so distant trees fade into dawn.
         var fog = Rgb(s.FogColor);

@@ -5,16 +5,6 @@ using RMesh = Raylib_cs.Mesh;
 
 namespace Hoskra.Desktop;
 
-/// <summary>A mesh as uploaded to the GPU, kept in <see cref="PMesh.GpuHandle"/>.</summary>
-internal sealed class GpuMesh
-{
-    public RMesh Mesh;
-    public int Version;
-    public int Triangles;
-    public GpuMeshCache Owner = null!;
-    public bool Valid;
-}
-
 /// <summary>
 /// Uploads the engine's meshes once and again only when their version changes. raylib's indices
 /// are 16-bit, so a mesh over 65,535 vertices goes up unindexed.

@@ -35,7 +35,6 @@ public sealed class SceneRenderer : IDisposable
 
     private FrameLighting _light;
     private ViewFrustum _frustum;
-    private int _lastW, _lastH;
     private readonly sbyte[] _overlayText = new sbyte[160];
     private int _errorsLogged;
 
@@ -127,7 +126,6 @@ public sealed class SceneRenderer : IDisposable
             return;
         }
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
-        _lastW = w; _lastH = h;
         float aspect = w / (float)h;
         var settings = _engine.Render;
 
@@ -330,7 +328,7 @@ public sealed class SceneRenderer : IDisposable
             for (int s = 0; s < systems.Count && budget > 0; s++)
             {
                 var ps = systems[s];
-                if (ps.Additive != additive || ps.Count == 0) continue;
+                if (ps.IsAdditive != additive || ps.Count == 0) continue;
                 if (!begun)
                 {
                     Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);

@@ -3,14 +3,6 @@ using Raylib_cs;
 
 namespace Hoskra.Desktop;
 
-/// <summary>A sprite's uploaded texture, kept in <see cref="Sprite.GpuHandle"/>.</summary>
-internal sealed class GpuSprite
-{
-    public Texture2D Texture;
-    public int Version;
-    public int Generation;
-}
-
 /// <summary>
 /// Uploads sprites (made in code) as textures, once and again only when their version changes.
 /// One cache for the whole window: the scene and the on-screen controls share sprites.

@@ -30,8 +30,12 @@ public sealed class ParticleSystem : Component
     public bool PlayOnAwake = true;
     public bool Looping = true;
     public bool WorldSpace = true;
-    /// <summary>Drawn with additive blending (glitter, sparks, embers); off for smoke and bees.</summary>
-    public bool Additive = true;
+    /// <summary>How the particles mix with what is behind them; by default bright ones glow (glitter, sparks, embers) and dark ones cover (smoke, bees).</summary>
+    public ParticleBlend Blend = ParticleBlend.Auto;
+
+    /// <summary>Whether the particles are drawn adding their light rather than covering.</summary>
+    public bool IsAdditive => Blend == ParticleBlend.Additive
+        || Blend == ParticleBlend.Auto && 0.3f * StartColor.R + 0.55f * StartColor.G + 0.15f * StartColor.B >= 0.45f;
 
     private Particle[] _particles = Array.Empty<Particle>();
     private float _emitDebt;

@@ -1,0 +1,16 @@
+using System.Numerics;
+using Raylib_cs;
+using PMesh = Hoskra.Platform.Mesh;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Hoskra.Desktop;
+
+/// <summary>A mesh as uploaded to the GPU, kept in <see cref="PMesh.GpuHandle"/>.</summary>
+internal sealed class GpuMesh
+{
+    public RMesh Mesh;
+    public int Version;
+    public int Triangles;
+    public GpuMeshCache Owner = null!;
+    public bool Valid;
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Hoskra.Platform;
+using PMesh = Hoskra.Platform.Mesh;
+
+namespace Hoskra.Desktop;
+
+/// <summary>Copies of one shared mesh (the trees), drawn in one instanced call after culling.</summary>
+internal sealed class InstanceGroup
+{
+    public PMesh Mesh = null!;
+    public readonly List<StaticEntry> Members = new();
+    public Matrix4x4[] Matrices = new Matrix4x4[16];   // raylib order, tint in the projective row
+    public Vector4[] Spheres = new Vector4[16];         // world centre and radius
+    public Matrix4x4[] Visible = new Matrix4x4[16];
+    public DepthKey[] Keys = new DepthKey[16];
+
+    public void Add(StaticEntry e)
+    {
+        e.Group = this;
+        e.GroupSlot = Members.Count;
+        Members.Add(e);
+        if (Matrices.Length < Members.Count)
+        {
+            int n = Matrices.Length * 2;
+            Array.Resize(ref Matrices, n);
+            Array.Resize(ref Spheres, n);
+            Array.Resize(ref Visible, n);
+            Array.Resize(ref Keys, n);
+        }
+        Set(e);
+    }
+
+    public void Set(StaticEntry e)
+    {
+        var world = e.Renderer.Transform.LocalToWorld;
+        var m = world;
+        m.M14 = e.Tint.R; m.M24 = e.Tint.G; m.M34 = e.Tint.B;
+        Matrices[e.GroupSlot] = ViewMath.ForRaylib(m);
+        var b = e.Mesh.Bounds.Transformed(world);
+        Spheres[e.GroupSlot] = new Vector4(b.Center, b.Extents.Length());
+    }
+
+    public void Remove(StaticEntry e)
+    {
+        int i = e.GroupSlot, last = Members.Count - 1;
+        if (i < 0 || i > last || !ReferenceEquals(Members[i], e)) return;
+        if (i != last)
+        {
+            var moved = Members[last];
+            Members[i] = moved;
+            moved.GroupSlot = i;
+            Matrices[i] = Matrices[last];
+            Spheres[i] = Spheres[last];
+        }
+        Members.RemoveAt(last);
+        e.Group = null;
+        e.GroupSlot = -1;
+    }
+}

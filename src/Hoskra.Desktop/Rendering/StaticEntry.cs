@@ -1,0 +1,28 @@
+using System.Numerics;
+using Hoskra.Platform;
+using PMesh = Hoskra.Platform.Mesh;
+
+namespace Hoskra.Desktop;
+
+/// <summary>What the static batches know of one static renderer, kept in <see cref="MeshRenderer.RenderTag"/>.</summary>
+internal sealed class StaticEntry
+{
+    public MeshRenderer Renderer = null!;
+    public PMesh Mesh = null!;
+    public int MeshVersion, TransformVersion;
+    public Material Material = null!;
+    public Color Tint;
+    public bool InBatch;
+    public int Seen;
+    public int ListIndex = -1;
+    // Instanced: the group and the slot in it.
+    public InstanceGroup? Group;
+    public int GroupSlot = -1;
+    // Merged: the chunk cell of each triangle, and the chunks touched.
+    public long[]? TriCells;
+    public readonly List<Chunk> Chunks = new();
+    public int Stamp;
+    /// <summary>How often this "static" renderer has moved or changed; a door that swings is drawn as a moving one.</summary>
+    public int Changes;
+    public bool Restless;
+}

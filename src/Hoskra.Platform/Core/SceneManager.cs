@@ -107,6 +107,8 @@ public sealed class SceneManager
         try { _registry[index].Build(_engine); }
         catch (Exception e) { _engine.Log.LogError($"building scene {name}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
         finally { _engine.Lifecycle.EndBuild(scene._roots); }
+        // Balance the collision tree now rather than in the first physics step of play.
+        _engine.Physics.OptimizeBroadPhase();
         _engine.Log.Log($"scene loaded: {scene.Name}");
         SceneLoaded?.Invoke(scene);
     }

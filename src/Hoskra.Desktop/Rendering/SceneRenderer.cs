@@ -2,21 +2,19 @@ using System.Numerics;
 using Hoskra.Platform;
 using Raylib_cs;
 using PColor = Hoskra.Platform.Color;
-using PMaterial = Hoskra.Platform.Material;
 using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
 
 namespace Hoskra.Desktop;
 
 /// <summary>
-/// Draws the active scene from its rendering camera into the window: the sky, the static world
-/// (merged chunks and instanced trees), the moving renderers, transparent ones back to front, then
-/// particles. Everything is lit by one shader: ambient, the moon, the flashlight, a few point lamps,
+/// Draws the active scene from its rendering camera into the window: the static world (merged
+/// chunks and instanced trees) near to far, the moving renderers, the sky in the pixels left
+/// empty, transparent renderers far to near, then particles. Everything is lit by one shader: ambient, the moon, the flashlight, a few point lamps,
 /// emission and fog. Steady-state frames allocate nothing.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    private const int MaxPointLights = 4;
     private const int MaxParticles = 8192;
 
     private readonly Engine _engine;

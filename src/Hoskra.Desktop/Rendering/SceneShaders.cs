@@ -107,9 +107,20 @@ void main()
 {
     vec4 albedo = fragColor * colDiffuse;
     if (useTexture > 0.5) albedo *= texture(texture0, fragTexCoord + uvOffset);
-    vec3 n = normalize(fragNormal);
     vec3 toCam = camPos - fragPos;
     float dist = length(toCam);
+    // Fog thickens quickly past its start and swallows everything at its end.
+    float t = clamp((dist - fogParams.x) * fogParams.y, 0.0, 1.0) * fogParams.z;
+    float fog = 1.0 - (1.0 - t) * (1.0 - t);
+    vec3 glow = emission * (1.0 - 0.6 * fog);
+    if (fog > 0.998)
+    {
+        // Lost in the fog: no light can show, so skip working it out.
+        vec3 hidden = (fogColor + glow) * EXPOSURE;
+        finalColor = vec4(hidden * (1.6 - 0.6 * min(hidden, vec3(1.0))), albedo.a);
+        return;
+    }
+    vec3 n = normalize(fragNormal);
 
     vec3 light = vec3(1.0);
     if (unlit < 0.5)
@@ -122,11 +133,14 @@ void main()
         float ld2 = dot(ls, ls);
         vec3 l = ls * inversesqrt(max(ld2, 1e-6));
         float c = -dot(l, spotDir);
-        float cone = smoothstep(spotShape.x, spotShape.y, c) + 0.12 * smoothstep(spotShape.z, spotShape.x, c);
-        float fall = max(1.0 - ld2 / (spotShape.w * spotShape.w), 0.0);
-        // Softer right in front of the lens, so a wall or floor at arm's length does not burn white.
-        float att = fall * fall / (1.0 + 0.015 * ld2) * (0.45 + 0.55 * min(ld2 * 0.083, 1.0));
-        light += spotColor * (cone * att * max(dot(n, l) * 0.667 + 0.333, 0.0));
+        if (c > spotShape.z)
+        {
+            float cone = smoothstep(spotShape.x, spotShape.y, c) + 0.12 * smoothstep(spotShape.z, spotShape.x, c);
+            float fall = max(1.0 - ld2 / (spotShape.w * spotShape.w), 0.0);
+            // Softer right in front of the lens, so a wall or floor at arm's length does not burn white.
+            float att = fall * fall / (1.0 + 0.015 * ld2) * (0.45 + 0.55 * min(ld2 * 0.083, 1.0));
+            light += spotColor * (cone * att * max(dot(n, l) * 0.667 + 0.333, 0.0));
+        }
         for (int i = 0; i < pointCount; i++)
         {
             vec3 lp = pointPos[i].xyz - fragPos;
@@ -138,12 +152,7 @@ void main()
         }
     }
     vec3 col = albedo.rgb * light;
-
-    // Fog thickens quickly past its start and swallows everything at its end.
-    float t = clamp((dist - fogParams.x) * fogParams.y, 0.0, 1.0) * fogParams.z;
-    float fog = 1.0 - (1.0 - t) * (1.0 - t);
-    col = mix(col, fogColor, fog);
-    col += emission * (1.0 - 0.6 * fog);
+    col = mix(col, fogColor, fog) + glow;
     // A gentle lift of the darks so the night reads without washing out the lit parts.
     col *= EXPOSURE;
     col *= 1.6 - 0.6 * min(col, vec3(1.0));

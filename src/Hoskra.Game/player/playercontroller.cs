@@ -77,6 +77,12 @@ public sealed class playercontroller : Component, ILadderClimber
     // guard so a death replaces the player once.
     private CharacterMotor? _motor;
     private bool _dead;
+    // When the game keeps the player's vitals (FPSPlayer), hits and falls go there, so death always
+    // ends in the game's own game-over screen; this controller's hit points are then never spent.
+    private IPlayerVitals? _vitals;
+
+    /// <summary>This controller's hit points are a tenth-scale of the HUD's 0-100 health.</summary>
+    public const float VitalsScale = 0.1f;
 
     /// <summary>Hit points (the label shows a tenth of them).</summary>
     public float Hitpoints => hitpoints;
@@ -101,6 +107,7 @@ public sealed class playercontroller : Component, ILadderClimber
         rotatescript = SceneObject.GetComponent<PlayerTurner>();
         inventory = SceneObject.GetComponent<WeaponSwitcher>();
         _motor = SceneObject.GetComponent<CharacterMotor>();
+        _vitals = SceneObject.GetComponent<FPSPlayer>();
 
         // Read by --status; a dead player reports its last values until the scene reloads.
         Engine.Status.Set("hitpoints", () => hitpoints);
@@ -108,8 +115,12 @@ public sealed class playercontroller : Component, ILadderClimber
         Engine.Status.Set("playerPosition", () => IsDestroyed ? null : Transform.Position);
     }
 
+    /// <summary>The framework motor's speed factor (bullet time raises it so the player keeps pace).</summary>
+    private float SpeedFactor => _motor != null && _motor.speedMult > 0f ? _motor.speedMult : 1f;
+
     public override void Start()
     {
+        _vitals ??= SceneObject.GetComponent<FPSPlayer>();
         speed = normalspeed;
         painflashtexture?.CrossFadeAlpha(0f, 0f);
         cameranextposition = camerahighposition;
@@ -150,7 +161,7 @@ public sealed class playercontroller : Component, ILadderClimber
             addVector = d.Length() > 0.05f ? Vector3.Normalize(d) : Vector3.Zero;
             if (rotatescript != null) { rotatescript.climbing = true; rotatescript.ladderForward = ladderforward; }
             targetDirection = GameMath.Normalized(v * climbdirection);
-            moveDirection = (targetDirection + addVector) * climbspeed;
+            moveDirection = (targetDirection + addVector) * (climbspeed * SpeedFactor);
         }
         else
         {
@@ -217,7 +228,7 @@ public sealed class playercontroller : Component, ILadderClimber
 
             if (respondstoInput)
             {
-                targetVelocity *= speed;
+                targetVelocity *= speed * SpeedFactor;
                 moveDirection.X = targetVelocity.X;
                 moveDirection.Z = targetVelocity.Z;
             }
@@ -299,6 +310,14 @@ public sealed class playercontroller : Component, ILadderClimber
     /// <summary>Answers "Damage" (shots, explosions) and takes fall damage.</summary>
     public void Damage(float damage)
     {
+        // Rare (a hit or a hard landing), so a late-added FPSPlayer is looked for here too.
+        var vitals = _vitals ??= SceneObject.GetComponent<FPSPlayer>();
+        if (vitals != null)
+        {
+            // The player's vitals make the pain sound, the kick and the game over.
+            vitals.ApplyDamage(damage * VitalsScale);
+            return;
+        }
         recoilCamera?.SceneObject.SendMessage("dorecoil", damage / 3f);
         bool loopPlaying = myAudioSource != null && myAudioSource.IsPlaying;
         if (!loopPlaying && hitpoints >= 0f && hurtsounds.Length >= 2)

@@ -208,7 +208,9 @@ public static class HudBuilder
         hud.HitMarker = Image(e, "HitMarker", root, c, c, Vector2.Zero, new(32, 32), Color.White, hud.HitmarkerReticle).SceneObject;
         hud.RedDot = Image(e, "RedDot", root, c, c, Vector2.Zero, new(12, 12), Color.White, HudSprites.RedDot()).SceneObject;
         var hand = Image(e, "HandIcon", root, c, c, new(0, -64), new(56, 56), Color.White, HudSprites.HandIcon());
-        Text(e, "UseHint", hand.Transform, new(0.5f, 0), new(0.5f, 1), new(0, -4), new(200, 24), "[E] use", 18f, TextAlign.Center, DimText);
+        // A dark tab behind the hint: it must read on a sunlit paper as well as on the night.
+        var tab = Image(e, "UseHintBack", hand.Transform, new(0.5f, 0), new(0.5f, 1), new(0, -4), new(86, 24), new Color(0f, 0f, 0f, 0.6f), _blank);
+        Text(e, "UseHint", tab.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(86, 24), "[E] use", 18f, TextAlign.Center, TextColor);
         hand.SceneObject.SetActive(false);
         hud.HandIcon = hand.SceneObject;
     }

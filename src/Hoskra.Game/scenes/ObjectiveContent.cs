@@ -23,11 +23,15 @@ public static class ObjectiveContent
         public OffScreenIndicator Indicators = null!;
     }
 
-    public static Result Build(Engine engine, ForestWorld world, PlayerRig rig)
+    public static Result Build(Engine engine, ForestWorld world, PlayerRig rig) => Build(engine, ObjectiveSite.FromWorld(world), rig);
+
+    /// <summary>The content around the full player rig: the HUD's vitals replace the controller's own label.</summary>
+    public static Result Build(Engine engine, ObjectiveSite site, PlayerRig rig)
     {
-        // The controller's own health label is its private layer; the HUD shows the player's vitals.
+        // The controller's own health label is its private layer and would sit on the HUD's vitals
+        // panel in the same corner; FPSPlayer's health is the one the player sees.
         rig.HealthText?.SceneObject.SetActive(false);
-        return Build(engine, ObjectiveSite.FromWorld(world), rig.Player, rig.Camera);
+        return Build(engine, site, rig.Player, rig.Camera);
     }
 
     public static Result Build(Engine engine, ObjectiveSite site, SceneObject playerObj, Camera view)

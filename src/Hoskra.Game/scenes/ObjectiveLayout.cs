@@ -9,47 +9,24 @@ namespace Hoskra.Game;
 /// </summary>
 public static class ObjectiveLayout
 {
+    // The house, start points, papers, chests and howl corners are the forest's own spots: one
+    // table (ForestLayout / HouseLayout) so the stand-in scenes can never drift from the world.
+
     /// <summary>Centre of the house on the ground; its front door faces -z.</summary>
-    public static readonly Vector3 HouseCenter = new(0f, 0f, 0f);
-    public const float HouseHalfDepth = 5f;
+    public static Vector3 HouseCenter => new(ForestLayout.ClearingCenter.X, 0f, ForestLayout.ClearingCenter.Y);
+    public const float HouseHalfDepth = HouseLayout.HalfDepth;
 
     /// <summary>Start points 0 to 2 in the forest, 3 on the porch (unused), 4 inside by the door.</summary>
-    public static readonly Vector3[] StartPoints =
-    {
-        new(2f, -63f, 10f),
-        new(63f, 8f, -85f),
-        new(-60f, 37f, 110f),
-        new(0f, -9.5f, 0f),
-        new(0f, -3.4f, 0f),
-    };
+    public static Vector3[] StartPoints => ForestLayout.StartPoints;
 
-    public static readonly Vector3[] Papers =
-    {
-        new(-3.5f, -28f, 90f),
-        new(26f, 9.5f, 180f),
-        new(52f, -17f, 0f),
-        new(-45f, 26f, 45f),
-        new(-21f, -55f, 200f),
-        new(29f, 70f, 270f),
-        new(-70f, -12f, 120f),
-        new(72f, 46f, 300f),
-    };
+    public static Vector3[] Papers => ForestLayout.PaperSpots;
 
     /// <summary>Height of a paper's centre above the ground (pinned at eye level).</summary>
     public const float PaperHeight = 1.45f;
 
-    public static readonly Vector3[] Chests =
-    {
-        new(7f, -40f, -70f),
-        new(41f, -9f, 20f),
-        new(-31f, 19f, 150f),
-        new(12f, 56f, -100f),
-    };
+    public static Vector3[] Chests => ForestLayout.ChestSpots;
 
-    public static readonly Vector2[] SoundCorners =
-    {
-        new(-92f, -92f), new(92f, -92f), new(92f, 92f), new(-92f, 92f),
-    };
+    public static Vector2[] SoundCorners => ForestLayout.SoundCorners;
 
     public enum Supply { Food, Drink, Health }
 

@@ -72,6 +72,10 @@ public sealed class SiegeContent
             spawnManager = c.Spawn,
         });
         foreach (var w in c.Windows) { w.WindowManager = c.WindowManager; w.Player = c.Spawn; }
+        // The last door switches on the dawn's environment; the night's threats end with it.
+        var environment = engine.FindObjectOfType<FPSPlayer>(includeInactive: true)?.Environment;
+        if (environment != null)
+            engine.CreateObject("DawnEnding", environment.Transform).AddComponent(new DawnEnding { spawn = c.Spawn, houseExterior = world.HouseExterior });
         if (engine.Launch.Bench)
             engine.CreateObject("BenchScenario").AddComponent(new BenchScenario { spawn = c.Spawn, world = world });
 

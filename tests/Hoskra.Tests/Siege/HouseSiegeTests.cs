@@ -78,5 +78,10 @@ public sealed class HouseSiegeTests
         Assert.True(Named(engine, "DayLight").ActiveInHierarchy);
         Assert.Equal("dawn", engine.Render.Sky?.Name);
         Assert.All(windows, w => Assert.False(SceneObject.IsAlive(w.Indicator)));
+        // Dawn ends the night: no witch, no spawning, the whole house outside for the cut-scene.
+        var spawn = engine.FindObjectOfType<SpawnManager>(true)!;
+        Assert.False(spawn.enemy.ActiveSelf);
+        Assert.False(spawn.Enabled);
+        Assert.True(Named(engine, "HouseExterior").ActiveInHierarchy);
     }
 }

@@ -13,6 +13,8 @@ internal sealed class InstanceGroup
     public Vector4[] Spheres = new Vector4[16];         // world centre and radius
     public Matrix4x4[] Visible = new Matrix4x4[16];
     public DepthKey[] Keys = new DepthKey[16];
+    /// <summary>How many of <see cref="Visible"/> this frame fills.</summary>
+    public int VisibleCount;
 
     public void Add(StaticEntry e)
     {

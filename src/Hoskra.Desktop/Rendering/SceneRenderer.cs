@@ -22,6 +22,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly StaticBatches _static;
     private readonly List<MeshRenderer> _dynamic = new();
     private DepthKey[] _chunkKeys = new DepthKey[64];
+    private DepthKey[] _groupKeys = new DepthKey[32];
     private TransparentItem[] _transparent = new TransparentItem[64];
     private int _transparentCount;
 
@@ -203,10 +204,13 @@ public sealed class SceneRenderer : IDisposable
     {
         _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
         var groups = _static.GroupList;
+        if (_groupKeys.Length < groups.Count) _groupKeys = new DepthKey[groups.Count * 2];
+        int drawGroups = 0;
         for (int gi = 0; gi < groups.Count; gi++)
         {
             var grp = groups[gi];
             int n = grp.Members.Count, visible = 0;
+            grp.VisibleCount = 0;
             if (n == 0) continue;
             var spheres = grp.Spheres;
             var keys = grp.Keys;
@@ -217,14 +221,22 @@ public sealed class SceneRenderer : IDisposable
                 if (_frustum.IsVisible(c, s.W)) keys[visible++] = new DepthKey { Depth = _frustum.Depth(c), Index = k };
             }
             if (visible == 0) continue;
-            var gm = _gpu.Get(grp.Mesh);
-            if (gm == null) continue;
             DepthKey.SortNearFirst(keys, visible);
             for (int k = 0; k < visible; k++) grp.Visible[k] = grp.Matrices[keys[k].Index];
-            Raylib.DrawMeshInstanced(gm.Mesh, _instancedMaterial, grp.Visible, visible);
+            grp.VisibleCount = visible;
+            _groupKeys[drawGroups++] = new DepthKey { Depth = keys[0].Depth, Index = gi };
+        }
+        // Groups whose nearest tree is nearest go first, for the same reason.
+        DepthKey.SortNearFirst(_groupKeys, drawGroups);
+        for (int i = 0; i < drawGroups; i++)
+        {
+            var grp = groups[_groupKeys[i].Index];
+            var gm = _gpu.Get(grp.Mesh);
+            if (gm == null) continue;
+            Raylib.DrawMeshInstanced(gm.Mesh, _instancedMaterial, grp.Visible, grp.VisibleCount);
             Stats.DrawCalls++;
-            Stats.Triangles += gm.Triangles * visible;
-            Stats.VisibleRenderers += visible;
+            Stats.Triangles += gm.Triangles * grp.VisibleCount;
+            Stats.VisibleRenderers += grp.VisibleCount;
         }
 
         _worldMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;

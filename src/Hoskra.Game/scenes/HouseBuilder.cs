@@ -213,10 +213,13 @@ public static class HouseBuilder
         cube.AddComponent(new BoxCollider { IsTrigger = true, Size = new(2 * (hw - t) - 0.4f, H, 2 * (hd - t) - 0.4f) });
         world.HouseInteriorCube = cube;
 
-        // A dim oil lamp glow in the hall so the rooms read in the dark.
-        var lamp = engine.CreateObject("HouseLamp", root.Transform);
-        lamp.Transform.LocalPosition = new Vector3(0.7f, f + H - 0.4f, 0f);
-        lamp.AddComponent(new Light { Type = LightType.Point, Color = new Color(1f, 0.7f, 0.4f), Intensity = 0.6f, Range = 7f });
+        // Dim oil-lamp glows, one per room, so the rooms read in the dark beyond the torch.
+        foreach (var (at, intensity, range) in HouseLayout.Lamps)
+        {
+            var lamp = engine.CreateObject("HouseLamp", root.Transform);
+            lamp.Transform.LocalPosition = new Vector3(at.X, f + H - 0.4f, at.Y);
+            lamp.AddComponent(new Light { Type = LightType.Point, Color = new Color(1f, 0.7f, 0.4f), Intensity = intensity, Range = range });
+        }
 
         b.Finish("house interior");
         root.SetActive(false);

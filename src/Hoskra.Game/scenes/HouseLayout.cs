@@ -65,6 +65,19 @@ public static class HouseLayout
         (new(3.07f, 0.5f), new(6.61f, 0.5f), 1.93f),
     };
 
+    /// <summary>
+    /// Dim oil-lamp glows hung under the ceiling: position (x, z), intensity and range. One over the
+    /// table, one in the bedroom, one in the hall and one over the east partition (it reaches the
+    /// kitchen and the store room); the renderer mixes at most four lamps, so this is the budget.
+    /// </summary>
+    public static readonly (Vector2 At, float Intensity, float Range)[] Lamps =
+    {
+        (new(-4f, -1.9f), 0.55f, 6f),
+        (new(-3f, 3f), 0.45f, 5.5f),
+        (new(0.7f, 0f), 0.6f, 7f),
+        (new(4.8f, 0.5f), 0.5f, 6.5f),
+    };
+
     /// <summary>Furniture boxes inside: centre (x, y above the floor, z) and size.</summary>
     public static readonly (Vector3 Center, Vector3 Size, int Color)[] Furniture =
     {

@@ -3,7 +3,25 @@ namespace Hoskra.Desktop;
 /// <summary>GLSL 330 sources of the scene pass: the lit surface shader (plain and instanced) and the sky.</summary>
 internal static class SceneShaders
 {
+    // Ambient and moonlight are the same across a flat-shaded face, so they are worked out per
+    // vertex; only the torch, the lamps and the fog need every pixel.
+    private const string BaseLight = @"
+uniform vec3 ambientSky;
+uniform vec3 ambientGround;
+uniform vec3 dirToLight;
+uniform vec3 dirColor;
+uniform float unlit;
+out vec3 fragBase;
+vec3 baseLight(vec3 n)
+{
+    if (unlit > 0.5) return vec3(1.0);
+    // Hemisphere ambient, and the moon with wrapped diffuse so its dark side is not pitch black.
+    return mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + dirColor * max(dot(n, dirToLight) * 0.714 + 0.286, 0.0);
+}
+";
+
     public const string LitVertex = @"#version 330
+" + BaseLight + @"
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
@@ -21,12 +39,14 @@ void main()
     fragTexCoord = vertexTexCoord;
     fragColor = vertexColor;
     fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+    fragBase = baseLight(fragNormal);
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }
 ";
 
     // Merged chunks are already in world space: no model matrix to apply.
     public const string LitVertexWorld = @"#version 330
+" + BaseLight + @"
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
@@ -42,6 +62,7 @@ void main()
     fragTexCoord = vertexTexCoord;
     fragColor = vertexColor;
     fragNormal = vertexNormal;
+    fragBase = baseLight(vertexNormal);
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }
 ";
@@ -49,6 +70,7 @@ void main()
     // The instance matrix carries the renderer's tint in its otherwise unused projective row,
     // so one draw call can hold trees of several colours.
     public const string LitVertexInstanced = @"#version 330
+" + BaseLight + @"
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
@@ -69,6 +91,7 @@ void main()
     fragTexCoord = vertexTexCoord;
     fragColor = vec4(vertexColor.rgb * tint, vertexColor.a);
     fragNormal = normalize(mat3(m) * vertexNormal);
+    fragBase = baseLight(fragNormal);
     gl_Position = mvp * wp;
 }
 ";
@@ -79,6 +102,7 @@ in vec3 fragPos;
 in vec2 fragTexCoord;
 in vec4 fragColor;
 in vec3 fragNormal;
+in vec3 fragBase;
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
 uniform vec2 uvOffset;
@@ -87,10 +111,6 @@ uniform float unlit;
 uniform float useTexture;
 
 uniform vec3 camPos;
-uniform vec3 ambientSky;
-uniform vec3 ambientGround;
-uniform vec3 dirToLight;
-uniform vec3 dirColor;
 uniform vec3 spotPos;
 uniform vec3 spotDir;
 uniform vec3 spotColor;
@@ -120,14 +140,12 @@ void main()
         finalColor = vec4(hidden * (1.6 - 0.6 * min(hidden, vec3(1.0))), albedo.a);
         return;
     }
-    vec3 n = normalize(fragNormal);
+    // Flat faces hand over unit normals already; smooth ones come out a shade darker, no more.
+    vec3 n = fragNormal;
 
-    vec3 light = vec3(1.0);
+    vec3 light = fragBase;
     if (unlit < 0.5)
     {
-        // Hemisphere ambient, and the moon with wrapped diffuse so its dark side is not pitch black.
-        light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-        light += dirColor * max(dot(n, dirToLight) * 0.714 + 0.286, 0.0);
         // Flashlight: a soft-edged warm cone with a faint wider halo, fading with distance.
         vec3 ls = spotPos - fragPos;
         float ld2 = dot(ls, ls);
@@ -199,7 +217,7 @@ void main()
     vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
     vec3 dir = normalize(camFwd + ndc.x * tanHalf.x * camRight + ndc.y * tanHalf.y * camUp);
     float h = dir.y;
-    vec3 col = mix(horizon, zenith, pow(clamp(h, 0.0, 1.0), 0.55));
+    vec3 col = mix(horizon, zenith, sqrt(clamp(h, 0.0, 1.0)));
     float md = dot(dir, lightDir);
     bool moon = skyParams.y > 0.5;
 

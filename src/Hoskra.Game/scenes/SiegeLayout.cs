@@ -58,14 +58,14 @@ public static class SiegeLayout
     /// <summary>A patch of ground that hurts: centre (x, z), radius, and whether it is embers (lit) or brambles.</summary>
     public readonly record struct Hazard(Vector2 Center, float Radius, bool Embers);
 
-    /// <summary>Brambles and smouldering embers, each beside a path where the player can see and avoid it.</summary>
+    /// <summary>Brambles and smouldering embers, each just off a path (about 3 m from its middle) where the player can see and avoid it.</summary>
     public static readonly Hazard[] Hazards =
     {
-        new(new(6.5f, -30f), 1.4f, false),
-        new(new(33f, 3.5f), 1.3f, true),
-        new(new(-30f, 24.5f), 1.5f, false),
-        new(new(-8f, 54f), 1.2f, true),
-        new(new(-14f, -44f), 1.3f, false),
+        new(new(2f, -35.2f), 1.2f, false),
+        new(new(37.5f, 3.8f), 1.1f, true),
+        new(new(-30f, 24.5f), 1.3f, false),
+        new(new(4.7f, 36.4f), 1.1f, true),
+        new(new(-24.7f, -36.4f), 1.2f, false),
     };
 
     /// <summary>Seconds the shutter takes to swing shut or open.</summary>

@@ -61,6 +61,12 @@ internal sealed class SiegeScene
                 _animator = s.Witch.GetComponent<Animator>()!,
             });
             s.Ai._animator.LogParameters = true;
+            var breath = s.Witch.AddComponent(new AudioSource { Clip = Clip("witchbreath"), Loop = true });
+            s.Witch.AddComponent(new WitchPresence
+            {
+                ai = s.Ai, breath = breath, voice = s.Witch.AddComponent<AudioSource>(),
+                whisperClip = Clip("witchwhisper"), shriekClip = Clip("witchshriek"), stepClip = Clip("witchstep"),
+            });
             s.Witch.SetActive(false);
 
             s.Cube = e.CreateObject("HouseInteriorCube");
@@ -101,13 +107,29 @@ internal sealed class SiegeScene
             {
                 s.Spawn = s.Player.AddComponent(new SpawnManager
                 {
-                    enemy = s.Witch, Zombies = ZombieModels.BuildAll(e), ZombieSpawnPositions = s.SpawnPoints,
+                    enemy = s.Witch, Zombies = Voiced(ZombieModels.BuildAll(e)), ZombieSpawnPositions = s.SpawnPoints,
                     HouseInteriorCube = s.Cube, Windows = frames, WindowsSpawnPositions = witchPoints,
                     spawnTime = 1000f, factoreOfDecreaseSpawnTime = 1f,
                 });
             }
         });
         return s;
+    }
+
+    /// <summary>A short silent clip with a name, so plays can be counted.</summary>
+    public static AudioClip Clip(string name) => new(name, new float[64], 22050);
+
+    private static SceneObject[] Voiced(SceneObject[] templates)
+    {
+        foreach (var t in templates)
+        {
+            var ai = t.GetComponent<NpcAI>()!;
+            ai.groanClips = new[] { Clip("zombiegroan1") };
+            ai.attackClip = Clip("zombieattack");
+            ai.stepClip = Clip("zombiestep");
+            ai.dieClip = Clip("zombiedie");
+        }
+        return templates;
     }
 
     public void Step(float seconds) => Engine.StepSeconds(seconds);

@@ -116,4 +116,36 @@ public sealed class WitchPursuitTests
         s.Step(45f);
         Assert.True(s.Witch.ActiveSelf);
     }
+
+    [Fact]
+    public void She_breathes_while_out_whispers_now_and_then_and_shrieks_once_per_appearance_when_seen()
+    {
+        var s = SiegeScene.Build(spawnEnemy: false);
+        var audio = s.Engine.Audio;
+        s.Player.Transform.Rotation = GameMath.Euler(0, 180, 0);
+        s.PlaceWitch(new Vector3(0, 0, 25));
+        s.Ai.agent.Speed = 0.01f;
+        s.Step(3f);
+        Assert.Equal(1, audio.PlayCount("witchbreath"));
+        Assert.Equal(0, audio.PlayCount("witchshriek"));
+        // The player turns round: she is seen, one shriek; looking away and back again adds none.
+        s.Player.Transform.Rotation = Quaternion.Identity;
+        s.Step(1f);
+        Assert.Equal(1, audio.PlayCount("witchshriek"));
+        s.Player.Transform.Rotation = GameMath.Euler(0, 180, 0);
+        s.Step(1f);
+        s.Player.Transform.Rotation = Quaternion.Identity;
+        s.Step(20f);
+        Assert.Equal(1, audio.PlayCount("witchshriek"));
+        Assert.InRange(audio.PlayCount("witchwhisper"), 2, 6);
+        Assert.True(audio.PlayCount("witchstep") > 5, "no steps while she walked");
+
+        var breath = s.Witch.GetComponent<AudioSource>()!;
+        Assert.True(breath.IsPlaying);
+        s.Witch.SetActive(false);
+        Assert.False(breath.IsPlaying);
+        s.PlaceWitch(new Vector3(0, 0, 25));
+        s.Step(0.5f);
+        Assert.Equal(2, audio.PlayCount("witchshriek"));
+    }
 }

@@ -30,6 +30,12 @@ public sealed class ZombieTests
         float dealt = 1000f - s.Vitals.hitPoints;
         Assert.True(dealt >= 2 * ai.attackDamage, "too few hits: " + dealt);
         Assert.Equal(0f, dealt % ai.attackDamage, 3);
+        var audio = s.Engine.Audio;
+        Assert.True(audio.PlayCount("zombiestep") >= 4, "it walked without a sound");
+        Assert.True(audio.PlayCount("zombiegroan1") >= 1, "it never groaned");
+        // One swing sound per hit (a last swing may still be on its way).
+        int hits = (int)MathF.Round(dealt / ai.attackDamage);
+        Assert.InRange(audio.PlayCount("zombieattack"), hits, hits + 1);
     }
 
     [Fact]
@@ -45,6 +51,7 @@ public sealed class ZombieTests
         Assert.True(ai.IsDead);
         Assert.Empty(s.Spawn.ZombiesList);
         Assert.Equal(1, s.Engine.Log.Entries.Count(e => e.Text == "Dead" && e.Level == LogLevel.Error));
+        Assert.Equal(1, s.Engine.Audio.PlayCount("zombiedie"));
         s.Step(1.5f);
         // Lying on the ground: its up axis has turned nearly flat.
         Assert.True(Vector3.Dot(z.Transform.Up, Vector3.UnitY) < 0.2f);

@@ -50,8 +50,6 @@ public static class SiegeLayout
 
     public const float ZombieAttackRange = 1.45f;
     public const float ZombieAttackInterval = 1.8f;
-    /// <summary>Height of the zombie area volumes (they stand on the ground).</summary>
-    public const float ZombieAreaHeight = 12f;
 
     // Volumes -------------------------------------------------------------------------------------
 

@@ -10,7 +10,15 @@ public static class MainMenuScene
     {
         engine.Time.TimeScale = 1;
         engine.Screen.CursorLocked = false;
-        engine.Render.Fog = false;
+        // The look is the menu's own: a finished game leaves the dawn sky in the render settings.
+        var r = engine.Render;
+        r.Sky = MenuSky;
+        r.AmbientColor = new Color(0.05f, 0.06f, 0.1f);
+        r.Fog = true;
+        r.FogColor = new Color(0.03f, 0.04f, 0.07f);
+        r.FogStart = 30f;
+        r.FogEnd = 140f;
+        BuildTreeLine(engine);
         var camObj = engine.CreateObject("Main Camera");
         camObj.Tag = Camera.MainCameraTag;
         camObj.AddComponent(new Camera { BackgroundColor = new Color(0.02f, 0.02f, 0.04f) });
@@ -39,6 +47,44 @@ public static class MainMenuScene
             engine.Device.Quit();
         });
         engine.CreateObject("MenuKeys").AddComponent<MenuKeys>();
+    }
+
+    /// <summary>The night the menu stands in: stars and the moon, a touch brighter at the horizon than the forest's.</summary>
+    public static SkyMaterial MenuSky { get; } = new()
+    {
+        Name = "menu night",
+        Zenith = new Color(0.006f, 0.009f, 0.028f),
+        Horizon = new Color(0.05f, 0.07f, 0.13f),
+        StarDensity = 1f,
+        Moon = true,
+        LightDirection = Vector3.Normalize(new Vector3(-0.45f, 0.35f, 0.8f)),
+        SunColor = new Color(0.78f, 0.84f, 1f),
+    };
+
+    /// <summary>Dark forest edge under the buttons: a few rows of trees on a low ground, always the same.</summary>
+    private static void BuildTreeLine(Engine engine)
+    {
+        var root = engine.CreateObject("MenuTreeLine");
+        var ground = new MeshBuilder();
+        ground.Box(new Vector3(0, -4.5f, 70f), new Vector3(400f, 1f, 160f), new Color(0.05f, 0.06f, 0.05f));
+        root.AddComponent(new MeshRenderer { Mesh = ground.ToMesh("menu ground"), Static = true, CastShadows = false });
+        var rnd = new LayoutRandom(ForestLayout.LayoutSeed + 7u);
+        var kinds = new[] { TreeMeshes.Kind.Pine, TreeMeshes.Kind.Fir, TreeMeshes.Kind.Pine, TreeMeshes.Kind.Dead };
+        for (int row = 0; row < 3; row++)
+        {
+            float z = 22f + row * 14f;
+            float half = 18f + row * 14f;
+            for (float x = -half; x <= half; x += 3.2f + row * 1.5f)
+            {
+                var variants = TreeMeshes.Variants(kinds[rnd.Range(0, kinds.Length)]);
+                var t = engine.CreateObject("TreeMesh", root.Transform);
+                float s = rnd.Range(1.1f, 1.9f) + row * 0.3f;
+                t.Transform.Position = new Vector3(x + rnd.Range(-1f, 1f), -4f, z + rnd.Range(-3f, 3f));
+                t.Transform.LocalRotation = GameMath.Euler(0, rnd.Range(0f, 360f), 0);
+                t.Transform.LocalScale = new Vector3(s, s * rnd.Range(0.9f, 1.2f), s);
+                t.AddComponent(new MeshRenderer { Mesh = variants[rnd.Range(0, variants.Length)], Static = true, CastShadows = false });
+            }
+        }
     }
 
     private static UIText Text(Engine e, Transform parent, string name, Vector2 pos, Vector2 size, string text, float fontSize, Color color)

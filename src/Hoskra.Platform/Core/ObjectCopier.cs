@@ -7,7 +7,8 @@ namespace Hoskra.Platform;
 /// <summary>
 /// Copies an object tree with its components and their field values. References that point inside
 /// the copied tree are re-pointed to the copy; references outside it are kept. Arrays and lists
-/// are copied so the copy owns its own; other shared data (meshes, clips, materials) is shared.
+/// and the dictionaries and sets of per-object state are copied so the copy owns its own; other data
+/// (meshes, clips, materials) is shared.
 /// </summary>
 internal static class ObjectCopier
 {
@@ -53,11 +54,36 @@ internal static class ObjectCopier
         var l = new List<FieldInfo>();
         for (var x = type; x != null && x != typeof(Component); x = x.BaseType)
             foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.IsInitOnly || f.FieldType.IsArray || IsList(f.FieldType)) l.Add(f);
+                if (!f.IsInitOnly || f.FieldType.IsArray || IsCollection(f.FieldType)) l.Add(f);
         return l.ToArray();
     });
 
     private static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
+
+    private static bool IsCollection(Type t)
+    {
+        if (!t.IsGenericType) return false;
+        var d = t.GetGenericTypeDefinition();
+        return d == typeof(List<>) || d == typeof(Dictionary<,>) || d == typeof(HashSet<>);
+    }
+
+    /// <summary>A copy of a dictionary or set with the same comparer, so per-object state is not shared.</summary>
+    private static object CopyKeyed(object v)
+    {
+        var t = v.GetType();
+        var d = t.GetGenericTypeDefinition();
+        var comparer = t.GetProperty("Comparer")!.GetValue(v);
+        var args = t.GetGenericArguments();
+        if (d == typeof(Dictionary<,>))
+        {
+            var source = typeof(IDictionary<,>).MakeGenericType(args);
+            var cmp = typeof(IEqualityComparer<>).MakeGenericType(args[0]);
+            return t.GetConstructor(new[] { source, cmp })!.Invoke(new[] { v, comparer });
+        }
+        var items = typeof(IEnumerable<>).MakeGenericType(args);
+        var itemCmp = typeof(IEqualityComparer<>).MakeGenericType(args[0]);
+        return t.GetConstructor(new[] { items, itemCmp })!.Invoke(new[] { v, comparer });
+    }
 
     private static bool IsEngineRef(Type t) => typeof(SceneObject).IsAssignableFrom(t) || typeof(Transform).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || t == typeof(object);
 
@@ -85,6 +111,8 @@ internal static class ObjectCopier
             else Array.Copy(arr, copy, arr.Length);
             return copy;
         }
+        if (v.GetType().IsGenericType && (v.GetType().GetGenericTypeDefinition() == typeof(Dictionary<,>) || v.GetType().GetGenericTypeDefinition() == typeof(HashSet<>)))
+            return CopyKeyed(v);
         if (v is IList list && IsList(v.GetType()))
         {
             var et = v.GetType().GetGenericArguments()[0];

@@ -141,6 +141,10 @@ public static class HudBuilder
         // The counter text sits beside the panel, not in it: it keeps showing the next objective
         // after the panel is hidden.
         hud.PaperCountText = Text(e, "PaperCountText", root, tl, new(0, 1), new(Margin + 58, -Margin - 68), new(420, 40), "", 28f);
+
+        // A found paper and each new task glow for a moment.
+        hud.PaperCountText.SceneObject.AddComponent(new HudPulse { text = hud.PaperCountText, back = paperPanel });
+        task.SceneObject.AddComponent(new HudPulse { text = hud.TaskText, back = task });
     }
 
     private static void BuildTopRight(Engine e, Hud hud, Transform root)

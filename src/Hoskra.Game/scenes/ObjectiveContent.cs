@@ -220,7 +220,7 @@ public static class ObjectiveContent
             coinsText = hud.CoinsText,
         });
 
-        engine.CreateObject("HudKeys").AddComponent(new HudKeys { hud = hud });
+        engine.CreateObject("HudKeys").AddComponent(new HudKeys { hud = hud, playerView = view.SceneObject });
         ChainStatus.Register(engine);
         return r;
     }

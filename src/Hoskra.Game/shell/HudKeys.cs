@@ -5,14 +5,34 @@ namespace Hoskra.Game;
 /// <summary>
 /// Keyboard and pad for the HUD: "Help" opens the help dialogue, "Submit" presses the first button
 /// of the dialogue on top; the mouse cursor is freed while a dialogue is open so it can be clicked.
-/// It also puts the paper counter's line away once the key is taken, when it has nothing left to say.
+/// It also puts the paper counter's line away once the key is taken, when it has nothing left to say,
+/// and clears the play HUD for the end cut-scene.
 /// </summary>
 public sealed class HudKeys : Component
 {
     public Hud? hud;
+    /// <summary>The player's view; once it is switched off the end cut-scene runs and the play HUD goes away.</summary>
+    public SceneObject? playerView;
     private bool _dialogOpen;
     private readonly List<UIButton> _buttons = new();
     private int _shownStage = -1;
+    private int _highestStage = -1;
+    private bool _cutScene;
+    private SceneObject?[] _playHud = Array.Empty<SceneObject?>();
+
+    public bool CutSceneShown => _cutScene;
+
+    public override void Start()
+    {
+        var h = hud;
+        if (h == null) return;
+        _playHud = new SceneObject?[]
+        {
+            h.TaskText.Transform.Parent?.SceneObject, h.PaperCollectedImage, h.PaperCountText.SceneObject,
+            h.CoinsText.Transform.Parent?.SceneObject, h.CashAddAnimation, h.HelpButton, h.HealthText.Transform.Parent?.SceneObject,
+            h.HandIcon, h.Crosshair, h.RedDot, h.HitMarker, h.WaveText, h.WaveShadow, h.WarmupText, h.WarmupShadow,
+        };
+    }
 
     public override void Update()
     {
@@ -22,7 +42,10 @@ public sealed class HudKeys : Component
         if (stage != _shownStage)
         {
             _shownStage = stage;
-            hud.PaperCountText.Enabled = stage <= 1;
+            // The highest stage of this visit: the last door erases the store (stage reads 0 again)
+            // and the old "find the key" line must not come back over the ending.
+            if (stage > _highestStage) _highestStage = stage;
+            hud.PaperCountText.Enabled = _highestStage <= 1;
         }
         var top = TopDialog();
         if (top == null && Input.GetButtonDown("Help") && hud.HelpButton.ActiveInHierarchy && Time.TimeScale > 0)
@@ -45,6 +68,15 @@ public sealed class HudKeys : Component
             _dialogOpen = open;
             Engine.Screen.CursorLocked = !open;
         }
+    }
+
+    public override void LateUpdate()
+    {
+        // After the use step, which may show the hand again while the player still faces the door.
+        if (!_cutScene && (playerView == null || playerView.ActiveInHierarchy)) return;
+        _cutScene = true;
+        foreach (var o in _playHud)
+            if (o != null && o.ActiveSelf) o.SetActive(false);
     }
 
     /// <summary>The dialogue that takes keys now, topmost first.</summary>

@@ -20,10 +20,10 @@ public sealed class HudStageLinesTests
         ObjectiveStage.Set(s.Engine, stage);
         s.Frames(2);
         Assert.Equal(shown, s.Hud.PaperCountText.IsActiveAndEnabled);
-        // And back to the forest's first stage (a new game) it speaks again.
-        ObjectiveStage.Set(s.Engine, 0);
+        // The last door erases the store, so the stage reads 0 again: a line put away stays away.
+        s.Engine.Store.DeleteAll();
         s.Frames(2);
-        Assert.True(s.Hud.PaperCountText.IsActiveAndEnabled);
+        Assert.Equal(shown, s.Hud.PaperCountText.IsActiveAndEnabled);
         s.Engine.Dispose();
     }
 }

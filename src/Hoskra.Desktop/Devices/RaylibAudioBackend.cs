@@ -7,8 +7,11 @@ namespace Hoskra.Desktop;
 
 /// <summary>
 /// Makes the engine's audio sources heard through raylib. Each clip becomes one raylib sound plus a
-/// few aliases (they share the samples), so one-shots of the same clip overlap; a source's own
-/// voice follows its volume, pitch, loop flag and 3D placement every frame.
+/// few aliases (they share the samples), so one-shots of the same clip overlap. A looping source
+/// plays through an audio stream of its own instead, refilled every frame from the clip with the
+/// end running straight into the start: a sound restarted once it is noticed to have ended would
+/// leave up to a frame of silence at every loop point. Every voice follows its source's volume,
+/// pitch and 3D placement each frame.
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
@@ -16,6 +19,12 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     public const int VoicesPerClip = 6;
     /// <summary>A fully 3D sound straight to one side is this far from the centre (0.5 = hard pan).</summary>
     private const float MaxPan = 0.4f;
+    /// <summary>
+    /// A loop stream holds two halves of this many seconds; one is refilled while the other plays,
+    /// so a frame may take this long (a scene being built) before the loop runs dry. Volume, pan,
+    /// pitch, pause and stop act at once whatever is queued, and a change of clip starts afresh.
+    /// </summary>
+    public const float StreamHalfSeconds = 0.5f;
 
     private sealed class ClipSounds
     {
@@ -38,11 +47,27 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         public float LastVolume = -1, LastPan = -1, LastPitch = -1;
     }
 
+    /// <summary>A looping source's voice: a raylib stream fed from the clip.</summary>
+    private sealed class LoopVoice
+    {
+        public AudioStream Stream;
+        public int SampleRate;
+        public int HalfFrames;
+        public readonly LoopStreamFeeder Feeder = new();
+        public AudioSource? Owner;
+        public bool Paused;
+        public float LastVolume = -1, LastPan = -1, LastPitch = -1;
+    }
+
     private readonly AudioSystem _system;
     private readonly DebugLog _log;
     private readonly List<ClipSounds> _clips = new();
     private readonly List<Voice> _busy = new();
     private readonly Dictionary<AudioSource, Voice> _main = new();
+    private readonly List<LoopVoice> _loopPool = new();
+    private readonly List<LoopVoice> _loopBusy = new();
+    private readonly Dictionary<AudioSource, LoopVoice> _loops = new();
+    private short[] _feed = Array.Empty<short>();
     private long _playCounter;
     private bool _hasListener;
     private Vector3 _listenerPos, _listenerRight;
@@ -50,7 +75,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     /// <summary>Sounds created so far (tests and the log read it).</summary>
     public int LoadedClips => _clips.Count;
-    public int BusyVoices => _busy.Count;
+    public int BusyVoices => _busy.Count + _loopBusy.Count;
+    /// <summary>Looping sources playing through their own stream.</summary>
+    public int LoopStreams => _loopBusy.Count;
 
     private RaylibAudioBackend(AudioSystem system, DebugLog log)
     {
@@ -82,9 +109,18 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     public void Play(AudioSource source, AudioClip clip, bool oneShot, float volumeScale)
     {
         if (_disposed) return;
+        if (!oneShot)
+        {
+            if (_main.Remove(source, out var previous)) Release(previous, stop: true);
+            if (_loops.Remove(source, out var previousLoop)) Release(previousLoop);
+            if (source.Loop)
+            {
+                StartLoop(source, clip);
+                return;
+            }
+        }
         var cs = SoundsFor(clip);
         if (cs == null) return;
-        if (!oneShot && _main.Remove(source, out var previous)) Release(previous, stop: true);
 
         var v = AcquireVoice(cs);
         if (v == null) return;
@@ -104,6 +140,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         if (_disposed) return;
         if (_main.Remove(source, out var v)) Release(v, stop: true);
+        if (_loops.Remove(source, out var lv)) Release(lv);
     }
 
     public void Pause(AudioSource source, bool paused)
@@ -115,6 +152,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             if (v.Owner != source || v.Paused == paused) continue;
             v.Paused = paused;
             if (paused) Raylib.PauseSound(v.Sound); else Raylib.ResumeSound(v.Sound);
+        }
+        if (_loops.TryGetValue(source, out var lv) && lv.Paused != paused)
+        {
+            lv.Paused = paused;
+            if (paused) Raylib.PauseAudioStream(lv.Stream); else Raylib.ResumeAudioStream(lv.Stream);
         }
     }
 
@@ -142,32 +184,150 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             if (v.Paused) continue;
             if (!Raylib.IsSoundPlaying(v.Sound))
             {
-                // raylib sounds play once; a looping source starts its voice again when it ends.
-                if (!v.OneShot && s.Loop && s._playing) Raylib.PlaySound(v.Sound);
-                else
-                {
-                    if (!v.OneShot) _main.Remove(s);
-                    Release(v, stop: false);
-                    continue;
-                }
+                if (!v.OneShot) _main.Remove(s);
+                Release(v, stop: false);
+                // A source whose loop was switched on after it started goes on as a stream.
+                if (!v.OneShot && s.Loop && s._playing && s.Clip != null) StartLoop(s, s.Clip);
+                continue;
             }
             Apply(v, s);
         }
+
+        for (int i = _loopBusy.Count - 1; i >= 0; i--)
+        {
+            var v = _loopBusy[i];
+            var s = v.Owner;
+            if (s == null || s.IsDestroyed || !s.IsActiveAndEnabled || !s._playing)
+            {
+                // Gone, disabled, or (with its loop switched off) played to the end.
+                if (s != null) _loops.Remove(s);
+                Release(v);
+                continue;
+            }
+            if (v.Paused) continue;
+            v.Feeder.Loop = s.Loop;
+            var clip = s.Clip;
+            if (clip != null && clip != v.Feeder.Clip)
+            {
+                // Walking turning into running: the new clip from the source's own place in it, at
+                // once rather than after what is already queued.
+                _loops.Remove(s);
+                Release(v);
+                StartLoop(s, clip, (int)(s.PlaybackTime * clip.SampleRate));
+                continue;
+            }
+            Feed(v);
+            Apply(v, s);
+        }
+    }
+
+    private void StartLoop(AudioSource source, AudioClip clip, int startSample = 0)
+    {
+        if (clip.Samples.Length == 0 || clip.SampleRate <= 0)
+        {
+            _log.LogWarning("sound: clip " + clip.Name + " has no samples");
+            return;
+        }
+        var v = AcquireLoop(clip.SampleRate);
+        if (v == null) return;
+        v.Owner = source;
+        v.Paused = false;
+        v.LastVolume = v.LastPan = v.LastPitch = -1;
+        v.Feeder.Start(clip, loop: true, startSample);
+        Apply(v, source);
+        // Both halves are filled right after the start: raylib marks them free when it starts a stream.
+        Raylib.PlayAudioStream(v.Stream);
+        Feed(v);
+        _loopBusy.Add(v);
+        _loops[source] = v;
+    }
+
+    /// <summary>Refills whichever halves of the stream raylib has finished with (both after a long frame).</summary>
+    private void Feed(LoopVoice v)
+    {
+        var span = new Span<short>(_feed, 0, v.HalfFrames);
+        for (int k = 0; k < 2 && Raylib.IsAudioStreamProcessed(v.Stream); k++)
+        {
+            v.Feeder.Fill(span);
+            fixed (short* p = _feed) Raylib.UpdateAudioStream(v.Stream, p, v.HalfFrames);
+        }
+    }
+
+    private LoopVoice? AcquireLoop(int sampleRate)
+    {
+        for (int i = 0; i < _loopPool.Count; i++)
+        {
+            var free = _loopPool[i];
+            if (free.Owner == null && free.SampleRate == sampleRate) return free;
+        }
+        int half = Math.Max(256, (int)(sampleRate * StreamHalfSeconds));
+        // raylib takes the half size from this default when the stream is made; the sounds don't use it.
+        Raylib.SetAudioStreamBufferSizeDefault(half);
+        var stream = Raylib.LoadAudioStream((uint)sampleRate, 16, 1);
+        Raylib.SetAudioStreamBufferSizeDefault(0);
+        if (!Raylib.IsAudioStreamValid(stream))
+        {
+            _log.LogWarning("sound: could not open a stream at " + sampleRate.ToString(System.Globalization.CultureInfo.InvariantCulture) + " Hz for a loop");
+            return null;
+        }
+        if (_feed.Length < half) _feed = new short[half];
+        var v = new LoopVoice { Stream = stream, SampleRate = sampleRate, HalfFrames = half };
+        _loopPool.Add(v);
+        return v;
+    }
+
+    private void Release(LoopVoice v)
+    {
+        // raylib only stops (and frees the halves of) a stream that is not paused; silenced
+        // first, so the instant between resuming and stopping is not heard.
+        if (v.Paused)
+        {
+            Raylib.SetAudioStreamVolume(v.Stream, 0f);
+            Raylib.ResumeAudioStream(v.Stream);
+        }
+        Raylib.StopAudioStream(v.Stream);
+        v.Owner = null;
+        v.Paused = false;
+        v.Feeder.Clear();
+        _loopBusy.Remove(v);
+    }
+
+    private void Apply(LoopVoice v, AudioSource s)
+    {
+        Levels(s, 1f, out float volume, out float pan, out float pitch);
+        if (MathF.Abs(volume - v.LastVolume) > 0.002f) { Raylib.SetAudioStreamVolume(v.Stream, volume); v.LastVolume = volume; }
+        if (MathF.Abs(pan - v.LastPan) > 0.002f) { Raylib.SetAudioStreamPan(v.Stream, pan); v.LastPan = pan; }
+        if (MathF.Abs(pitch - v.LastPitch) > 0.001f) { Raylib.SetAudioStreamPitch(v.Stream, pitch); v.LastPitch = pitch; }
     }
 
     /// <summary>Sets volume, pan and pitch from the source and the listener (only what changed).</summary>
     private void Apply(Voice v, AudioSource s)
     {
-        float gain = 1f, pan = 0.5f;
-        if (_hasListener && s.SpatialBlend > 0f)
-        {
-            Placement(s.Transform.Position, s.SpatialBlend, s.MinDistance, s.MaxDistance, _listenerPos, _listenerRight, out gain, out pan);
-        }
-        float volume = s.Mute ? 0f : Math.Clamp(s.Volume * v.VolumeScale * _system.MasterVolume * gain, 0f, 1f);
-        float pitch = Math.Clamp(s.Pitch, 0.05f, 4f);
+        Levels(s, v.VolumeScale, out float volume, out float pan, out float pitch);
         if (MathF.Abs(volume - v.LastVolume) > 0.002f) { Raylib.SetSoundVolume(v.Sound, volume); v.LastVolume = volume; }
         if (MathF.Abs(pan - v.LastPan) > 0.002f) { Raylib.SetSoundPan(v.Sound, pan); v.LastPan = pan; }
         if (MathF.Abs(pitch - v.LastPitch) > 0.001f) { Raylib.SetSoundPitch(v.Sound, pitch); v.LastPitch = pitch; }
+    }
+
+    private void Levels(AudioSource s, float volumeScale, out float volume, out float pan, out float pitch)
+    {
+        float gain = 1f;
+        pan = 0.5f;
+        if (_hasListener && s.SpatialBlend > 0f)
+            Placement(s.Transform.Position, s.SpatialBlend, s.MinDistance, s.MaxDistance, _listenerPos, _listenerRight, out gain, out pan);
+        Mix(s.Volume, volumeScale, _system.MasterVolume, gain, s.Mute, s.Pitch, out volume, out pitch);
+    }
+
+    /// <summary>
+    /// A voice's raylib volume (0..1) and pitch (a rate factor raylib can resample to) from the
+    /// source's settings, the one-shot's scale, the master volume and the placement's gain.
+    /// </summary>
+    public static void Mix(float sourceVolume, float volumeScale, float master, float gain, bool mute, float sourcePitch,
+        out float volume, out float pitch)
+    {
+        volume = mute ? 0f : sourceVolume * volumeScale * master * gain;
+        volume = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f;
+        pitch = float.IsFinite(sourcePitch) ? Math.Clamp(sourcePitch, 0.05f, 4f) : 1f;
     }
 
     /// <summary>
@@ -295,9 +455,17 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             }
             if (cs.Valid) Raylib.UnloadSound(cs.Base);
         }
+        foreach (var v in _loopPool)
+        {
+            Raylib.StopAudioStream(v.Stream);
+            Raylib.UnloadAudioStream(v.Stream);
+        }
         _clips.Clear();
         _busy.Clear();
         _main.Clear();
+        _loopPool.Clear();
+        _loopBusy.Clear();
+        _loops.Clear();
         Raylib.CloseAudioDevice();
     }
 }

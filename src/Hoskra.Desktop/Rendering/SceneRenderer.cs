@@ -60,8 +60,8 @@ public sealed class SceneRenderer : IDisposable
         {
             var fs = SceneShaders.LitFragment;
             _lit = new LitShader(Raylib.LoadShaderFromMemory(SceneShaders.LitVertex, fs), instanced: false);
-            _litInstanced = new LitShader(Raylib.LoadShaderFromMemory(SceneShaders.LitVertexInstanced, fs), instanced: true);
-            _litWorld = new LitShader(Raylib.LoadShaderFromMemory(SceneShaders.LitVertexWorld, fs), instanced: false);
+            _litInstanced = new LitShader(Raylib.LoadShaderFromMemory(SceneShaders.LitVertexInstanced, SceneShaders.LitFragmentPlain), instanced: true);
+            _litWorld = new LitShader(Raylib.LoadShaderFromMemory(SceneShaders.LitVertexWorld, SceneShaders.LitFragmentPlain), instanced: false);
             _sky = new SkyShader(Raylib.LoadShaderFromMemory(SceneShaders.SkyVertex, SceneShaders.SkyFragment));
             // A shader that fails to compile comes back as raylib's default one.
             uint fallback = Rlgl.GetShaderIdDefault();

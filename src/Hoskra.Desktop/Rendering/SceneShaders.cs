@@ -45,6 +45,9 @@ void main()
 ";
 
     // Merged chunks are already in world space: no model matrix to apply.
+    /// <summary>The lit fragment shader for merged and instanced surfaces: never textured, never glowing, one varying fewer.</summary>
+    public static readonly string LitFragmentPlain = LitFragment.Replace("#version 330", "#version 330\n#define PLAIN");
+
     public const string LitVertexWorld = @"#version 330
 " + BaseLight + @"
 in vec3 vertexPosition;
@@ -126,13 +129,19 @@ out vec4 finalColor;
 void main()
 {
     vec4 albedo = fragColor * colDiffuse;
+#ifndef PLAIN
     if (useTexture > 0.5) albedo *= texture(texture0, fragTexCoord + uvOffset);
+#endif
     vec3 toCam = camPos - fragPos;
     float dist = length(toCam);
     // Fog thickens quickly past its start and swallows everything at its end.
     float t = clamp((dist - fogParams.x) * fogParams.y, 0.0, 1.0) * fogParams.z;
     float fog = 1.0 - (1.0 - t) * (1.0 - t);
+#ifdef PLAIN
+    vec3 glow = vec3(0.0);
+#else
     vec3 glow = emission * (1.0 - 0.6 * fog);
+#endif
     if (fog > 0.998)
     {
         // Lost in the fog: no light can show, so skip working it out.

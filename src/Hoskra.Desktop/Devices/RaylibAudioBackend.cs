@@ -68,10 +68,12 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     private readonly List<LoopVoice> _loopBusy = new();
     private readonly Dictionary<AudioSource, LoopVoice> _loops = new();
     private short[] _feed = Array.Empty<short>();
+    private readonly HashSet<AudioClip> _emptyLoops = new();
     private long _playCounter;
     private bool _hasListener;
     private Vector3 _listenerPos, _listenerRight;
     private bool _disposed;
+    private bool _streamFailed;
 
     /// <summary>Sounds created so far (tests and the log read it).</summary>
     public int LoadedClips => _clips.Count;
@@ -225,7 +227,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         if (clip.Samples.Length == 0 || clip.SampleRate <= 0)
         {
-            _log.LogWarning("sound: clip " + clip.Name + " has no samples");
+            if (_emptyLoops.Add(clip)) _log.LogWarning("sound: clip " + clip.Name + " has no samples");
             return;
         }
         var v = AcquireLoop(clip.SampleRate);
@@ -235,7 +237,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         v.LastVolume = v.LastPan = v.LastPitch = -1;
         v.Feeder.Start(clip, loop: true, startSample);
         Apply(v, source);
-        // Both halves are filled right after the start: raylib marks them free when it starts a stream.
+        // A new or stopped stream has both halves free: both are filled at once, so it starts without a wait.
         Raylib.PlayAudioStream(v.Stream);
         Feed(v);
         _loopBusy.Add(v);
@@ -267,7 +269,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         Raylib.SetAudioStreamBufferSizeDefault(0);
         if (!Raylib.IsAudioStreamValid(stream))
         {
-            _log.LogWarning("sound: could not open a stream at " + sampleRate.ToString(System.Globalization.CultureInfo.InvariantCulture) + " Hz for a loop");
+            // Said once: footsteps ask again every time the player sets off.
+            if (!_streamFailed)
+                _log.LogWarning("sound: could not open a stream at " + sampleRate.ToString(System.Globalization.CultureInfo.InvariantCulture) + " Hz; looping sounds stay silent");
+            _streamFailed = true;
             return null;
         }
         if (_feed.Length < half) _feed = new short[half];

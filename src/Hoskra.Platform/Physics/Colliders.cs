@@ -55,7 +55,14 @@ public sealed class CylinderCollider : Collider
 /// <summary>The ground: a height field in world space (its object's transform is ignored).</summary>
 public sealed class TerrainCollider : Collider
 {
-    public HeightField? HeightField;
+    private HeightField? _heightField;
+    internal TerrainMeshJob? _meshJob;
+
+    public HeightField? HeightField
+    {
+        get => _heightField;
+        set { _heightField = value; _meshJob = TerrainMeshJob.Start(value); }
+    }
 
     internal override Vector3 ShapeCenter => Vector3.Zero;
     internal override RigidBodyShape? BuildShape(Vector3 scale) => null;

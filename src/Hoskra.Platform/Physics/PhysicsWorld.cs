@@ -127,12 +127,23 @@ public sealed partial class PhysicsWorld
     internal bool Ignores(int a, int b) => (_ignoreMask[a] & (1 << b)) != 0;
 
     /// <summary>Re-balances the broad phase now; the scene loader may call it when a level is built.</summary>
+    /// <remarks>
+    /// Only the static shapes added since the last re-balance are paid for: the terrain goes in in
+    /// Z order, which already makes a balanced tree (reinserting its ~100,000 triangles cost a
+    /// scene load ~200 ms and made ray casts and steps no faster), so a bounded number of leaves is
+    /// reinserted rather than every one.
+    /// </remarks>
     public void OptimizeBroadPhase()
     {
+        int pending = _pendingStaticShapes;
         _pendingStaticShapes = 0;
-        if (_world == null || _world.DynamicTree.Proxies.Count < 2) return;
-        _world.DynamicTree.Optimize(1, 1f, false);
+        if (_world == null || pending == 0 || _world.DynamicTree.Proxies.Count < 2) return;
+        int proxies = _world.DynamicTree.Proxies.Count;
+        if (proxies <= pending * ReinsertPerNewShape) _world.DynamicTree.Optimize(1, 1f, false);
+        else _world.DynamicTree.Optimize(1, (float)pending * ReinsertPerNewShape / proxies, true);
     }
+
+    private const int ReinsertPerNewShape = 4;
 
     private void OptimizeIfDue()
     {
@@ -212,11 +223,29 @@ public sealed partial class PhysicsWorld
             _engine.Log.LogWarning($"physics: TerrainCollider on {t.SceneObject.Name} has no height field; it is left out");
             return false;
         }
-        int n = hf.Resolution, row = n + 1;
+        // The mesh is usually made on a worker while the rest of the scene is built.
+        var mesh = t._meshJob?.Take(hf) ?? BuildTerrainMesh(hf.Origin, hf.CellSize, hf.Resolution, hf.Heights);
+        t._meshJob = null;
+        var shapes = new List<RigidBodyShape>(mesh.Indices.Length);
+        for (int i = 0; i < mesh.Indices.Length; i++) shapes.Add(new ColliderTriangleShape(t, mesh, i));
+        var body = World.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        var rec = new BodyRecord(body, BodyKind.Terrain, null, t.Transform, ++_nextId);
+        rec.Colliders.Add(t);
+        slot.Body = rec; slot.Shapes = shapes;
+        _terrains.Add(t);
+        return true;
+    }
+
+    /// <summary>The terrain's triangles from a grid of heights (pure: it may run on a worker thread).</summary>
+    internal static TriangleMesh BuildTerrainMesh(Vector2 origin, float cellSize, int n, float[] heights)
+    {
+        int row = n + 1;
         var verts = new JVector[row * row];
         for (int j = 0; j <= n; j++)
             for (int i = 0; i <= n; i++)
-                verts[j * row + i] = new JVector(hf.Origin.X + i * hf.CellSize, hf.At(i, j), hf.Origin.Y + j * hf.CellSize);
+                verts[j * row + i] = new JVector(origin.X + i * cellSize, heights[j * row + i], origin.Y + j * cellSize);
         // Cells go in in Z order, so neighbours in the mesh are neighbours in the broad-phase tree;
         // row order builds a tree that makes ray casts about twice as slow.
         var cells = new long[n * n];
@@ -227,25 +256,14 @@ public sealed partial class PhysicsWorld
         var idx = new int[n * n * 6];
         int k = 0;
         foreach (var key in cells)
-            {
-                int cell = (int)(key & 0xffffff), i = cell % n, j = cell / n;
-                int a = j * row + i, b = a + 1, c = a + row, d = c + 1;
-                // The same diagonal split as HeightField.SampleHeight, wound so the faces look up.
-                idx[k++] = a; idx[k++] = d; idx[k++] = b;
-                idx[k++] = a; idx[k++] = c; idx[k++] = d;
-            }
-        var mesh = new TriangleMesh(verts, idx, true);
-        var shapes = new List<RigidBodyShape>(mesh.Indices.Length);
-        for (int i = 0; i < mesh.Indices.Length; i++) shapes.Add(new ColliderTriangleShape(t, mesh, i));
-        var body = World.CreateRigidBody();
-        body.MotionType = MotionType.Static;
-        body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
-        var rec = new BodyRecord(body, BodyKind.Terrain, null, t.Transform, ++_nextId);
-        rec.Colliders.Add(t);
-        slot.Body = rec; slot.Shapes = shapes;
-        _terrains.Add(t);
-        _pendingStaticShapes += shapes.Count;
-        return true;
+        {
+            int cell = (int)(key & 0xffffff), i = cell % n, j = cell / n;
+            int a = j * row + i, b = a + 1, c = a + row, d = c + 1;
+            // The same diagonal split as HeightField.SampleHeight, wound so the faces look up.
+            idx[k++] = a; idx[k++] = d; idx[k++] = b;
+            idx[k++] = a; idx[k++] = c; idx[k++] = d;
+        }
+        return new TriangleMesh(verts, idx, true);
     }
 
     private static uint Interleave(uint x)

@@ -58,17 +58,15 @@ internal sealed class GpuMeshCache : IDisposable
     internal static unsafe bool Build(PMesh src, out RMesh dst)
     {
         dst = default;
-        if (!MeshUpload.TryPrepare(src, out var data)) return false;
-        int n = data.Positions.Length;
-        var m = new RMesh(n, data.Triangles);
+        if (!MeshUpload.TryMeasure(src, out int n, out int triangles, out bool keepIndices)) return false;
+        bool hasUv = src.UVs != null && src.UVs.Length == src.Vertices.Length;
+        var m = new RMesh(n, triangles);
         m.AllocVertices(); m.AllocNormals(); m.AllocColors();
-        if (data.UVs != null) m.AllocTexCoords();
-        if (data.Indices != null) m.AllocIndices();
-        data.Positions.AsSpan().CopyTo(m.VerticesAs<Vector3>());
-        data.Normals.AsSpan().CopyTo(m.NormalsAs<Vector3>());
-        data.Colors.AsSpan().CopyTo(m.ColorsAs<uint>());
-        if (data.UVs != null) data.UVs.AsSpan().CopyTo(m.TexCoordsAs<Vector2>());
-        if (data.Indices != null) data.Indices.AsSpan().CopyTo(m.IndicesAs<ushort>());
+        if (hasUv) m.AllocTexCoords();
+        if (keepIndices) m.AllocIndices();
+        // Written straight into raylib's buffers: an upload makes no garbage.
+        MeshUpload.Fill(src, m.VerticesAs<Vector3>(), m.NormalsAs<Vector3>(), m.ColorsAs<uint>(),
+            hasUv ? m.TexCoordsAs<Vector2>() : Span<Vector2>.Empty, keepIndices ? m.IndicesAs<ushort>() : Span<ushort>.Empty);
         Raylib.UploadMesh(ref m, false);
         dst = m;
         return true;

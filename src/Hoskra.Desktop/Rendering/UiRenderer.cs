@@ -228,11 +228,35 @@ public sealed class UiRenderer : IDisposable
         layout.Size = size;
         layout.MaxWidth = maxWidth;
         layout.LineHeight = size * 1.15f;
+        string text = txt.Text;
+        // Most labels are one short line that changes now and then (counters, timers): reuse the
+        // line's buffer so such a change makes no garbage.
+        if (text.IndexOf('\n') < 0 && text.IndexOf('\r') < 0)
+        {
+            float width = Measure(text, size);
+            if (maxWidth <= 0 || width <= maxWidth)
+            {
+                var buffer = layout.Lines.Count > 0 ? layout.Lines[0] : null;
+                int needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+                if (buffer == null || buffer.Length < needed) buffer = new sbyte[Math.Max(needed, 32)];
+                Encode(text, buffer);
+                layout.Lines.Clear(); layout.Widths.Clear();
+                layout.Lines.Add(buffer); layout.Widths.Add(width);
+                return layout;
+            }
+        }
         layout.Lines.Clear();
         layout.Widths.Clear();
-        foreach (var paragraph in txt.Text.Replace("\r", "").Split('\n'))
+        foreach (var paragraph in text.Replace("\r", "").Split('\n'))
             Wrap(paragraph, size, maxWidth, layout);
         return layout;
+    }
+
+    /// <summary>Writes s as null-terminated UTF-8 into buffer (which must be large enough).</summary>
+    private static void Encode(string s, sbyte[] buffer)
+    {
+        int n = Encoding.UTF8.GetBytes(s, System.Runtime.InteropServices.MemoryMarshal.AsBytes(buffer.AsSpan(0, buffer.Length - 1)));
+        buffer[n] = 0;
     }
 
     private void Wrap(string paragraph, float size, float maxWidth, TextLayout into)
@@ -267,10 +291,14 @@ public sealed class UiRenderer : IDisposable
         return z;
     }
 
+    private sbyte[] _measureBuffer = new sbyte[256];
+
     private unsafe float Measure(string s, float size)
     {
-        var z = Utf8(s);
-        fixed (sbyte* p = z) return Raylib.MeasureTextEx(FontFor(size), p, size, Spacing).X;
+        int needed = Encoding.UTF8.GetMaxByteCount(s.Length) + 1;
+        if (_measureBuffer.Length < needed) _measureBuffer = new sbyte[needed * 2];
+        Encode(s, _measureBuffer);
+        fixed (sbyte* p = _measureBuffer) return Raylib.MeasureTextEx(FontFor(size), p, size, Spacing).X;
     }
 
     // Font ---------------------------------------------------------------------------------------

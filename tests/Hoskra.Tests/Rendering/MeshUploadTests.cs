@@ -63,4 +63,22 @@ public class MeshUploadTests
         Assert.False(MeshUpload.TryPrepare(bad, out _));
         Assert.False(MeshUpload.TryPrepare(new Mesh(), out _));
     }
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(16400)]
+    public void FillingRaylibsBuffersMakesNoGarbage(int quads)
+    {
+        var m = Strip(quads);
+        Assert.True(MeshUpload.TryMeasure(m, out int count, out int triangles, out bool keep));
+        var pos = new Vector3[count]; var nrm = new Vector3[count]; var col = new uint[count];
+        var uv = new Vector2[count]; var idx = keep ? new ushort[triangles * 3] : Array.Empty<ushort>();
+        MeshUpload.Fill(m, pos, nrm, col, uv, idx); // warm the code path
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        MeshUpload.Fill(m, pos, nrm, col, uv, idx);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(MeshUpload.TryPrepare(m, out var d));
+        Assert.Equal(d.Positions, pos);
+        Assert.Equal(d.Colors, col);
+    }
 }

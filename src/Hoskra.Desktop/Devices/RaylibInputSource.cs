@@ -15,6 +15,8 @@ namespace Hoskra.Desktop;
 public sealed class RaylibInputSource : IInputSource
 {
     private static readonly RlKey[] KeyTable = BuildKeyTable();
+    // raylib key code -> index into the game's keys, for presses that came and went between frames.
+    private static readonly int[] KeyIndexByCode = BuildKeyIndex();
     private static readonly RlPad[] PadTable =
     {
         RlPad.RightFaceDown,   // A
@@ -74,6 +76,11 @@ public sealed class RaylibInputSource : IInputSource
             var k = KeyTable[i];
             _keys[i] = k != RlKey.Null && Raylib.IsKeyDown(k);
         }
+        // A tap shorter than a frame is already released when we look: raylib still queues the
+        // press, so the game sees the key held for this one frame.
+        int code;
+        while ((code = Raylib.GetKeyPressed()) != 0)
+            if (code > 0 && code < KeyIndexByCode.Length && KeyIndexByCode[code] > 0) _keys[KeyIndexByCode[code]] = true;
         bool left = Raylib.IsMouseButtonDown(RlMouse.Left);
         if (!left) _holdBackLeft = false;
         _mouse[(int)MouseButton.Left] = left && !_holdBackLeft;
@@ -104,6 +111,18 @@ public sealed class RaylibInputSource : IInputSource
             Array.Clear(_pad);
             Array.Clear(_axes);
         }
+    }
+
+    /// <summary>The game's key for a raylib key code (Key.None when the game has none).</summary>
+    internal static Key KeyFor(RlKey code) => (int)code > 0 && (int)code < KeyIndexByCode.Length ? (Key)KeyIndexByCode[(int)code] : Key.None;
+
+    private static int[] BuildKeyIndex()
+    {
+        int max = 0;
+        foreach (var k in KeyTable) max = Math.Max(max, (int)k);
+        var index = new int[max + 1];
+        for (int i = 1; i < KeyTable.Length; i++) if (KeyTable[i] != RlKey.Null && index[(int)KeyTable[i]] == 0) index[(int)KeyTable[i]] = i;
+        return index;
     }
 
     internal static float TriggerValue(float raw) => Math.Clamp((raw + 1f) * 0.5f, 0f, 1f);

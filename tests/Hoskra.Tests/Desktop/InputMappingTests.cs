@@ -21,6 +21,14 @@ public sealed class InputMappingTests
     }
 
     [Theory]
+    [InlineData(RlKey.Escape, Key.Escape)] // a quick Esc tap must still pause, not only count as "back"
+    [InlineData(RlKey.E, Key.E)]
+    [InlineData(RlKey.H, Key.H)]
+    [InlineData(RlKey.Space, Key.Space)]
+    public void A_press_queued_between_frames_maps_back_to_the_games_key(RlKey code, Key expected)
+        => Assert.Equal(expected, RaylibInputSource.KeyFor(code));
+
+    [Theory]
     [InlineData(Key.A, RlKey.A)]
     [InlineData(Key.Z, RlKey.Z)]
     [InlineData(Key.D0, RlKey.Zero)]

@@ -27,6 +27,51 @@ public class BodyTests
         Assert.Equal("Terrain", crate.GetComponent<ContactLog>()!.LastCollision!.SceneObject.Name);
     }
 
+    // The terrain's triangles are made ahead of time from the heights it was given; heights edited
+    // after that (before the scene wakes) must still be the ground bodies land on.
+    [Theory]
+    [InlineData(false, 2f)]
+    [InlineData(true, 5f)]
+    public void ACrateRestsOnTheHeightsTheTerrainHasWhenItWakes(bool raiseAfterAssigning, float groundY)
+    {
+        SceneObject crate = null!;
+        var e = Run(x =>
+        {
+            var hf = Ground((px, pz) => 2);
+            Terrain(x, hf);
+            if (raiseAfterAssigning) { Array.Fill(hf.Heights, 5f); hf.RecomputeRange(); }
+            crate = Box(x, "Crate", new Vector3(3, 9, 4), Vector3.One);
+            crate.AddComponent(new Rigidbody { Mass = 5 });
+        });
+        e.Steps(200);
+        Assert.InRange(crate.Transform.Position.Y - groundY, 0.4f, 0.62f);
+    }
+
+    [Fact]
+    public void CopiesOfATerrainTemplateEachCollide()
+    {
+        var crates = new List<SceneObject>();
+        var e = Run(x =>
+        {
+            var template = x.CreateTemplate("TerrainTemplate");
+            template.AddComponent(new TerrainCollider { HeightField = Ground((px, pz) => 1) });
+            x.Instantiate(template, Vector3.Zero, Quaternion.Identity, null);
+            x.Instantiate(template, Vector3.Zero, Quaternion.Identity, null);
+            for (int i = 0; i < 2; i++)
+            {
+                var c = Box(x, "Crate" + i, new Vector3(3 * i, 6, 0), Vector3.One);
+                c.AddComponent(new Rigidbody { Mass = 5 });
+                crates.Add(c);
+            }
+        });
+        e.Steps(200);
+        Assert.Equal(2, e.Physics.Terrains.Count);
+        foreach (var c in crates) Assert.InRange(c.Transform.Position.Y - 1, 0.4f, 0.62f);
+        e.Destroy(e.FindObjectsOfType<TerrainCollider>()[0].SceneObject);
+        e.Steps(100);
+        foreach (var c in crates) Assert.InRange(c.Transform.Position.Y - 1, 0.4f, 0.62f);
+    }
+
     [Theory]
     [InlineData(false, 1f)]
     [InlineData(true, 0f)]

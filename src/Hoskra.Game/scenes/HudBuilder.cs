@@ -65,14 +65,19 @@ public static class HudBuilder
 
     // Pieces -----------------------------------------------------------------------------------
 
+    /// <summary>Pins a rectangle at one anchor point with its pivot, offset and size.</summary>
+    private static T Place<T>(T rect, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size) where T : UIRect
+    {
+        rect.SetAnchors(anchor, anchor);
+        rect.Pivot = pivot;
+        rect.AnchoredPosition = pos;
+        rect.SizeDelta = size;
+        return rect;
+    }
+
     private static UIImage Image(Engine e, string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size, Color color, Sprite? sprite = null)
     {
-        var o = e.CreateObject(name, parent);
-        var img = o.AddComponent<UIImage>();
-        img.SetAnchors(anchor, anchor);
-        img.Pivot = pivot;
-        img.AnchoredPosition = pos;
-        img.SizeDelta = size;
+        var img = Place(e.CreateObject(name, parent).AddComponent<UIImage>(), anchor, pivot, pos, size);
         img.Color = color;
         img.Sprite = sprite;
         img.RaycastTarget = false;
@@ -84,12 +89,7 @@ public static class HudBuilder
 
     private static UIText Text(Engine e, string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size, string text, float fontSize, TextAlign align = TextAlign.Left, Color? color = null)
     {
-        var o = e.CreateObject(name, parent);
-        var t = o.AddComponent<UIText>();
-        t.SetAnchors(anchor, anchor);
-        t.Pivot = pivot;
-        t.AnchoredPosition = pos;
-        t.SizeDelta = size;
+        var t = Place(e.CreateObject(name, parent).AddComponent<UIText>(), anchor, pivot, pos, size);
         t.Text = text;
         t.FontSize = fontSize;
         t.Align = align;

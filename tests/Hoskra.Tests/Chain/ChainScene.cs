@@ -51,6 +51,19 @@ internal sealed class ChainScene
     public void Frames(int n) => Engine.StepFrames(n);
     public void Seconds(float s) => Engine.StepSeconds(s);
 
+    /// <summary>Puts a usable last door 3 m ahead of the player and turns the view on it.</summary>
+    public SceneObject FaceNewLastDoor()
+    {
+        var door = Engine.CreateObject("Last Door");
+        door.Tag = "Usable";
+        door.Transform.Position = PlayerObj.Transform.Position + new Vector3(0, 1.4f, 3f);
+        door.AddComponent(new BoxCollider { Size = new Vector3(1.2f, 2.2f, 0.2f) });
+        Frames(1);
+        LookAt(door);
+        Frames(2);
+        return door;
+    }
+
     /// <summary>Stands the player 1.2 m in front of a target, the view on it.</summary>
     public void LookAt(SceneObject target, float distance = 1.2f)
     {

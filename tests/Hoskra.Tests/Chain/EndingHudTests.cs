@@ -17,13 +17,7 @@ public sealed class EndingHudTests
         s.Frames(2);
         Assert.False(s.Hud.PaperCountText.IsActiveAndEnabled);
 
-        var door = s.Engine.CreateObject("Last Door");
-        door.Tag = "Usable";
-        door.Transform.Position = s.PlayerObj.Transform.Position + new Vector3(0, 1.4f, 3f);
-        door.AddComponent(new BoxCollider { Size = new Vector3(1.2f, 2.2f, 0.2f) });
-        s.Frames(1);
-        s.LookAt(door);
-        s.Frames(2);
+        s.FaceNewLastDoor();
         Assert.True(s.Hud.HandIcon.ActiveSelf);
         s.Tap();
         Assert.False(s.Engine.Store.HasKey(PrefKeys.ObjectivesCompleted));

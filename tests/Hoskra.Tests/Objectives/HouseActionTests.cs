@@ -48,13 +48,7 @@ public class HouseActionTests
         var s = LoadAt(3);
         s.Engine.Store.SetInt(PrefKeys.ObjectivesCompleted, 5);
         Constants.Coins = 250;
-        var door = s.Engine.CreateObject("Last Door");
-        door.Tag = "Usable";
-        door.Transform.Position = s.PlayerObj.Transform.Position + new Vector3(0, 1.4f, 3f);
-        door.AddComponent(new BoxCollider { Size = new Vector3(1.2f, 2.2f, 0.2f) });
-        s.Frames(1);
-        s.LookAt(door);
-        s.Frames(2);
+        s.FaceNewLastDoor();
         Assert.Same(s.Hud.DoorReticle, s.Hud.Crosshair.GetComponent<UIImage>()!.Sprite);
         s.Tap();
         Assert.False(s.Engine.Store.HasKey(PrefKeys.ObjectivesCompleted));
@@ -88,13 +82,7 @@ public class HouseActionTests
     {
         var s = LoadAt(3);
         s.Engine.Store.SetInt(PrefKeys.ObjectivesCompleted, stage);
-        var door = s.Engine.CreateObject("Last Door");
-        door.Tag = "Usable";
-        door.Transform.Position = s.PlayerObj.Transform.Position + new Vector3(0, 1.4f, 3f);
-        door.AddComponent(new BoxCollider { Size = new Vector3(1.2f, 2.2f, 0.2f) });
-        s.Frames(1);
-        s.LookAt(door);
-        s.Frames(2);
+        s.FaceNewLastDoor();
         s.Tap();
         Assert.Equal(stage, s.Stage);
         Assert.False(s.Hud.FadeImage.Enabled);

@@ -53,6 +53,7 @@ public sealed class GameSession : IDisposable
         {
             Seed = options.Seed,
             InputSource = Script ?? deviceInput,
+            InputMap = GameInput.CreateDefaultMap(),
             Log = log,
             Store = HostStore.Open(StoreDirectory, log),
         });

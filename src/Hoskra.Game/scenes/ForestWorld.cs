@@ -94,26 +94,8 @@ public sealed class ForestWorld
 
     private void BuildLook(Engine engine)
     {
-        NightSky = new SkyMaterial
-        {
-            Name = "night",
-            Zenith = new Color(0.006f, 0.009f, 0.028f),
-            Horizon = new Color(0.04f, 0.055f, 0.10f),
-            StarDensity = 1f,
-            Moon = true,
-            LightDirection = Vector3.Normalize(new Vector3(-0.35f, 0.45f, 0.6f)),
-            SunColor = new Color(0.78f, 0.84f, 1f),
-        };
-        DawnSky = new SkyMaterial
-        {
-            Name = "dawn",
-            Zenith = new Color(0.22f, 0.32f, 0.52f),
-            Horizon = new Color(0.86f, 0.56f, 0.36f),
-            StarDensity = 0f,
-            Moon = false,
-            LightDirection = Vector3.Normalize(new Vector3(0.6f, 0.15f, 0.5f)),
-            SunColor = new Color(1f, 0.82f, 0.6f),
-        };
+        NightSky = Skies.Night();
+        DawnSky = Skies.Dawn();
         var r = engine.Render;
         r.Sky = NightSky;
         r.AmbientColor = new Color(0.06f, 0.07f, 0.11f);

@@ -10,6 +10,7 @@ public static class GameScenes
 
     public static void RegisterAll(Engine engine)
     {
+        engine.Input.Map = GameInput.CreateDefaultMap();
         engine.Scenes.Register(GamePlay, GamePlayScene.Build);
         engine.Scenes.Register(MainMenu, MainMenuScene.Build);
     }

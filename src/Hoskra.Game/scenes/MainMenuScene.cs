@@ -50,16 +50,7 @@ public static class MainMenuScene
     }
 
     /// <summary>The night the menu stands in: stars and the moon, a touch brighter at the horizon than the forest's.</summary>
-    public static SkyMaterial MenuSky { get; } = new()
-    {
-        Name = "menu night",
-        Zenith = new Color(0.006f, 0.009f, 0.028f),
-        Horizon = new Color(0.05f, 0.07f, 0.13f),
-        StarDensity = 1f,
-        Moon = true,
-        LightDirection = Vector3.Normalize(new Vector3(-0.45f, 0.35f, 0.8f)),
-        SunColor = new Color(0.78f, 0.84f, 1f),
-    };
+    public static SkyMaterial MenuSky { get; } = Skies.Menu();
 
     /// <summary>Dark forest edge under the buttons: a few rows of trees on a low ground, always the same.</summary>
     private static void BuildTreeLine(Engine engine)

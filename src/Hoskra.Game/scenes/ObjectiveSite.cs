@@ -100,16 +100,7 @@ public sealed class ObjectiveSite
             s.SoundCorners[i] = o;
         }
 
-        s.DawnSky = new SkyMaterial
-        {
-            Name = "dawn",
-            Zenith = new Color(0.35f, 0.5f, 0.75f),
-            Horizon = new Color(0.95f, 0.62f, 0.4f),
-            StarDensity = 0f,
-            Moon = false,
-            LightDirection = Vector3.Normalize(new Vector3(0.6f, 0.15f, 0.5f)),
-            SunColor = new Color(1f, 0.8f, 0.55f),
-        };
+        s.DawnSky = Skies.Dawn();
         s.DayLight = engine.CreateObject("DayLight");
         s.DayLight.Transform.Rotation = GameMath.LookRotation(-s.DawnSky.LightDirection);
         s.DayLight.AddComponent(new Light { Type = LightType.Directional, Color = new Color(1f, 0.86f, 0.7f), Intensity = 0.9f });

@@ -11,7 +11,9 @@ public sealed class DeviceServices
     public bool QuitRequested { get; private set; }
     public List<string> OpenedLinks { get; } = new();
     /// <summary>Local wall-clock time; settable so tests control it.</summary>
+#pragma warning disable RS0030 // the one place the engine reads the machine's clock
     public Func<DateTime> WallClock { get; set; } = () => DateTime.Now;
+#pragma warning restore RS0030
     /// <summary>Set by the desktop program to open a link in the user's browser.</summary>
     public Action<string>? LinkOpener { get; set; }
 

@@ -54,6 +54,7 @@ public sealed class Engine : IDisposable
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
         Input = new InputState(options.InputSource ?? new ScriptedInput());
+        if (options.InputMap != null) Input.Map = options.InputMap;
         Physics = new PhysicsWorld(this);
         Navigation = new NavigationWorld(this);
         Audio = new AudioSystem(this);
@@ -313,6 +314,8 @@ public sealed class EngineOptions
 {
     public int Seed { get; set; } = 1;
     public IInputSource? InputSource { get; set; }
+    /// <summary>The game's named buttons and axes; empty when not given.</summary>
+    public InputMap? InputMap { get; set; }
     public SettingsStore? Store { get; set; }
     public DebugLog? Log { get; set; }
     public bool EchoLog { get; set; }

@@ -15,10 +15,11 @@ public sealed class InputState
     private readonly Dictionary<string, (bool Now, bool Prev)> _buttons = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _smoothed = new(StringComparer.Ordinal);
     private readonly List<string> _names = new();
+    private InputMap? _namesOf;
     private float _dt = 1f / 60f;
 
     public IInputSource Source { get; set; }
-    public InputMap Map { get; set; } = InputMap.CreateDefault();
+    public InputMap Map { get; set; } = new();
     /// <summary>When false (window unfocused, a text field has focus) every read answers "nothing".</summary>
     public bool Enabled { get; set; } = true;
     public Vector2 MousePosition => Source.MousePosition;
@@ -36,7 +37,13 @@ public sealed class InputState
         if (Enabled && Source.IsKeyDown(Key.Escape)) _keys[(int)Key.Back] = true;
         for (int i = 0; i < _mouse.Length; i++) _mouse[i] = Enabled && Source.IsMouseDown((MouseButton)i);
 
-        if (_names.Count != Map.Buttons.Count) { _names.Clear(); _names.AddRange(Map.Buttons.Keys); }
+        if (!ReferenceEquals(_namesOf, Map) || _names.Count != Map.Buttons.Count)
+        {
+            _namesOf = Map;
+            _names.Clear();
+            _names.AddRange(Map.Buttons.Keys);
+            foreach (var stale in _buttons.Keys) if (!Map.Buttons.ContainsKey(stale)) _buttons.Remove(stale);
+        }
         foreach (var name in _names)
         {
             _buttons.TryGetValue(name, out var s);

@@ -10,7 +10,7 @@ public class ForestAmbienceTests
 
     private static (Hoskra.Platform.Engine engine, ForestAmbience ambience) Build(int seed, Action<ForestAmbience>? init = null)
     {
-        var engine = new Hoskra.Platform.Engine(new EngineOptions { Seed = seed });
+        var engine = new Hoskra.Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap(), Seed = seed });
         ForestAmbience? amb = null;
         engine.LoadScene("Forest", e =>
         {

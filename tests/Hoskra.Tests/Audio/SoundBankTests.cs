@@ -189,7 +189,7 @@ public class SoundBankTests
         Assert.Equal("brokenrecipe", clip.Name);
         Assert.NotEmpty(clip.Samples);
         Assert.All(clip.Samples, s => Assert.Equal(0f, s));
-        var engine = new Hoskra.Platform.Engine(new EngineOptions { Seed = 1 });
+        var engine = new Hoskra.Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap(), Seed = 1 });
         SoundBank.ReportFailure(engine, "brokenrecipe");
         SoundBank.ReportFailure(engine, "brokenrecipe");
         Assert.Single(engine.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("brokenrecipe") && e.Text.Contains("bad table"));
@@ -205,7 +205,7 @@ public class SoundBankTests
     [Fact]
     public void Unknown_name_gives_null_and_a_warning()
     {
-        var engine = new Hoskra.Platform.Engine(new EngineOptions { Seed = 1 });
+        var engine = new Hoskra.Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap(), Seed = 1 });
         Assert.Null(SoundBank.Get(engine, "kazoo"));
         Assert.Contains(engine.Log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("kazoo"));
         Assert.Null(SoundBank.Get(""));

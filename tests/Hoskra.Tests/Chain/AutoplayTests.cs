@@ -12,7 +12,7 @@ public class AutoplayTests
     public void Autoplay_plays_from_a_fresh_store_into_the_house(int seed)
     {
         var input = new ScriptedInput();
-        using var engine = new Platform.Engine(new EngineOptions { Seed = seed, InputSource = input });
+        using var engine = new Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap(), Seed = seed, InputSource = input });
         engine.Launch = new LaunchOptions { Headless = true, Autoplay = true, Seed = seed };
         GameScenes.RegisterAll(engine);
         engine.Scenes.LoadNow(GameScenes.GamePlay);

@@ -24,7 +24,7 @@ internal sealed class ChainScene
     public static ChainScene Load(int seed = 1, Action<Platform.Engine>? beforeLoad = null)
     {
         var input = new ScriptedInput();
-        var engine = new Platform.Engine(new EngineOptions { Seed = seed, InputSource = input });
+        var engine = new Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap(), Seed = seed, InputSource = input });
         var scene = new ChainScene { Engine = engine, Input = input };
         engine.Scenes.Register(GameScenes.GamePlay, e => scene.Build(e));
         engine.Scenes.Register(GameScenes.MainMenu, MainMenuScene.Build);

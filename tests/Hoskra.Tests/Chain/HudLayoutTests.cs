@@ -15,7 +15,7 @@ public sealed class HudLayoutTests
     [InlineData(1280, 1024)]
     public void Panels_are_centred_and_corner_pieces_stay_on_screen_without_overlapping(int width, int height)
     {
-        using var engine = new Platform.Engine(new EngineOptions { Seed = 1, InputSource = new ScriptedInput() });
+        using var engine = new Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap(), Seed = 1, InputSource = new ScriptedInput() });
         engine.Screen.Width = width;
         engine.Screen.Height = height;
         Hud hud = null!;

@@ -9,7 +9,7 @@ public sealed class MainMenuLookTests
     [Fact]
     public void The_menu_after_a_finished_game_shows_its_night_not_the_dawn()
     {
-        using var engine = new Platform.Engine(new EngineOptions { Seed = 1, InputSource = new ScriptedInput() });
+        using var engine = new Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap(), Seed = 1, InputSource = new ScriptedInput() });
         // What the end of the game leaves: the dawn sky, fog off.
         engine.Render.Sky = new SkyMaterial { Name = "dawn", StarDensity = 0f, Moon = false };
         engine.Render.Fog = false;

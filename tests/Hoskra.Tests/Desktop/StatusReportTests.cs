@@ -27,7 +27,7 @@ public sealed class StatusReportTests : IDisposable
     [Fact]
     public void Host_fields_describe_the_player_and_the_engine()
     {
-        using var engine = new Engine(new EngineOptions { Seed = 5 });
+        using var engine = new Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap(), Seed = 5 });
         engine.Launch = new LaunchOptions { Seed = 5 };
         engine.LoadScene("s", e =>
         {
@@ -58,7 +58,7 @@ public sealed class StatusReportTests : IDisposable
     [Fact]
     public void Without_a_player_the_player_fields_are_null()
     {
-        using var engine = new Engine();
+        using var engine = new Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap() });
         engine.LoadScene("empty", _ => { });
         StatusReport.RegisterHostFields(engine, () => 0, () => "x");
         var root = WriteAndRead(engine, Path.Combine(_dir, "s.json"));
@@ -70,7 +70,7 @@ public sealed class StatusReportTests : IDisposable
     [Fact]
     public void Game_fields_replace_host_fallbacks_and_odd_values_still_give_valid_json()
     {
-        using var engine = new Engine();
+        using var engine = new Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap() });
         engine.LoadScene("empty", _ => { });
         StatusReport.RegisterHostFields(engine, () => 0, () => "x");
         engine.Status.Set("hitpoints", () => 12.5f);

@@ -7,7 +7,7 @@ internal static class EngineFixture
 {
     public static Hoskra.Platform.Engine NewEngine(Action<Hoskra.Platform.Engine>? build = null, int seed = 1)
     {
-        var engine = new Hoskra.Platform.Engine(new EngineOptions { Seed = seed });
+        var engine = new Hoskra.Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap(), Seed = seed });
         engine.LoadScene("Test", e => build?.Invoke(e));
         return engine;
     }

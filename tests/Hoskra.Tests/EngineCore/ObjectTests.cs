@@ -60,7 +60,7 @@ public class ObjectTests
     [InlineData("GAMEPLAY DUPLICATE 1")]
     public void Scene_names_match_without_regard_to_case(string asked)
     {
-        var e = new Hoskra.Platform.Engine();
+        var e = new Hoskra.Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap() });
         e.Scenes.Register("MainMenu", _ => { });
         e.Scenes.Register("GamePlay Duplicate 1", x => x.CreateObject("Marker"));
         e.Scenes.LoadNow("MainMenu");
@@ -74,7 +74,7 @@ public class ObjectTests
     [Fact]
     public void Objects_kept_across_scenes_survive_a_load_and_others_do_not()
     {
-        var e = new Hoskra.Platform.Engine();
+        var e = new Hoskra.Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap() });
         e.Scenes.Register("A", x => { x.KeepAcrossScenes(x.CreateObject("Keeper")); x.CreateObject("Local"); });
         e.Scenes.Register("B", _ => { });
         e.Scenes.LoadNow("A");
@@ -87,7 +87,7 @@ public class ObjectTests
     [Fact]
     public void Background_load_reports_progress_then_activates()
     {
-        var e = new Hoskra.Platform.Engine();
+        var e = new Hoskra.Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap() });
         e.Scenes.Register("A", _ => { });
         e.Scenes.Register("B", x => x.CreateObject("InB"));
         e.Scenes.LoadNow("A");

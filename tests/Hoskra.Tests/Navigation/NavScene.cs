@@ -13,7 +13,7 @@ internal static class NavScene
     /// <summary>A fresh engine with one scene: the ground plus whatever <paramref name="build"/> adds.</summary>
     public static Platform.Engine New(Action<Platform.Engine>? build = null, HeightField? ground = null)
     {
-        var engine = new Platform.Engine(new EngineOptions { Seed = 1 });
+        var engine = new Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap(), Seed = 1 });
         engine.LoadScene("NavTest", e =>
         {
             e.Navigation.SetGround(ground ?? Ground());

@@ -17,7 +17,7 @@ public class IndicatorTests
     private static Scene Build()
     {
         var s = new Scene();
-        s.Engine = new Platform.Engine();
+        s.Engine = new Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap() });
         s.Engine.LoadScene("T", e =>
         {
             var cam = e.CreateObject("Main Camera");

@@ -27,7 +27,7 @@ internal static class PhysicsScenes
 
     public static Engine Run(Action<Engine> build)
     {
-        var e = new Engine();
+        var e = new Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap() });
         e.LoadScene("T", build);
         return e;
     }

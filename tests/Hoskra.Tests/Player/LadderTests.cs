@@ -20,7 +20,7 @@ public sealed class LadderTests : IDisposable
 
     public LadderTests()
     {
-        _engine = new Hoskra.Platform.Engine(new EngineOptions { InputSource = _input });
+        _engine = new Hoskra.Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap(), InputSource = _input });
         _engine.LoadScene("ladder", e =>
         {
             var p = e.CreateObject("Player");

@@ -20,7 +20,7 @@ public sealed class PlayerScene : IDisposable
 
     public PlayerScene(Vector3 start, Action<Hoskra.Platform.Engine>? extra = null, int seed = 7, bool floor = true)
     {
-        Engine = new Hoskra.Platform.Engine(new EngineOptions { Seed = seed, InputSource = Input });
+        Engine = new Hoskra.Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap(), Seed = seed, InputSource = Input });
         Engine.LoadScene("player test", e =>
         {
             if (floor) Box(e, "Floor", new Vector3(0, -0.5f, 0), new Vector3(400, 1, 400), Layers.Ground);

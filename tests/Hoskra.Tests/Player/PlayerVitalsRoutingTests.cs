@@ -20,7 +20,7 @@ public sealed class PlayerVitalsRoutingTests
 
         public Scene(Vector3 start)
         {
-            Engine = new Hoskra.Platform.Engine(new EngineOptions { Seed = 3, InputSource = Input });
+            Engine = new Hoskra.Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap(), Seed = 3, InputSource = Input });
             Engine.Scenes.Register(GameScenes.GamePlay, e =>
             {
                 var ground = new HeightField(new Vector2(-100, -100), 4f, 50, (_, _) => 0f);

@@ -14,7 +14,7 @@ public class ConstantsTests : IDisposable
     private Hoskra.Platform.Engine NewEngine()
     {
         var log = new DebugLog();
-        return new Hoskra.Platform.Engine(new EngineOptions { Log = log, Store = SettingsStore.Open(_tmp.Dir, log) });
+        return new Hoskra.Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap(), Log = log, Store = SettingsStore.Open(_tmp.Dir, log) });
     }
 
     /// <summary>Quits and starts the game again on the same store folder.</summary>

@@ -8,7 +8,7 @@ public class MainMenuTests
     [Fact]
     public void Play_loads_the_gameplay_scene_and_quit_asks_the_device_to_quit()
     {
-        using var engine = new Platform.Engine();
+        using var engine = new Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap() });
         GameScenes.RegisterAll(engine);
         engine.Scenes.LoadNow("MainMenu");
         engine.Step(1f / 60f);
@@ -25,7 +25,7 @@ public class MainMenuTests
     [InlineData("Gameplay duplicate 1")]
     public void Both_spellings_name_the_gameplay_scene(string name)
     {
-        using var engine = new Platform.Engine();
+        using var engine = new Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap() });
         GameScenes.RegisterAll(engine);
         Assert.Equal(engine.Scenes.IndexOf(GameScenes.GamePlay), engine.Scenes.IndexOf(name));
     }

@@ -9,7 +9,7 @@ public class FrameLightingTests
     private static (Hoskra.Platform.Engine, Camera) Scene(Action<Hoskra.Platform.Engine, Transform> build)
     {
         Camera cam = null!;
-        var engine = new Hoskra.Platform.Engine();
+        var engine = new Hoskra.Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap() });
         engine.LoadScene("Lights", e =>
         {
             var o = e.CreateObject("Main Camera");

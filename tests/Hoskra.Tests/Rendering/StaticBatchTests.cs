@@ -51,7 +51,7 @@ public class StaticBatchTests
     {
         var f = new Fixture();
         var tree = Tree();
-        f.Engine = new Hoskra.Platform.Engine();
+        f.Engine = new Hoskra.Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap() });
         f.Engine.LoadScene("Batch", e =>
         {
             var g = e.CreateObject("Ground");

@@ -9,7 +9,7 @@ public class UiClickTests
     // Window 1280x720. Rectangles are given in reference pixels, which equal window pixels at 720 high.
     private static Hoskra.Platform.Engine NewEngine(Action<Hoskra.Platform.Engine> build)
     {
-        var engine = new Hoskra.Platform.Engine();
+        var engine = new Hoskra.Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap() });
         engine.LoadScene("Ui", build);
         return engine;
     }

@@ -38,7 +38,7 @@ public class ViewFrustumTests
     [InlineData(true, 30f, 30f)]
     public void DrawsNoFurtherThanTheFogEndOrTheFarPlane(bool fog, float farClip, float expected)
     {
-        var engine = new Hoskra.Platform.Engine();
+        var engine = new Hoskra.Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap() });
         engine.LoadScene("Cull", e =>
         {
             var o = e.CreateObject("Cam");

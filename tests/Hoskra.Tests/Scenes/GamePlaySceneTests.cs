@@ -7,7 +7,7 @@ public class GamePlaySceneTests
 {
     private static Hoskra.Platform.Engine LoadGamePlay()
     {
-        var engine = new Hoskra.Platform.Engine(new EngineOptions { Seed = 3 });
+        var engine = new Hoskra.Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap(), Seed = 3 });
         GameScenes.RegisterAll(engine);
         engine.Scenes.LoadNow(GameScenes.GamePlay);
         return engine;

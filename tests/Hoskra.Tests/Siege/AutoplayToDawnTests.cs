@@ -11,7 +11,7 @@ public sealed class AutoplayToDawnTests
     public void Autoplay_plays_a_fresh_store_through_to_the_game_complete_panel(int seed)
     {
         var input = new ScriptedInput();
-        using var engine = new Hoskra.Platform.Engine(new EngineOptions { Seed = seed, InputSource = input });
+        using var engine = new Hoskra.Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap(), Seed = seed, InputSource = input });
         engine.Launch = new LaunchOptions { Headless = true, Autoplay = true, Invulnerable = true, Seed = seed };
         GameScenes.RegisterAll(engine);
         engine.Scenes.LoadNow(GameScenes.GamePlay);

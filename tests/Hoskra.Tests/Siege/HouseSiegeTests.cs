@@ -16,7 +16,7 @@ public sealed class HouseSiegeTests
     private static (Hoskra.Platform.Engine Engine, ScriptedInput Input) LoadAtStage(int stage, int seed)
     {
         var input = new ScriptedInput();
-        var engine = new Hoskra.Platform.Engine(new EngineOptions { Seed = seed, InputSource = input });
+        var engine = new Hoskra.Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap(), Seed = seed, InputSource = input });
         engine.Launch = new LaunchOptions { Invulnerable = true, Headless = true, Seed = seed };
         engine.Store.SetInt(PrefKeys.ObjectivesCompleted, stage);
         GameScenes.RegisterAll(engine);

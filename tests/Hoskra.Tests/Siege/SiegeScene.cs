@@ -37,7 +37,7 @@ internal sealed class SiegeScene
     public static SiegeScene Build(int seed = 1, int stage = 0, bool spawnEnemy = true, float health = 100000f)
     {
         var s = new SiegeScene();
-        var engine = new Hoskra.Platform.Engine(new EngineOptions { Seed = seed });
+        var engine = new Hoskra.Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap(), Seed = seed });
         s.Engine = engine;
         engine.Store.SetInt(PrefKeys.ObjectivesCompleted, stage);
         paper.paperCount = 0;

@@ -8,7 +8,7 @@ public sealed class ForestWorldTests
 {
     private static (Hoskra.Platform.Engine Engine, ForestWorld World, PlayerRig Rig) BuildForest(ScriptedInput? input = null)
     {
-        var engine = new Hoskra.Platform.Engine(new EngineOptions { Seed = 3, InputSource = input ?? new ScriptedInput() });
+        var engine = new Hoskra.Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap(), Seed = 3, InputSource = input ?? new ScriptedInput() });
         ForestWorld? world = null; PlayerRig? rig = null;
         engine.LoadScene("forest", e =>
         {
@@ -75,7 +75,7 @@ public sealed class ForestWorldTests
     public void In_the_gameplay_scene_the_player_spawns_on_the_ground_and_walks_ten_metres_forward(int seed)
     {
         var input = new ScriptedInput();
-        using var engine = new Hoskra.Platform.Engine(new EngineOptions { Seed = seed, InputSource = input });
+        using var engine = new Hoskra.Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap(), Seed = seed, InputSource = input });
         engine.LoadScene(GameScenes.GamePlay, GamePlayScene.Build);
         engine.StepSeconds(1f);
         var player = engine.FindWithTag("Player")!;

@@ -16,7 +16,7 @@ public sealed class HouseLightingTests
     [InlineData(4.8f, 2.8f)]
     public void Each_room_is_reached_by_a_lamp(float x, float z)
     {
-        using var engine = new Hoskra.Platform.Engine(new EngineOptions { Seed = 1, InputSource = new ScriptedInput() });
+        using var engine = new Hoskra.Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap(), Seed = 1, InputSource = new ScriptedInput() });
         ForestWorld? world = null;
         engine.LoadScene("forest", e => world = ForestWorld.Build(e));
         world!.HouseInterior.SetActive(true);

@@ -33,7 +33,7 @@ public sealed class LayoutTableTests
     [Fact]
     public void Stand_in_start_points_face_where_the_forests_do()
     {
-        using var engine = new Hoskra.Platform.Engine(new EngineOptions { Seed = 1, InputSource = new ScriptedInput() });
+        using var engine = new Hoskra.Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap(), Seed = 1, InputSource = new ScriptedInput() });
         ObjectiveSite? site = null;
         engine.LoadScene("stand-ins", e => site = ObjectiveSite.StandIns(e, new HeightField(new Vector2(-120, -120), 4f, 60, (_, _) => 0f)));
         Assert.Equal(ForestLayout.StartPoints.Length, site!.StartPoints.Length);

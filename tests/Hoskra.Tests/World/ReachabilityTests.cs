@@ -9,7 +9,7 @@ public sealed class ReachabilityTests
 {
     private static (Hoskra.Platform.Engine Engine, ForestWorld World) Build()
     {
-        var engine = new Hoskra.Platform.Engine(new EngineOptions { Seed = 3 });
+        var engine = new Hoskra.Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap(), Seed = 3 });
         ForestWorld world = null!;
         engine.LoadScene("forest", e => { world = ForestWorld.Build(e); PlayerRig.Build(e, world); });
         engine.StepFrames(1);

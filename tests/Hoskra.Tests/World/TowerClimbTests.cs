@@ -12,7 +12,7 @@ public sealed class TowerClimbTests
     public void A_player_walks_to_the_tower_climbs_the_ladder_and_steps_onto_the_platform(bool jumpOn)
     {
         var input = new ScriptedInput();
-        using var engine = new Hoskra.Platform.Engine(new EngineOptions { Seed = 3, InputSource = input });
+        using var engine = new Hoskra.Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap(), Seed = 3, InputSource = input });
         ForestWorld world = null!; PlayerRig rig = null!;
         engine.LoadScene("forest", e => { world = ForestWorld.Build(e); rig = PlayerRig.Build(e, world); });
 
@@ -56,7 +56,7 @@ public sealed class TowerClimbTests
     public void Backing_off_the_platform_through_the_railing_gap_climbs_down_the_ladder_unhurt()
     {
         var input = new ScriptedInput();
-        using var engine = new Hoskra.Platform.Engine(new EngineOptions { Seed = 3, InputSource = input });
+        using var engine = new Hoskra.Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap(), Seed = 3, InputSource = input });
         ForestWorld world = null!; PlayerRig rig = null!;
         engine.LoadScene("forest", e => { world = ForestWorld.Build(e); rig = PlayerRig.Build(e, world); });
         var tower = world.Tower.Transform;
@@ -91,7 +91,7 @@ public sealed class TowerClimbTests
     public void Only_pushing_into_the_ladder_mounts_it(float turn, Key key)
     {
         var input = new ScriptedInput();
-        using var engine = new Hoskra.Platform.Engine(new EngineOptions { Seed = 3, InputSource = input });
+        using var engine = new Hoskra.Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap(), Seed = 3, InputSource = input });
         ForestWorld world = null!; PlayerRig rig = null!;
         engine.LoadScene("forest", e => { world = ForestWorld.Build(e); rig = PlayerRig.Build(e, world); });
         var outward = world.Tower.Transform.Forward;

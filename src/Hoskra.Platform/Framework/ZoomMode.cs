@@ -1,4 +1,0 @@
-namespace Hoskra.Platform;
-
-/// <summary>How the zoom button aims down the sights: while held, as a toggle, or both (a tap toggles, a hold zooms while held).</summary>
-public enum ZoomMode { Hold, Toggle, Both }

@@ -26,6 +26,8 @@ public sealed class Engine : IDisposable
     public ScreenInfo Screen { get; } = new();
     public DeviceServices Device { get; }
     public StatusBoard Status { get; } = new();
+    /// <summary>Work posted from other threads; runs on the main loop right after input.</summary>
+    public MainLoopQueue MainLoop { get; }
     public LaunchOptions Launch { get; set; } = new();
     /// <summary>Set by the game (or the autoplay player) to end the run; the host quits after this frame.</summary>
     public bool StopRequested { get; set; }
@@ -50,6 +52,7 @@ public sealed class Engine : IDisposable
         options ??= new EngineOptions();
         Log = options.Log ?? new DebugLog(() => Time.RealtimeSinceStartup, echoToConsole: options.EchoLog);
         Random = new GameRandom(options.Seed);
+        MainLoop = new MainLoopQueue(Log);
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
@@ -246,7 +249,7 @@ public sealed class Engine : IDisposable
     // The frame -----------------------------------------------------------------------------
 
     /// <summary>
-    /// One frame, in this order: clocks; input; pending starts; physics steps (fixed updates, then
+    /// One frame, in this order: clocks; input; work posted to the main loop; pending starts; physics steps (fixed updates, then
     /// the physics world with its trigger and collision calls) as many as the accumulated scaled time
     /// allows; pending starts; updates; routines and delayed calls; late updates; audio; destroys;
     /// scene loads.
@@ -256,6 +259,7 @@ public sealed class Engine : IDisposable
         Current = this;
         Time.BeginFrame(realDelta);
         Input.BeginFrame(Time.UnscaledDeltaTime);
+        MainLoop.RunPending();
         Lifecycle.RunPendingStarts();
 
         float fixedDt = Time.FixedDeltaTime;

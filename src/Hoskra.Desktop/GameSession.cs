@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Hoskra.Game;
 using Hoskra.Platform;
+using Hoskra.Tools;
 
 namespace Hoskra.Desktop;
 
@@ -77,6 +78,7 @@ public sealed class GameSession : IDisposable
     {
         GameScenes.RegisterAll(Engine);
         Engine.Scenes.LoadNow(GameScenes.GamePlay);
+        if (Options.Bench) BenchScenario.Attach(Engine);
         if (Options.Autoplay && Script != null) AutoPlayer.Attach(Engine, Script);
     }
 

@@ -76,8 +76,6 @@ public sealed class SiegeContent
         var environment = engine.FindObjectOfType<FPSPlayer>(includeInactive: true)?.Environment;
         if (environment != null)
             engine.CreateObject("DawnEnding", environment.Transform).AddComponent(new DawnEnding { spawn = c.Spawn, houseExterior = world.HouseExterior });
-        if (engine.Launch.Bench)
-            engine.CreateObject("BenchScenario").AddComponent(new BenchScenario { spawn = c.Spawn, world = world });
 
         var status = engine.Status;
         var witch = c.Witch;

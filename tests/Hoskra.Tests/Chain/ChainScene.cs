@@ -45,7 +45,7 @@ internal sealed class ChainScene
         cam.Tag = Platform.Camera.MainCameraTag;
         cam.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
         Camera = cam.AddComponent<Camera>();
-        R = ObjectiveContent.Build(e, ObjectiveSite.StandIns(e, ground), PlayerObj, Camera);
+        R = ObjectiveContent.Build(e, Hoskra.Tools.ObjectiveStandIns.Build(e, ground), PlayerObj, Camera);
     }
 
     public void Frames(int n) => Engine.StepFrames(n);

@@ -125,7 +125,7 @@ public sealed class HeadlessCliTests
             foreach (var name in new[] { "frames", "frame_ms_p50", "frame_ms_p99", "update_ms_p50", "alloc_bytes_per_frame", "startup_ms" })
                 Assert.True(figures.ContainsKey(name), name + " missing from:\n" + r.Stdout);
             // The measured span is the scripted route after the warm-up, at 60 fixed steps a second.
-            Assert.Equal(Math.Round(Hoskra.Desktop.BenchWalk.RouteSeconds * 60), figures["frames"], 0);
+            Assert.Equal(Math.Round(Hoskra.Tools.BenchWalk.RouteSeconds * 60), figures["frames"], 0);
             Assert.True(figures["frame_ms_p99"] >= figures["frame_ms_p50"]);
         }
         finally { DesktopProcess.TryDelete(tmp); }

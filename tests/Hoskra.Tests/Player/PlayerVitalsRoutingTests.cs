@@ -28,7 +28,7 @@ public sealed class PlayerVitalsRoutingTests
                 t.Layer = Layers.Ground;
                 t.AddComponent(new TerrainCollider { HeightField = ground });
                 Rig = PlayerRig.Build(e, start, Quaternion.Identity);
-                R = ObjectiveContent.Build(e, ObjectiveSite.StandIns(e, ground), Rig);
+                R = ObjectiveContent.Build(e, Hoskra.Tools.ObjectiveStandIns.Build(e, ground), Rig);
             });
             Engine.Scenes.Register(GameScenes.MainMenu, MainMenuScene.Build);
             Engine.Scenes.LoadNow(GameScenes.GamePlay);

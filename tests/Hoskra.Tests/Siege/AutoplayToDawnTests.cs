@@ -1,5 +1,6 @@
 using Hoskra.Game;
 using Hoskra.Platform;
+using Hoskra.Tools;
 
 namespace Hoskra.Tests.Siege;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hoskra.Game;
 using Hoskra.Platform;
+using Hoskra.Tools;
 
 namespace Hoskra.Tests.Siege;
 

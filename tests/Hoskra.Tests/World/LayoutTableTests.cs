@@ -35,7 +35,7 @@ public sealed class LayoutTableTests
     {
         using var engine = new Hoskra.Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap(), Seed = 1, InputSource = new ScriptedInput() });
         ObjectiveSite? site = null;
-        engine.LoadScene("stand-ins", e => site = ObjectiveSite.StandIns(e, new HeightField(new Vector2(-120, -120), 4f, 60, (_, _) => 0f)));
+        engine.LoadScene("stand-ins", e => site = Hoskra.Tools.ObjectiveStandIns.Build(e, new HeightField(new Vector2(-120, -120), 4f, 60, (_, _) => 0f)));
         Assert.Equal(ForestLayout.StartPoints.Length, site!.StartPoints.Length);
         for (int i = 0; i < ForestLayout.StartPoints.Length; i++)
         {

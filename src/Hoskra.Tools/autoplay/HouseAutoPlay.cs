@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hoskra.Platform;
 
-namespace Hoskra.Game;
+namespace Hoskra.Tools;
 
 /// <summary>
 /// The autoplay's house half (stages 3 to 5): walks the rooms on the navigation grid to the nearest

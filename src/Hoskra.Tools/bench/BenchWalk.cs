@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hoskra.Platform;
 
-namespace Hoskra.Desktop;
+namespace Hoskra.Tools;
 
 /// <summary>
 /// The fixed walk of --bench: a timed table of held keys and mouse movement fed through a scripted

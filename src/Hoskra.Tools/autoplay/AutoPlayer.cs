@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hoskra.Platform;
 
-namespace Hoskra.Game;
+namespace Hoskra.Tools;
 
 /// <summary>
 /// The built-in player for --autoplay: plays the objective chain with the same input a person

@@ -150,7 +150,8 @@ public sealed partial class FPSPlayer
             ApplyDamage(-healAmt, null, false);
             return;
         }
-        else hitPoints += healAmt;
+        // Starving and parched ticks hurt like any damage: an invulnerable player only sees them.
+        else if (healAmt >= 0 || !invulnerable) hitPoints += healAmt;
         ShowHealth();
     }
 
@@ -276,7 +277,7 @@ public sealed partial class FPSPlayer
 
     public void Die()
     {
-        if (_dead) return;
+        if (_dead || invulnerable) return;
         _dead = true;
         bulletTimeActive = false;
         var motor = MotorComponent;

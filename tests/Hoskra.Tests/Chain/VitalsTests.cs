@@ -220,4 +220,40 @@ public class VitalsTests
         Assert.Equal(shown, s.Hud.WaveText.ActiveSelf);
         Assert.Equal(shown, s.Hud.WarmupShadow.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Starving_and_parched_for_a_long_night_kills_only_a_player_who_is_not_invulnerable(bool invulnerable)
+    {
+        var s = Load();
+        s.Player.invulnerable = invulnerable;
+        // Hunger and thirst reach 100 after about 700 s; the ticks then take 10 health every 3 s.
+        s.Seconds(800f);
+        Assert.Equal(100, s.Player.hungerPoints);
+        Assert.Equal(100, s.Player.thirstPoints);
+        Assert.Equal(invulnerable ? 100f : 0f, MathF.Max(0f, s.Player.hitPoints), 3);
+        Assert.Equal(!invulnerable, s.Hud.GameoverPanel.ActiveSelf);
+        Assert.Equal(invulnerable ? 0 : 1, s.Engine.Audio.PlayCount(SoundBank.Die));
+        // The vitals still show what happens.
+        Assert.Equal("Hunger : 100", s.Hud.HungerText.GetComponent<UIText>()!.Text);
+        Assert.Equal("Health : " + (invulnerable ? 100 : 0), s.Hud.HealthText.GetComponent<UIText>()!.Text);
+        Assert.True(s.Hud.PainFade.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_invulnerable_player_survives_any_hit_and_the_die_message()
+    {
+        var s = Load();
+        s.Player.invulnerable = true;
+        s.Player.ApplyDamage(5000f);
+        s.Player.HealPlayer(-300f, true);
+        s.PlayerObj.SendMessage("Die");
+        s.Seconds(3f);
+        Assert.Equal(100f, s.Player.hitPoints, 3);
+        Assert.False(s.Hud.GameoverPanel.ActiveSelf);
+        Assert.Equal(1f, s.Engine.Time.TimeScale);
+        Assert.Equal(0, s.Engine.Audio.PlayCount(SoundBank.Die));
+        Assert.True(s.Hud.PainFade.ActiveSelf);
+    }
 }

@@ -74,6 +74,12 @@ public sealed class WindowManager : Component
     /// <summary>Starts the re-opening of the windows (an entry point for scene events).</summary>
     public void OnObjective4() => StartRoutine(OnObjective4WindowsOpening());
 
+    /// <summary>
+    /// Opens <see cref="j"/> windows again, one every twelve seconds. Each is drawn among the
+    /// windows that are closed at that moment, never the one opened last, so every opening can be
+    /// closed once more and the closes can reach <see cref="j"/>; with no such window the tick
+    /// opens nothing and the next one tries again.
+    /// </summary>
     public IEnumerator OnObjective4WindowsOpening()
     {
         if (Task != null) Task.Text = Objective4Task;
@@ -81,25 +87,48 @@ public sealed class WindowManager : Component
         int n = 0;
         while (n < j)
         {
-            do randomwindownumber = Random.Range(0, 9);
-            while (randomwindownumber == lastwindowNumber);
             yield return TwelveSeconds;
+            if (!DrawClosedWindow(out randomwindownumber))
+            {
+                Log.Log("No closed window to open again");
+                continue;
+            }
             Log.Log("OBJ4");
             int k = randomwindownumber;
-            if (k < Windows.Length && Windows[k] != null)
-            {
-                var w = Windows[k];
-                w.GetComponent<Animator>()?.SetBool("Close", false);
-                w.GetComponent<Window>()?.StartTimer();
-                var col = w.GetComponentInChildren<Collider>(true);
-                if (col != null) col.Enabled = true;
-            }
+            var w = Windows[k];
+            w.GetComponent<Animator>()?.SetBool("Close", false);
+            w.GetComponent<Window>()?.StartTimer();
+            var col = w.GetComponentInChildren<Collider>(true);
+            if (col != null) col.Enabled = true;
             if (k < WindowsCollider.Length && WindowsCollider[k] != null)
                 WindowsCollider[k].GetComponent<AudioSource>()?.PlayOneShot(WindowOpenSound);
             lastwindowNumber = k;
             Log.Log("WindowNumber " + k.ToString(CultureInfo.InvariantCulture));
             n++;
         }
+    }
+
+    /// <summary>A uniform draw among the closed windows 0 to 8 other than the one opened last.</summary>
+    private bool DrawClosedWindow(out int window)
+    {
+        window = -1;
+        int count = 0;
+        for (int k = 0; k < 9; k++) if (CanReopen(k)) count++;
+        if (count == 0) return false;
+        int pick = Random.Range(0, count);
+        for (int k = 0; k < 9; k++)
+        {
+            if (!CanReopen(k)) continue;
+            if (pick-- == 0) { window = k; break; }
+        }
+        return true;
+    }
+
+    private bool CanReopen(int k)
+    {
+        if (k == lastwindowNumber || k >= Windows.Length || !SceneObject.IsAlive(Windows[k])) return false;
+        var anim = Windows[k].GetComponent<Animator>();
+        return anim != null && anim.GetBool("Close");
     }
 
     /// <summary>The house countdown: counts only at stage 3; at 0 the house is lost.</summary>

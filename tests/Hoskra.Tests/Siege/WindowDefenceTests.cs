@@ -100,7 +100,8 @@ public sealed class WindowDefenceTests
         s.Spawn.HouseInterior = true;
         s.Step(12.05f + 21.1f);
         Assert.True(s.Manager.CounterComplete);
-        s.Step(3.5f);
+        // The placement loop waits 1 s, then at most t + 3 s with t = 1000 / (500 + 0 papers) = 2.
+        s.Step(6.05f);
         Assert.True(s.Witch.ActiveSelf);
     }
 
@@ -152,4 +153,58 @@ public sealed class WindowDefenceTests
         Assert.Equal(30, s.Manager.Counter);
         Assert.True(s.Cube.ActiveSelf);
     }
+
+    public static IEnumerable<object[]> Seeds() => Enumerable.Range(1, 60).Select(k => new object[] { k });
+
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void With_every_window_left_open_until_the_wave_is_over_closing_them_all_afterwards_survives(int seed)
+    {
+        var s = AtStageFour(seed);
+        s.Spawn.HouseInterior = true;
+        // The last of at most eight openings comes 96 s after the ninth close.
+        s.Step(12f * 8 + 1f);
+        var opened = s.ReopenedWindows();
+        Assert.Equal(s.Manager.j, opened.Count);
+        Assert.Equal(opened.Count, opened.Distinct().Count());
+        Assert.Equal(4, s.Stage);
+        int open = 0;
+        for (int i = 0; i < 9; i++)
+            if (!s.IsClosed(i)) { open++; s.CloseWindow(i); }
+        Assert.Equal(s.Manager.j, open);
+        Assert.Equal(5, s.Stage);
+        Assert.Equal("Usable", s.LastDoor.Tag);
+    }
+
+    [Fact]
+    public void A_tick_with_no_closed_window_but_the_last_one_opened_opens_nothing_and_the_next_tick_tries_again()
+    {
+        var s = AtStageFour(1);
+        s.Spawn.HouseInterior = true;
+        s.Manager.j = 3;
+        // Every window stands open again except window 5.
+        for (int i = 0; i < 9; i++)
+            if (i != 5) Shutter(s, i, closed: false);
+        s.Step(12.1f);
+        Assert.Equal(new[] { 5 }, s.ReopenedWindows());
+        // Window 5 closed again is the only closed window, and the one opened last: the tick waits.
+        s.CloseWindow(5);
+        s.Step(12f);
+        Assert.Equal(new[] { 5 }, s.ReopenedWindows());
+        Assert.Equal(1, s.LogCount("No closed window to open again"));
+        Shutter(s, 2, closed: true);
+        s.Step(12f);
+        Assert.Equal(new[] { 5, 2 }, s.ReopenedWindows());
+        s.Step(12f);
+        Assert.Equal(new[] { 5, 2, 5 }, s.ReopenedWindows());
+        s.Step(24f);
+        Assert.Equal(3, s.ReopenedWindows().Count);
+        Assert.Equal(4, s.Stage);
+        s.CloseWindow(2);
+        s.CloseWindow(5);
+        Assert.Equal(5, s.Stage);
+    }
+
+    /// <summary>Moves a window's shutters without the use step (no close is counted).</summary>
+    private static void Shutter(SiegeScene s, int i, bool closed) => s.Windows[i].GetComponent<Animator>()!.SetBool("Close", closed);
 }

@@ -255,7 +255,8 @@ public sealed partial class FPSPlayer
         for (int i = 0; i < 4 && i < SoundCorners.Length; i++) SoundCorners[i]?.SetActive(false);
         if (TaskToDo != null) TaskToDo.Enabled = false;
         Environment?.SetActive(true);
-        Engine.Store.DeleteAll();
+        if (gm != null) gm.EraseAtGameEnd();
+        else Engine.Store.DeleteAll();
     }
 
     private void CloseWindow(SceneObject target)

@@ -62,6 +62,23 @@ public sealed partial class GameManager : Component
     public override void OnDestroy()
     {
         if (instance == this) instance = null;
+        // The finished game's scene is gone: the next one starts a new game and may store again.
+        if (_erased) Engine.Store.WritesHeld = false;
+    }
+
+    private bool _erased;
+
+    /// <summary>
+    /// The end of the game at the last door: the coin payout stops, the whole store is erased and
+    /// writes stay held until this scene is left, so the next game starts at stage 0 with the
+    /// default coins whatever the dawn scene still runs.
+    /// </summary>
+    public void EraseAtGameEnd()
+    {
+        UI_Managger.Instance?.StopAllRoutines();
+        Engine.Store.DeleteAll();
+        Engine.Store.WritesHeld = true;
+        _erased = true;
     }
 
     /// <summary>Rebuilds the scene from the stored stage alone.</summary>

@@ -48,6 +48,13 @@ public sealed class SettingsStore : IDisposable
     /// <summary>True when writes reach a file (false for in-memory stores and after a failed open).</summary>
     public bool IsPersistent => _conn != null;
 
+    /// <summary>
+    /// While set, writes and single deletes change nothing and each is logged as a warning; reads
+    /// and <see cref="DeleteAll"/> still work. A game that erases its progress at its end holds
+    /// writes until its next scene, so nothing still running can bring a key back.
+    /// </summary>
+    public bool WritesHeld { get; set; }
+
     private SettingsStore(DebugLog log) => _log = log;
 
     /// <summary>A store that lives only in memory (tests and tools).</summary>
@@ -275,7 +282,7 @@ public sealed class SettingsStore : IDisposable
 
     public void DeleteKey(string key)
     {
-        if (key == null) return;
+        if (key == null || Held(key)) return;
         if (!_cache.Remove(key) && _failedWrites == 0) return;
         if (_conn == null) return;
         try
@@ -315,9 +322,18 @@ public sealed class SettingsStore : IDisposable
 
     private bool CheckKey(string key)
     {
-        if (key != null) return true;
-        _log.LogError("settings store: write with a null key ignored");
-        return false;
+        if (key == null)
+        {
+            _log.LogError("settings store: write with a null key ignored");
+            return false;
+        }
+        return !Held(key);
+    }
+
+    private bool Held(string key)
+    {
+        if (WritesHeld) _log.LogWarning("settings store: writes are held, " + key + " left unchanged");
+        return WritesHeld;
     }
 
     private void Write(string key, Kind kind, SqliteType type, object value)

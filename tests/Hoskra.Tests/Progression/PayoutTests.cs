@@ -39,4 +39,33 @@ public class PayoutTests
         s.Seconds(ObjectiveLayout.PayoutSeconds + 0.5f);
         Assert.Equal(100 + ObjectiveLayout.PayoutCoins, Constants.Coins);
     }
+
+    [Fact]
+    public void Nothing_is_stored_after_the_last_door_erases_the_store_and_a_fresh_start_has_stage_zero_and_100_coins()
+    {
+        var s = ChainScene.Load(1, e => e.Store.SetInt(PrefKeys.ObjectivesCompleted, 3));
+        Constants.Coins = 340;
+        s.Engine.Store.SetInt(PrefKeys.ObjectivesCompleted, 5);
+        s.FaceNewLastDoor();
+        s.Tap();
+        Assert.False(s.Engine.Store.HasKey(PrefKeys.ObjectivesCompleted));
+        Assert.False(s.Engine.Store.HasKey(PrefKeys.Coins));
+
+        // A minute and more of dawn: the payout would have come due, and a late writer changes nothing.
+        s.Seconds(70f);
+        Constants.Coins += 25;
+        Assert.False(s.Engine.Store.HasKey(PrefKeys.Coins));
+        Assert.Contains(s.Engine.Log.Entries, l => l.Level == Hoskra.Platform.LogLevel.Warning && l.Text.Contains(PrefKeys.Coins));
+        Assert.True(s.Hud.GameCompletePanel.ActiveInHierarchy);
+
+        s.Engine.Scenes.LoadNow(GameScenes.GamePlay);
+        s.Frames(2);
+        Assert.Equal(0, s.Stage);
+        Assert.Equal(100, Constants.Coins);
+        Assert.Equal("100", s.Hud.CoinsText.Text);
+        // The new game stores again.
+        s.Seconds(ObjectiveLayout.PayoutSeconds + 0.5f);
+        Assert.Equal(100 + ObjectiveLayout.PayoutCoins, s.Engine.Store.GetInt(PrefKeys.Coins));
+        s.Engine.Dispose();
+    }
 }

@@ -4,10 +4,11 @@ using PMesh = Hoskra.Platform.Mesh;
 
 namespace Hoskra.Desktop;
 
-/// <summary>One cell of the ground plan: every merged static triangle whose centre lies in it.</summary>
+/// <summary>One cell of the ground plan: every merged static triangle of one layer whose centre lies in it.</summary>
 internal sealed class Chunk
 {
     public long Key;
+    public int Layer;
     public readonly List<StaticEntry> Members = new();
     public PMesh? Mesh;
     public Vector3 Center;

@@ -4,10 +4,11 @@ using PMesh = Hoskra.Platform.Mesh;
 
 namespace Hoskra.Desktop;
 
-/// <summary>Copies of one shared mesh (the trees), drawn in one instanced call after culling.</summary>
+/// <summary>Copies of one shared mesh on one layer (the trees), drawn in one instanced call after culling.</summary>
 internal sealed class InstanceGroup
 {
     public PMesh Mesh = null!;
+    public int Layer;
     public readonly List<StaticEntry> Members = new();
     public Matrix4x4[] Matrices = new Matrix4x4[16];   // raylib order, tint in the projective row
     public Vector4[] Spheres = new Vector4[16];         // world centre and radius

@@ -32,8 +32,11 @@ public sealed class SceneRenderer : IDisposable
     private RMaterial _material, _instancedMaterial, _worldMaterial;
     private Texture2D _whiteTexture, _particleTexture;
 
+    private readonly List<Camera> _cameras = new();
     private FrameLighting _light;
     private ViewFrustum _frustum;
+    // The layers the camera being drawn takes, and the layers that hold anything this frame.
+    private int _mask, _layersPresent;
     private readonly sbyte[] _overlayText = new sbyte[160];
     private int _errorsLogged;
 
@@ -41,8 +44,8 @@ public sealed class SceneRenderer : IDisposable
     public RenderStats Stats { get; } = new();
     /// <summary>Shows the fps and triangle counts in the corner (the host toggles it with F3).</summary>
     public bool ShowDebugOverlay { get; set; }
-    /// <summary>The camera drawn by the last frame, or null.</summary>
-    public Camera? LastCamera { get; private set; }
+    /// <summary>The cameras the last frame drew, in drawing order.</summary>
+    public IReadOnlyList<Camera> DrawnCameras => _cameras;
 
     public SceneRenderer(Engine engine)
     {
@@ -116,9 +119,8 @@ public sealed class SceneRenderer : IDisposable
         Stats.Reset();
         if (_disposed) return;
         EnsureReady();
-        var cam = Camera.FindRendering(_engine);
-        LastCamera = cam;
-        if (cam == null || !_ready)
+        Camera.GetDrawOrder(_engine, _cameras);
+        if (_cameras.Count == 0 || !_ready)
         {
             Raylib.ClearBackground(RColor.Black);
             if (ShowDebugOverlay) DrawOverlay();
@@ -126,11 +128,51 @@ public sealed class SceneRenderer : IDisposable
         }
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
         float aspect = w / (float)h;
-        var settings = _engine.Render;
+        var first = _cameras[0];
+        Raylib.ClearBackground(first.ClearsColor ? ToRaylib(first.BackgroundColor) : RColor.Black);
+        try
+        {
+            Classify();
+            for (int i = 0; i < _cameras.Count; i++)
+            {
+                var cam = _cameras[i];
+                if (i > 0)
+                {
+                    // A camera with nothing on its layers costs nothing, not even its clear.
+                    if ((cam.CullingMask & _layersPresent) == 0) continue;
+                    if (cam.ClearsColor) Raylib.ClearBackground(ToRaylib(cam.BackgroundColor));
+                    else if (cam.ClearFlags == CameraClearFlags.DepthOnly) ClearDepth();
+                }
+                DrawCamera(cam, i == 0, w, h, aspect);
+            }
+        }
+        catch (Exception e)
+        {
+            // A bad renderer costs its frame, never the game; said once, not sixty times a second.
+            if (_errorsLogged++ < 5) _engine.Log.LogError("scene drawing failed: " + e.GetType().Name + ": " + e.Message);
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+        }
+        if (ShowDebugOverlay) DrawOverlay();
+    }
 
-        Raylib.ClearBackground(ToRaylib(cam.BackgroundColor));
+    // glClear honours the colour mask, so with colour writes off it clears the depth alone.
+    private static void ClearDepth()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    private void DrawCamera(Camera cam, bool world, int w, int h, float aspect)
+    {
+        var settings = _engine.Render;
+        _mask = cam.CullingMask;
         _frustum = ViewFrustum.For(cam, settings, aspect);
-        _light = FrameLighting.Gather(_engine, cam, _frustum);
+        // The world's view picks the lights; cameras drawn over it (the weapon view) share them.
+        if (world) _light = FrameLighting.Gather(_engine, cam, _frustum);
+        else _light.CamPos = _frustum.Position;
 
         var t = cam.Transform;
         var view = ViewMath.View(t.Position, t.Rotation);
@@ -148,19 +190,11 @@ public sealed class SceneRenderer : IDisposable
             _litInstanced.SetFrame(_light, settings);
             _litWorld.SetFrame(_light, settings);
 
-            Classify();
             DrawStatic();
             DrawDynamic();
-            if (settings.Sky != null) DrawSky(cam, settings, w, h, aspect);
+            if (settings.Sky != null && cam.ClearFlags == CameraClearFlags.Skybox) DrawSky(cam, settings, w, h, aspect);
             DrawTransparent();
             DrawParticles();
-        }
-        catch (Exception e)
-        {
-            // A bad renderer costs its frame, never the game; said once, not sixty times a second.
-            if (_errorsLogged++ < 5) _engine.Log.LogError("scene drawing failed: " + e.GetType().Name + ": " + e.Message);
-            Rlgl.EnableDepthMask();
-            Rlgl.EnableBackfaceCulling();
         }
         finally
         {
@@ -168,8 +202,6 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.SetCullFace(1);
             Raylib.EndMode3D();
         }
-
-        if (ShowDebugOverlay) DrawOverlay();
     }
 
     // Sorts this frame's renderers into the static batches and the list drawn one by one.
@@ -178,24 +210,30 @@ public sealed class SceneRenderer : IDisposable
         var renderers = _engine.Render.Registry.Renderers;
         _dynamic.Clear();
         _static.BeginFrame();
+        int layers = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (r.Mesh == null || r.Material == null) continue;
             if (StaticBatches.CanBatch(r))
             {
-                if (!_static.Touch(r)) _dynamic.Add(r);
+                if (_static.Touch(r)) continue;
             }
-            else
-            {
-                if (r.RenderTag is StaticEntry) _static.Forget(r);
-                _dynamic.Add(r);
-            }
+            else if (r.RenderTag is StaticEntry) _static.Forget(r);
+            _dynamic.Add(r);
+            layers |= 1 << r.SceneObject.Layer;
         }
         _static.EndFrame();
         var fresh = _static.Fresh;
         for (int i = 0; i < fresh.Count; i++) _gpu.Get(fresh[i]);
         fresh.Clear();
+        var groups = _static.GroupList;
+        for (int i = 0; i < groups.Count; i++) if (groups[i].Members.Count > 0) layers |= 1 << groups[i].Layer;
+        var chunks = _static.ChunkList;
+        for (int i = 0; i < chunks.Count; i++) if (chunks[i].Mesh != null) layers |= 1 << chunks[i].Layer;
+        var systems = _engine.Render.Registry.ParticleSystems;
+        for (int i = 0; i < systems.Count; i++) if (systems[i].Count > 0) layers |= 1 << systems[i].SceneObject.Layer;
+        _layersPresent = layers;
         Stats.TotalRenderers = renderers.Count;
     }
 
@@ -211,7 +249,7 @@ public sealed class SceneRenderer : IDisposable
             var grp = groups[gi];
             int n = grp.Members.Count, visible = 0;
             grp.VisibleCount = 0;
-            if (n == 0) continue;
+            if (n == 0 || !LayerMask.Contains(_mask, grp.Layer)) continue;
             var spheres = grp.Spheres;
             var keys = grp.Keys;
             for (int k = 0; k < n; k++)
@@ -246,7 +284,7 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < chunks.Count; i++)
         {
             var c = chunks[i];
-            if (c.Mesh == null || !_frustum.IsVisible(c.Center, c.Radius)) continue;
+            if (c.Mesh == null || !LayerMask.Contains(_mask, c.Layer) || !_frustum.IsVisible(c.Center, c.Radius)) continue;
             _chunkKeys[count++] = new DepthKey { Depth = Vector3.DistanceSquared(c.Center, _frustum.Position), Index = i };
         }
         DepthKey.SortNearFirst(_chunkKeys, count);
@@ -268,6 +306,7 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < _dynamic.Count; i++)
         {
             var r = _dynamic[i];
+            if (!LayerMask.Contains(_mask, r.SceneObject.Layer)) continue;
             var mesh = r.Mesh!;
             var world = r.Transform.LocalToWorld;
             var b = mesh.Bounds.Transformed(world);
@@ -338,7 +377,7 @@ public sealed class SceneRenderer : IDisposable
             for (int s = 0; s < systems.Count && budget > 0; s++)
             {
                 var ps = systems[s];
-                if (ps.IsAdditive != additive || ps.Count == 0) continue;
+                if (ps.IsAdditive != additive || ps.Count == 0 || !LayerMask.Contains(_mask, ps.SceneObject.Layer)) continue;
                 if (!begun)
                 {
                     Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);

@@ -7,8 +7,9 @@ namespace Hoskra.Desktop;
 /// <summary>
 /// The static part of the scene. Renderers that share a small mesh with many others become
 /// instanced groups; everything else is merged, triangle by triangle, into chunks of a ground
-/// grid, so the terrain and the house are culled piece by piece. Changes (a static renderer added,
-/// removed, moved or recoloured) rebuild only the chunks they touch.
+/// grid, so the terrain and the house are culled piece by piece. Groups and chunks hold one layer
+/// each, so a camera that leaves a layer out skips them whole. Changes (a static renderer added,
+/// removed, moved, recoloured or put on another layer) rebuild only the chunks they touch.
 /// </summary>
 internal sealed class StaticBatches
 {
@@ -22,9 +23,9 @@ internal sealed class StaticBatches
     private readonly List<StaticEntry> _entries = new();
     private readonly List<StaticEntry> _pending = new();
     private readonly Dictionary<PMesh, int> _meshUse = new(ReferenceEqualityComparer.Instance);
-    public readonly Dictionary<PMesh, InstanceGroup> Groups = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(PMesh Mesh, int Layer), InstanceGroup> _groups = new();
     public readonly List<InstanceGroup> GroupList = new();
-    private readonly Dictionary<long, Chunk> _chunks = new();
+    private readonly Dictionary<(long Cell, int Layer), Chunk> _chunks = new();
     public readonly List<Chunk> ChunkList = new();
     private readonly List<Chunk> _dirty = new();
     private readonly List<StaticEntry> _rebuildMembers = new();
@@ -67,7 +68,7 @@ internal sealed class StaticBatches
         if (e.InBatch)
         {
             if (ReferenceEquals(e.Mesh, r.Mesh) && e.MeshVersion == r.Mesh!.Version && e.TransformVersion == r.Transform.Version
-                && ReferenceEquals(e.Material, r.Material) && e.Tint == r.Material.Color)
+                && e.Layer == r.SceneObject.Layer && ReferenceEquals(e.Material, r.Material) && e.Tint == r.Material.Color)
                 return true;
             Detach(e);
             if (++e.Changes >= RestlessAfter)
@@ -81,6 +82,7 @@ internal sealed class StaticBatches
         e.Mesh = r.Mesh!;
         e.MeshVersion = r.Mesh!.Version;
         e.TransformVersion = r.Transform.Version;
+        e.Layer = r.SceneObject.Layer;
         e.Material = r.Material;
         e.Tint = r.Material.Color;
         e.InBatch = true;
@@ -109,12 +111,13 @@ internal sealed class StaticBatches
             {
                 if (!e.InBatch || e.ListIndex < 0) continue;
                 bool instance = e.Mesh.TriangleCount <= InstanceMaxTriangles && _meshUse[e.Mesh] >= InstanceMinCopies;
-                if (instance || Groups.ContainsKey(e.Mesh) && e.Mesh.TriangleCount <= InstanceMaxTriangles)
+                var key = (e.Mesh, e.Layer);
+                if (instance || _groups.ContainsKey(key) && e.Mesh.TriangleCount <= InstanceMaxTriangles)
                 {
-                    if (!Groups.TryGetValue(e.Mesh, out var g))
+                    if (!_groups.TryGetValue(key, out var g))
                     {
-                        g = new InstanceGroup { Mesh = e.Mesh };
-                        Groups[e.Mesh] = g;
+                        g = new InstanceGroup { Mesh = e.Mesh, Layer = e.Layer };
+                        _groups[key] = g;
                         GroupList.Add(g);
                         Fresh.Add(e.Mesh);
                     }
@@ -179,10 +182,10 @@ internal sealed class StaticBatches
             var centre = Vector3.Transform((v[a] + v[b] + v[c]) / 3f, world);
             long key = CellKey(centre.X, centre.Z);
             cells[t] = key;
-            if (!_chunks.TryGetValue(key, out var chunk))
+            if (!_chunks.TryGetValue((key, e.Layer), out var chunk))
             {
-                chunk = new Chunk { Key = key, Dirty = false };
-                _chunks[key] = chunk;
+                chunk = new Chunk { Key = key, Layer = e.Layer, Dirty = false };
+                _chunks[(key, e.Layer)] = chunk;
                 ChunkList.Add(chunk);
             }
             if (!e.Chunks.Contains(chunk)) { e.Chunks.Add(chunk); chunk.Members.Add(e); }
@@ -228,7 +231,7 @@ internal sealed class StaticBatches
             if (key == long.MinValue) continue;
             Chunk? chunk;
             if (key == lastKey) chunk = last;
-            else { _chunks.TryGetValue(key, out chunk); last = chunk; lastKey = key; }
+            else { _chunks.TryGetValue((key, e.Layer), out chunk); last = chunk; lastKey = key; }
             if (chunk == null || !chunk.Dirty) continue;
             for (int k = 0; k < 3; k++)
             {
@@ -269,6 +272,6 @@ internal sealed class StaticBatches
     {
         foreach (var c in ChunkList) if (c.Mesh != null) _gpu.Release(c.Mesh);
         foreach (var e in _entries) { e.InBatch = false; e.ListIndex = -1; e.Group = null; e.Chunks.Clear(); }
-        _entries.Clear(); _pending.Clear(); _meshUse.Clear(); Groups.Clear(); GroupList.Clear(); _chunks.Clear(); ChunkList.Clear(); _dirty.Clear();
+        _entries.Clear(); _pending.Clear(); _meshUse.Clear(); _groups.Clear(); GroupList.Clear(); _chunks.Clear(); ChunkList.Clear(); _dirty.Clear();
     }
 }

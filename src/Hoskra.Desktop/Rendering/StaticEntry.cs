@@ -9,7 +9,7 @@ internal sealed class StaticEntry
 {
     public MeshRenderer Renderer = null!;
     public PMesh Mesh = null!;
-    public int MeshVersion, TransformVersion;
+    public int MeshVersion, TransformVersion, Layer;
     public Material Material = null!;
     public Color Tint;
     public bool InBatch;

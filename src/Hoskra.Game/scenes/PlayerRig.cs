@@ -21,7 +21,13 @@ public sealed class PlayerRig
     public CharacterMotor Motor { get; private set; } = null!;
 
     public SceneObject CameraObject { get; private set; } = null!;
+    /// <summary>The world view; it leaves the weapon layer to <see cref="WeaponCamera"/>.</summary>
     public Camera Camera { get; private set; } = null!;
+    /// <summary>
+    /// "WeaponCamera", a child of the view: draws only the weapon layer, after the world and over
+    /// it (depth cleared), with its own field of view, so a gun held against a wall never sinks into it.
+    /// </summary>
+    public Camera WeaponCamera { get; private set; } = null!;
     public Light Flashlight { get; private set; } = null!;
     /// <summary>"recoilCamera": holds the camera-look component that answers "dorecoil".</summary>
     public SceneObject RecoilCamera { get; private set; } = null!;
@@ -54,6 +60,10 @@ public sealed class PlayerRig
     /// <summary>Damage per second of air time (times 2) for falls longer than the threshold.</summary>
     public const float FallDamage = 50f;
 
+    /// <summary>The layers the world view draws: all but the weapon layer.</summary>
+    public static readonly int WorldMask = LayerMask.Everything & ~LayerMask.Of(Layers.Weapons);
+    public const float WeaponFieldOfView = 50f;
+
     /// <summary>What the capsule collides with, and what blocks crouching and standing up.</summary>
     public static readonly int BlockingMask = ~LayerMask.Of(Layers.Player, Layers.Triggers, Layers.Weapons, Layers.Debris, Layers.IgnoreRaycast, Layers.UI);
 
@@ -85,8 +95,14 @@ public sealed class PlayerRig
         cam.Tag = Camera.MainCameraTag;
         cam.Transform.LocalPosition = new Vector3(0, EyeHeight, 0);
         rig.CameraObject = cam;
-        rig.Camera = cam.AddComponent(new Camera { FieldOfView = 60f, NearClip = 0.05f, FarClip = 120f, BackgroundColor = sky });
+        rig.Camera = cam.AddComponent(new Camera { FieldOfView = 60f, NearClip = 0.05f, FarClip = 120f, BackgroundColor = sky, CullingMask = WorldMask });
         engine.Audio.Listener = cam.Transform;
+        var weaponView = engine.CreateObject("WeaponCamera", cam.Transform);
+        rig.WeaponCamera = weaponView.AddComponent(new Camera
+        {
+            FieldOfView = WeaponFieldOfView, NearClip = 0.01f, FarClip = 10f, Depth = 1f,
+            ClearFlags = CameraClearFlags.DepthOnly, CullingMask = LayerMask.Of(Layers.Weapons),
+        });
 
         var torch = engine.CreateObject("Flashlight", cam.Transform);
         torch.Transform.LocalPosition = new Vector3(0.12f, -0.08f, 0.05f);

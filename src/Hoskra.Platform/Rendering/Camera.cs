@@ -14,9 +14,17 @@ public sealed class Camera : Component
     public float FieldOfView = 60f;
     public float NearClip = 0.05f;
     public float FarClip = 400f;
-    /// <summary>Higher depth draws on top; the highest active camera is the one the window shows.</summary>
+    /// <summary>Cameras draw in order of depth, lowest first, so a higher one lands on top.</summary>
     public float Depth;
     public Color BackgroundColor = new(0.02f, 0.03f, 0.06f);
+    public CameraClearFlags ClearFlags = CameraClearFlags.Skybox;
+    /// <summary>The layers this camera draws, one bit per layer (see <see cref="LayerMask"/>).</summary>
+    public int CullingMask = LayerMask.Everything;
+
+    /// <summary>True when this camera clears the colour, hiding whatever was drawn before it.</summary>
+    public bool ClearsColor => ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor;
+
+    public bool DrawsLayer(int layer) => LayerMask.Contains(CullingMask, layer);
 
     public float Aspect => Engine.Screen.Height > 0 ? Engine.Screen.Width / (float)Engine.Screen.Height : 16f / 9f;
 
@@ -29,13 +37,37 @@ public sealed class Camera : Component
         return best;
     }
 
-    /// <summary>The active camera with the highest depth: the one drawn to the window.</summary>
+    /// <summary>The active camera with the highest depth: the one drawn last, on top.</summary>
     public static Camera? FindRendering(Engine engine)
     {
         Camera? best = null;
         foreach (var c in engine.Cameras)
             if (c.IsActiveAndEnabled && (best == null || c.Depth > best.Depth)) best = c;
         return best;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> with the cameras to draw this frame, in drawing order: by depth,
+    /// lowest first (equal depths in the order they were enabled). Cameras below the highest one
+    /// that clears the colour would be painted over, so the list starts at that one. Allocates nothing.
+    /// </summary>
+    public static void GetDrawOrder(Engine engine, List<Camera> into)
+    {
+        into.Clear();
+        var cameras = engine.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (!c.IsActiveAndEnabled) continue;
+            int at = into.Count;
+            into.Add(c);
+            while (at > 0 && into[at - 1].Depth > c.Depth) { into[at] = into[at - 1]; at--; }
+            into[at] = c;
+        }
+        int first = 0;
+        for (int i = into.Count - 1; i > 0; i--)
+            if (into[i].ClearsColor) { first = i; break; }
+        if (first > 0) into.RemoveRange(0, first);
     }
 
     public override void OnEnable() => Engine.Cameras.Add(this);

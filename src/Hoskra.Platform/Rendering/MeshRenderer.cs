@@ -19,8 +19,7 @@ public sealed class Material
 
 /// <summary>
 /// Draws a mesh with a material at its object's transform. Static renderers never move and may be
-/// merged by the renderer. <see cref="IsVisible"/> is the main camera's frustum test, computed
-/// headless too.
+/// merged by the renderer. <see cref="IsVisible"/> is the cameras' frustum test, computed headless too.
 /// </summary>
 public sealed class MeshRenderer : Component
 {
@@ -40,14 +39,23 @@ public sealed class MeshRenderer : Component
     /// <summary>World bounds of the mesh.</summary>
     public Bounds WorldBounds => Mesh == null ? new Bounds(Transform.Position, Transform.Position) : Mesh.Bounds.Transformed(Transform.LocalToWorld);
 
-    /// <summary>True when the main camera's view frustum holds any part of this renderer.</summary>
+    /// <summary>True when the view of an active camera that draws this renderer's layer holds any part of it.</summary>
     public bool IsVisible
     {
         get
         {
             if (!IsActiveAndEnabled || Mesh == null) return false;
-            var cam = Camera.FindMain(Engine);
-            return cam != null && cam.IsVisible(WorldBounds);
+            var cameras = Engine.Cameras;
+            int layer = SceneObject.Layer;
+            Bounds? world = null;
+            for (int i = 0; i < cameras.Count; i++)
+            {
+                var cam = cameras[i];
+                if (!cam.IsActiveAndEnabled || !cam.DrawsLayer(layer)) continue;
+                world ??= WorldBounds;
+                if (cam.IsVisible(world.Value)) return true;
+            }
+            return false;
         }
     }
 }

@@ -190,4 +190,20 @@ public class StaticBatchTests
         f.Ground.Static = false;
         Assert.False(StaticBatches.CanBatch(f.Ground));
     }
+
+    [Fact]
+    public void GroupsAndChunksHoldOneLayerEachAndALayerChangeMovesTheRenderer()
+    {
+        var f = Build(12);
+        f.Trees[0].SceneObject.Layer = 13;
+        f.Ground.SceneObject.Layer = 9;
+        f.Frame();
+        // A camera that leaves layer 13 out skips whole groups and chunks, so none may mix layers.
+        Assert.All(f.Batches.GroupList, g => Assert.All(g.Members, m => Assert.Equal(g.Layer, m.Renderer.SceneObject.Layer)));
+        Assert.All(f.Batches.ChunkList, c => Assert.All(c.Members, m => Assert.Equal(c.Layer, m.Renderer.SceneObject.Layer)));
+        var onWeapons = f.Batches.GroupList.Concat<object>(f.Batches.ChunkList).Count(x => x is InstanceGroup g ? g.Layer == 13 && g.Members.Count > 0 : ((Chunk)x).Layer == 13 && ((Chunk)x).Triangles > 0);
+        Assert.True(onWeapons > 0, "the tree moved to layer 13 is in no batch of that layer");
+        Assert.Equal(f.Ground.Mesh!.TriangleCount, f.Batches.ChunkList.Where(c => c.Layer == 9).Sum(c => c.Triangles));
+        Assert.Equal(11, f.Batches.GroupList.Where(g => g.Layer == 0).Sum(g => g.Members.Count));
+    }
 }

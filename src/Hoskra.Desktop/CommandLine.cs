@@ -1,4 +1,5 @@
 using System.Globalization;
+using Hoskra.Game;
 using Hoskra.Platform;
 
 namespace Hoskra.Desktop;
@@ -10,6 +11,8 @@ public sealed class CommandLineResult
     /// <summary>Set when the arguments cannot be used; the program prints it and exits with code 2.</summary>
     public string? Error { get; internal set; }
     public bool ShowHelp { get; internal set; }
+    /// <summary>The game flags given on the command line (a replay takes the others from its file).</summary>
+    public HashSet<string> Given { get; } = new(StringComparer.Ordinal);
 }
 
 /// <summary>
@@ -18,6 +21,12 @@ public sealed class CommandLineResult
 /// </summary>
 public static class CommandLine
 {
+    // The game flags: a recording stores them and its replay must not be given other values.
+    public const string SeedFlag = "--seed";
+    public const string InvulnerableFlag = "--invulnerable";
+    public const string SceneFlag = "--scene";
+    public const string SecondsFlag = "--seconds";
+
     public const string Usage =
         "usage: Hoskra.Desktop [options]\n" +
         "  --headless          run without a window (fixed 1/60 s steps, as fast as possible)\n" +
@@ -30,6 +39,9 @@ public static class CommandLine
         "  --bench             walk a fixed route and print frame-time figures at exit\n" +
         "  --store DIR         folder of the settings store and the log file\n" +
         "  --status PATH       write a JSON summary of the game state at exit\n" +
+        "  --scene NAME        start in that scene (MainMenu or \"GamePlay Duplicate 1\")\n" +
+        "  --record FILE       write the seed, game flags, every frame's input and time step to FILE\n" +
+        "  --replay FILE       play FILE back exactly (game flags come from the file)\n" +
         "  --help              show this text";
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)
@@ -40,17 +52,18 @@ public static class CommandLine
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
+            if (a is SeedFlag or InvulnerableFlag or SceneFlag or SecondsFlag) r.Given.Add(a);
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
-                case "--invulnerable": o.Invulnerable = true; break;
+                case InvulnerableFlag: o.Invulnerable = true; break;
                 case "--bench": o.Bench = true; break;
                 case "--help":
                 case "-h":
                     r.ShowHelp = true;
                     return r;
-                case "--seed":
+                case SeedFlag:
                 {
                     if (!TakeValue(args, ref i, r, out string v)) return r;
                     if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
@@ -58,7 +71,7 @@ public static class CommandLine
                     o.Seed = seed;
                     break;
                 }
-                case "--seconds":
+                case SecondsFlag:
                 {
                     if (!TakeValue(args, ref i, r, out string v)) return r;
                     if (!TryParseSeconds(v, out float s) || s <= 0)
@@ -101,6 +114,32 @@ public static class CommandLine
                     o.StatusPath = full;
                     break;
                 }
+                case SceneFlag:
+                {
+                    if (!TakeValue(args, ref i, r, out string v)) return r;
+                    string? scene = null;
+                    foreach (var n in GameScenes.Names) if (string.Equals(n, v, StringComparison.OrdinalIgnoreCase)) scene = n;
+                    if (scene == null)
+                        return Fail(r, "--scene: there is no scene '" + v + "'; the scenes are \"" + string.Join("\", \"", GameScenes.Names) + "\"");
+                    o.Scene = scene;
+                    break;
+                }
+                case "--record":
+                {
+                    if (!TakeValue(args, ref i, r, out string v)) return r;
+                    if (!TryFullPath(v, out string full) || Directory.Exists(full))
+                        return Fail(r, "--record needs a file path, got '" + v + "'");
+                    o.RecordPath = full;
+                    break;
+                }
+                case "--replay":
+                {
+                    if (!TakeValue(args, ref i, r, out string v)) return r;
+                    if (!TryFullPath(v, out string full) || !File.Exists(full))
+                        return Fail(r, "--replay needs a recording file, got '" + v + "' (no such file)");
+                    o.ReplayPath = full;
+                    break;
+                }
                 default:
                     return Fail(r, "unknown option '" + a + "'");
             }
@@ -111,6 +150,12 @@ public static class CommandLine
         if (o.ScreenshotPath != null && o.Seconds > 0 && o.ScreenshotAt > o.Seconds)
             return Fail(r, "--at " + Format(o.ScreenshotAt) + " is after the run ends (--seconds " + Format(o.Seconds) + ")");
         if (o.Bench && o.Autoplay) return Fail(r, "--bench and --autoplay both drive the player; use one of them");
+        if (o.ReplayPath != null)
+        {
+            if (o.RecordPath != null) return Fail(r, "--record and --replay: a replay plays a recording, it does not make one");
+            if (o.Autoplay) return Fail(r, "--replay plays the recorded input; --autoplay cannot drive the player too");
+            if (o.Bench) return Fail(r, "--replay plays the recorded input; --bench cannot drive the player too");
+        }
         return r;
     }
 

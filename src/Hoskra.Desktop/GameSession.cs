@@ -19,6 +19,10 @@ public sealed class GameSession : IDisposable
     public LaunchOptions Options { get; }
     /// <summary>The engine's input when the game is driven by code (--autoplay, --bench, headless).</summary>
     public ScriptedInput? Script { get; }
+    /// <summary>What the engine reads when the run is recorded or replayed: one row of input per frame.</summary>
+    public SnapshotInput? Snapshot { get; }
+    public RunRecordWriter? Recorder { get; }
+    public RunReplay? Replay { get; }
     public BenchWalk? Walk { get; }
     public BenchRecorder? Bench { get; }
     public long Frames { get; private set; }
@@ -27,6 +31,9 @@ public sealed class GameSession : IDisposable
 
     private readonly long _startTimestamp;
     private bool _firstFrameSeen;
+    private float _frameDelta;
+    private readonly Func<ulong> _stateCheck;
+    private readonly Action<string> _warn;
     private volatile bool _interrupted;
 
     /// <summary>Ends the run after the current frame (Ctrl+C, SIGTERM); safe from any thread.</summary>
@@ -35,7 +42,10 @@ public sealed class GameSession : IDisposable
 
     /// <param name="deviceInput">The player's devices (window runs); ignored when code drives the game.</param>
     /// <param name="startTimestamp">Stopwatch timestamp taken first thing in Main, for startup_ms.</param>
-    public GameSession(LaunchOptions options, IInputSource? deviceInput, long startTimestamp)
+    /// <param name="recorder">Writes the run (--record); the session finishes and closes it.</param>
+    /// <param name="replay">Plays a recording instead of live input (--replay).</param>
+    public GameSession(LaunchOptions options, IInputSource? deviceInput, long startTimestamp,
+        RunRecordWriter? recorder = null, RunReplay? replay = null)
     {
         Options = options;
         _startTimestamp = startTimestamp;
@@ -49,17 +59,29 @@ public sealed class GameSession : IDisposable
         var log = new DebugLog(() => engine?.Time.RealtimeSinceStartup ?? 0);
         log.OpenFile(Path.Combine(StoreDirectory, LogFileName));
 
-        if (options.Autoplay || options.Bench || deviceInput == null) Script = new ScriptedInput();
+        IInputSource input;
+        if (replay != null) input = Snapshot = new SnapshotInput(null);
+        else
+        {
+            if (options.Autoplay || options.Bench || deviceInput == null) Script = new ScriptedInput();
+            input = Script ?? deviceInput!;
+            if (recorder != null) input = Snapshot = new SnapshotInput(input);
+        }
+        Recorder = recorder;
+        Replay = replay;
         engine = new Engine(new EngineOptions
         {
             Seed = options.Seed,
-            InputSource = Script ?? deviceInput,
+            InputSource = input,
             InputMap = GameInput.CreateDefaultMap(),
             Log = log,
             Store = HostStore.Open(StoreDirectory, log),
         });
         engine.Launch = options;
         Engine = engine;
+        _stateCheck = StateCheck;
+        _warn = engine.Log.LogWarning;
+        HookWallClock();
 
         if (options.Bench)
         {
@@ -69,27 +91,113 @@ public sealed class GameSession : IDisposable
         }
 
         StatusReport.RegisterHostFields(engine, () => Frames, () => ExitReason);
+        RegisterTapeFields();
         log.Log("hoskra: seed " + options.Seed + (options.Headless ? ", headless" : ", window")
-            + (options.Autoplay ? ", autoplay" : "") + (options.Bench ? ", bench" : "") + ", store " + StoreDirectory);
+            + (options.Autoplay ? ", autoplay" : "") + (options.Bench ? ", bench" : "") + ", store " + StoreDirectory
+            + (recorder != null ? ", recording to " + recorder.Path : "")
+            + (replay != null ? ", replaying " + replay.Path + " (" + replay.Recording.Frames.Count + " frames)" : ""));
+    }
+
+    /// <summary>Recording, every wall-clock read goes into the file; replaying, the reads come from it.</summary>
+    private void HookWallClock()
+    {
+        var device = Engine.Device;
+        if (Replay != null)
+        {
+            var replay = Replay;
+            var warn = _warn;
+            device.WallClock = () => replay.ReadClock(warn);
+        }
+        else if (Recorder != null)
+        {
+            var real = device.WallClock;
+            var recorder = Recorder;
+            device.WallClock = () =>
+            {
+                var t = real();
+                recorder.ClockRead(t);
+                return t;
+            };
+        }
+    }
+
+    private void RegisterTapeFields()
+    {
+        if (Recorder != null)
+        {
+            var rec = Recorder;
+            Engine.Status.Set("record", () => new Dictionary<string, object> { ["file"] = rec.Path, ["frames"] = rec.Frames });
+        }
+        if (Replay != null)
+        {
+            var rp = Replay;
+            Engine.Status.Set("replay", () => new Dictionary<string, object>
+            {
+                ["file"] = rp.Path,
+                ["frames"] = rp.Recording.Frames.Count,
+                ["played"] = rp.FramesPlayed,
+                ["checksPassed"] = rp.ChecksPassed,
+                ["inSync"] = rp.InSync,
+                ["divergedAtFrame"] = rp.DivergedAtFrame,
+                ["recordedExit"] = rp.Recording.EndReason,
+            });
+        }
+    }
+
+    /// <summary>
+    /// A fingerprint of the game state after a frame: the frame count, the random source and the
+    /// player's position, bit for bit. A replay that drifts from its recording shows it here soon.
+    /// </summary>
+    private ulong StateCheck()
+    {
+        ulong h = 14695981039346656037UL;
+        Mix(ref h, (ulong)Engine.Time.FrameCount);
+        Mix(ref h, Engine.Random.State);
+        var player = Engine.FindWithTag("Player");
+        if (player != null && SceneObject.IsAlive(player))
+        {
+            var p = player.Transform.Position;
+            Mix(ref h, (ulong)BitConverter.SingleToUInt32Bits(p.X));
+            Mix(ref h, (ulong)BitConverter.SingleToUInt32Bits(p.Y));
+            Mix(ref h, (ulong)BitConverter.SingleToUInt32Bits(p.Z));
+        }
+        return h;
+    }
+
+    private static void Mix(ref ulong h, ulong v)
+    {
+        h ^= v;
+        h *= 1099511628211UL;
+        h ^= h >> 29;
     }
 
     /// <summary>Loads the game's first scene and hands the player to the built-in player if asked.</summary>
     public void StartGame()
     {
         GameScenes.RegisterAll(Engine);
-        Engine.Scenes.LoadNow(GameScenes.GamePlay);
+        Engine.Scenes.LoadNow(Options.Scene ?? GameScenes.Names[0]);
         if (Options.Bench) BenchScenario.Attach(Engine);
         if (Options.Autoplay && Script != null) AutoPlayer.Attach(Engine, Script);
     }
 
-    /// <summary>Work before the engine steps: the bench walk sets this frame's input.</summary>
-    public void BeforeStep()
+    /// <summary>
+    /// Work before the engine steps: the bench walk sets this frame's input, a replay sets the
+    /// recorded input and screen. Returns the time step to run: the host's, or the recorded one.
+    /// </summary>
+    public float BeforeStep(float hostDelta)
     {
+        _frameDelta = hostDelta;
+        if (Replay != null)
+        {
+            if (!Replay.Done) _frameDelta = Replay.BeginFrame(Snapshot!, Engine.Screen);
+            return _frameDelta;
+        }
         if (Walk != null)
         {
             Walk.Drive(Engine.Time.Time);
             if (Bench != null && !Bench.Measuring && Engine.Time.Time >= BenchWalk.WarmUpSeconds - 1e-4) Bench.Begin();
         }
+        return _frameDelta;
     }
 
     /// <summary>Counts the frame (and records its timings for --bench).</summary>
@@ -102,6 +210,9 @@ public sealed class GameSession : IDisposable
             if (Bench != null) Bench.StartupMs = StartupMilliseconds();
         }
         Bench?.Record(frameTicks, updateTicks);
+        if (Recorder != null)
+            Recorder.Frame(_frameDelta, Snapshot!.Row, Engine.Screen.Width, Engine.Screen.Height, Recorder.CheckDue ? StateCheck() : 0);
+        if (Replay != null && !Replay.Done) Replay.EndFrame(_stateCheck, _warn);
         Walk?.CheckFinished(Engine.Time.Time);
     }
 
@@ -132,6 +243,7 @@ public sealed class GameSession : IDisposable
             if (Engine.Time.TimeScale == 0 && Engine.Time.UnscaledTime >= Options.Seconds - 1e-6) return Quit("seconds reached (game time frozen)");
         }
         if (Walk != null && Walk.Finished) return Quit("bench done");
+        if (Replay != null && Replay.Done) return Quit("replay ended");
         return false;
     }
 
@@ -146,6 +258,19 @@ public sealed class GameSession : IDisposable
     {
         bool ok = true;
         if (ExitReason == "running") ExitReason = "ended";
+        if (Recorder != null)
+        {
+            try { Recorder.Finish(ExitReason); }
+            catch (IOException e)
+            {
+                Engine.Log.LogError("record: cannot finish " + Recorder.Path + ": " + e.Message);
+                stderr.WriteLine("hoskra: cannot finish the recording " + Recorder.Path + ": " + e.Message);
+                ok = false;
+            }
+        }
+        if (Replay != null)
+            Engine.Log.Log("replay: " + Replay.FramesPlayed + " of " + Replay.Recording.Frames.Count + " frames played, "
+                + (Replay.InSync ? Replay.ChecksPassed + " state checks matched" : "left the recording at frame " + Replay.DivergedAtFrame));
         Engine.Log.Log("hoskra: run ended (" + ExitReason + ") at game time " + Engine.Time.Time.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " after " + Frames + " frames");
         if (Options.StatusPath != null)
         {
@@ -178,5 +303,9 @@ public sealed class GameSession : IDisposable
         return ok;
     }
 
-    public void Dispose() => Engine.Dispose();
+    public void Dispose()
+    {
+        Recorder?.Dispose();
+        Engine.Dispose();
+    }
 }

@@ -14,9 +14,9 @@ public static class HeadlessHost
         var engine = session.Engine;
         while (!session.ShouldQuit())
         {
-            session.BeforeStep();
+            float dt = session.BeforeStep(GameSession.HeadlessFrameSeconds);
             long t0 = Stopwatch.GetTimestamp();
-            engine.Step(GameSession.HeadlessFrameSeconds);
+            engine.Step(dt);
             long t1 = Stopwatch.GetTimestamp();
             session.AfterFrame(t1 - t0, t1 - t0);
         }

@@ -28,6 +28,18 @@ public static class Program
             return ExitUsage;
         }
         var options = parsed.Options;
+        RunReplay? replay = null;
+        if (options.ReplayPath != null)
+        {
+            var recording = RunRecording.Load(options.ReplayPath, out string? bad);
+            bad ??= recording!.TakeGameFlags(options, parsed.Given);
+            if (bad != null)
+            {
+                Console.Error.WriteLine("hoskra: " + bad);
+                return ExitUsage;
+            }
+            replay = new RunReplay(recording!, options.ReplayPath);
+        }
 
         if (!options.Headless && !DisplayProbe.CanOpenWindow(out string reason))
         {
@@ -41,12 +53,23 @@ public static class Program
             options.ScreenshotPath = null;
         }
 
+        RunRecordWriter? recorder = null;
+        if (options.RecordPath != null)
+        {
+            recorder = RunRecordWriter.Create(options.RecordPath, options, out string? bad);
+            if (recorder == null)
+            {
+                Console.Error.WriteLine("hoskra: " + bad);
+                return ExitUsage;
+            }
+        }
+
         GameSession? session = null;
         int code = ExitOk;
         try
         {
             var devices = options.Headless ? null : new RaylibInputSource();
-            session = new GameSession(options, devices, start);
+            session = new GameSession(options, devices, start, recorder, replay);
             var running = session;
             // Ctrl+C or a TERM signal ends the run at the next frame, so the status file is still
             // written; a second Ctrl+C kills the process as usual.
@@ -68,6 +91,7 @@ public static class Program
             session?.Engine.Log.LogError("host: " + e);
             session?.Quit("failed");
             code = ExitFailed;
+            if (session == null) recorder?.Dispose();
         }
         finally
         {

@@ -21,6 +21,7 @@ public static class StatusReport
         s.Set("timeScale", () => engine.Time.TimeScale);
         s.Set("frames", () => frames());
         s.Set("seed", () => engine.Launch.Seed);
+        s.Set("scene", () => engine.ActiveScene?.Name);
         s.Set("playerPosition", () => FindPlayer(engine)?.Transform.Position);
         s.Set("hitpoints", () => ReadHitpoints(FindPlayer(engine)));
         s.Set("grounded", () => FindPlayer(engine)?.GetComponent<CharacterController>()?.IsGrounded);

@@ -63,7 +63,7 @@ public sealed class WindowHost
             _ui = new UiRenderer(Engine);
             _session.StartGame();
             // The player's own run starts with the mouse captured for looking round.
-            if (_session.Script == null) SetCursorLocked(true);
+            if (_session.Script == null && _session.Replay == null) SetCursorLocked(true);
             SyncScreen();
             Loop();
         }
@@ -89,8 +89,7 @@ public sealed class WindowHost
             HandleWindowKeys();
             SyncScreen();
 
-            _session.BeforeStep();
-            float dt = fixedSteps ? GameSession.HeadlessFrameSeconds : Raylib.GetFrameTime();
+            float dt = _session.BeforeStep(fixedSteps ? GameSession.HeadlessFrameSeconds : Raylib.GetFrameTime());
             long u0 = Stopwatch.GetTimestamp();
             Engine.Step(dt);
             long u1 = Stopwatch.GetTimestamp();
@@ -136,8 +135,9 @@ public sealed class WindowHost
             var p = Raylib.GetMousePosition();
             // A click on a button is for the button; a click elsewhere takes the mouse back (own
             // runs only). Either way it is not a shot in the game.
-            bool onButton = _ui.HandleClick(p.X, p.Y);
-            if (!onButton && _session.Script == null) SetCursorLocked(true);
+            // A replay's clicks are in the recording; the viewer's own do not reach the game.
+            bool onButton = _session.Replay == null && _ui.HandleClick(p.X, p.Y);
+            if (!onButton && _session.Script == null && _session.Replay == null) SetCursorLocked(true);
             _devices.HoldBackLeftButton();
         }
     }

@@ -10,6 +10,9 @@ public sealed class GameRandom
 
     public GameRandom(int seed) => Reseed(seed);
 
+    /// <summary>The generator's state: two runs that drew the same numbers have the same state.</summary>
+    public ulong State => _state;
+
     public void Reseed(int seed)
     {
         _state = (ulong)(uint)seed * 0x9E3779B97F4A7C15UL + 0x632BE59BD9B4E019UL;

@@ -15,4 +15,10 @@ public sealed class LaunchOptions
     public string? StatusPath { get; set; }
     public string? ScreenshotPath { get; set; }
     public float ScreenshotAt { get; set; }
+    /// <summary>The scene to start in (null: the game's first scene).</summary>
+    public string? Scene { get; set; }
+    /// <summary>Where the run's seed, flags, input and time steps are written (--record).</summary>
+    public string? RecordPath { get; set; }
+    /// <summary>A recording to play back instead of live input (--replay).</summary>
+    public string? ReplayPath { get; set; }
 }

@@ -60,4 +60,42 @@ public sealed class CommandLineTests
         var r = CommandLine.Parse(new[] { "--status", Path.GetTempPath() });
         Assert.NotNull(r.Error);
     }
+
+    [Fact]
+    public void Record_and_scene_land_in_the_options_and_only_game_flags_count_as_given()
+    {
+        var r = CommandLine.Parse(new[] { "--record", "runs/a.hrun", "--scene", "MAINMENU", "--seed", "3", "--headless", "--autoplay" });
+        Assert.Null(r.Error);
+        Assert.Equal(Path.GetFullPath("runs/a.hrun"), r.Options.RecordPath);
+        Assert.Equal("MainMenu", r.Options.Scene);
+        Assert.Equal(new[] { "--scene", "--seed" }, r.Given.Order());
+    }
+
+    [Theory]
+    [InlineData("--record a.hrun --replay", "--replay needs a value")]
+    [InlineData("--record", "--record needs a value")]
+    [InlineData("--replay /nonexistent/run.hrun", "no such file")]
+    [InlineData("--scene", "--scene needs a value")]
+    [InlineData("--scene Attic", "there is no scene 'Attic'")]
+    public void Recording_switches_are_checked(string args, string message)
+    {
+        var r = CommandLine.Parse(args.Split(' '));
+        Assert.Contains(message, r.Error);
+    }
+
+    [Theory]
+    [InlineData("--record")]
+    [InlineData("--autoplay")]
+    [InlineData("--bench")]
+    public void A_replay_takes_no_other_driver_and_makes_no_recording(string other)
+    {
+        string file = Path.GetTempFileName();
+        try
+        {
+            var args = new List<string> { "--replay", file, other };
+            if (other == "--record") args.Add(Path.Combine(Path.GetTempPath(), "b.hrun"));
+            Assert.NotNull(CommandLine.Parse(args).Error);
+        }
+        finally { File.Delete(file); }
+    }
 }

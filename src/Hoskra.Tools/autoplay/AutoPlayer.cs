@@ -21,16 +21,14 @@ public sealed class AutoPlayer : Component
     public float needThreshold = 45f;
     public float healthThreshold = 55f;
 
-    private enum Mode { Choose, Walk, Aim, Tap, Unstick }
+    private enum Mode { Choose, Walk, Aim, Tap }
 
     private Mode _mode = Mode.Choose;
     private Scene? _scene;
     private FPSPlayer? _fp;
-    private Transform? _view;
+    private PlayerPilot _pilot = null!;
     private SceneObject? _target;
-    private Vector3 _approach;
     private readonly List<Vector3> _path = new();
-    private int _corner;
     private readonly Dictionary<SceneObject, float> _avoidUntil = new();
     private readonly List<Vector3> _candidates = new();
     private int _approachTry;
@@ -39,11 +37,6 @@ public sealed class AutoPlayer : Component
     private int _lastStage = -1;
     private int _lastScore = -1;
     private float _modeStart;
-    private float _stuckCheckTime;
-    private Vector3 _stuckCheckPos;
-    private int _unsticks;
-    private int _unstickDir = 1;
-    private int _tapFrame;
     private int _taps;
     private float _lastPanelKey;
     private bool _stopped;
@@ -62,12 +55,15 @@ public sealed class AutoPlayer : Component
         return o.AddComponent(new AutoPlayer { Input_ = input });
     }
 
+    public override void Awake() => _pilot = new PlayerPilot(Engine, Input_);
+
     public override void Update()
     {
         if (_stopped) return;
         var now = Time.TimeF;
         if (!ReferenceEquals(Engine.ActiveScene, _scene)) Reset(now);
-        if (_fp == null || !SceneObject.IsAlive(_fp.SceneObject)) { Idle(); return; }
+        if (!_pilot.Bind()) { Idle(); return; }
+        var fp = _fp = _pilot.Player!;
 
         int stage = ObjectiveStage.Get(Engine);
         int score = Score(stage);
@@ -86,8 +82,8 @@ public sealed class AutoPlayer : Component
         if (stage >= 3 || _house != null)
         {
             if (HandlePanels()) return;
-            if (_house == null) { Idle(); _house = new HouseAutoPlay(Engine, Input_); }
-            if (_fp.GameCompletePanel != null && _fp.GameCompletePanel.ActiveInHierarchy)
+            if (_house == null) { Idle(); _house = new HouseAutoPlay(Engine, _pilot); }
+            if (fp.GameCompletePanel != null && fp.GameCompletePanel.ActiveInHierarchy)
             {
                 Stop("autoplay: game complete");
                 return;
@@ -112,15 +108,14 @@ public sealed class AutoPlayer : Component
             case Mode.Walk: Walk(now); break;
             case Mode.Aim: Aim(now); break;
             case Mode.Tap: Tap(now); break;
-            case Mode.Unstick: Unstick(now); break;
         }
     }
 
     private void Reset(float now)
     {
         _scene = Engine.ActiveScene;
-        _fp = Engine.FindObjectOfType<FPSPlayer>();
-        _view = null;
+        _pilot.Bind();
+        _fp = _pilot.Player;
         _target = null;
         _mode = Mode.Choose;
         _lastProgress = now;
@@ -179,10 +174,7 @@ public sealed class AutoPlayer : Component
 
     private void Idle()
     {
-        Input_.SetAxis(GamepadAxis.LeftX, 0);
-        Input_.SetAxis(GamepadAxis.LeftY, 0);
-        Input_.Release(Key.E);
-        Input_.Release(Key.Space);
+        _pilot.Idle();
         Input_.Release(Key.Enter);
         Input_.Release(Key.Escape);
     }
@@ -196,8 +188,7 @@ public sealed class AutoPlayer : Component
         bool paused = gm?.GamePaused != null && gm.GamePaused.ActiveInHierarchy;
         bool help = gm?.HelpDialogue != null && gm.HelpDialogue.ActiveInHierarchy;
         if (!gameOver && !paused && !help) { Input_.Release(Key.Enter); Input_.Release(Key.Escape); return false; }
-        Input_.SetAxis(GamepadAxis.LeftY, 0);
-        Input_.SetAxis(GamepadAxis.LeftX, 0);
+        _pilot.Stop();
         float real = (float)Time.UnscaledTime;
         if (Input_.IsKeyDown(Key.Enter) || Input_.IsKeyDown(Key.Escape))
         {
@@ -261,7 +252,6 @@ public sealed class AutoPlayer : Component
         }
         _target = best;
         _approachTry = 0;
-        _unsticks = 0;
         PlanApproach(now);
     }
 
@@ -313,9 +303,9 @@ public sealed class AutoPlayer : Component
             if (!Sees(onNav, t)) { blind++; continue; }
             if (Engine.Navigation.CalculatePath(me, onNav, _path) && _path.Count > 0)
             {
-                _approach = onNav;
-                _corner = 0;
-                EnterWalk(now);
+                _pilot.SetGoal(onNav, now);
+                _mode = Mode.Walk;
+                _modeStart = now;
                 return;
             }
         }
@@ -331,18 +321,12 @@ public sealed class AutoPlayer : Component
     private bool Sees(Vector3 feet, SceneObject target)
     {
         var eye = feet + new Vector3(0, PlayerRig.EyeHeight, 0);
-        var aim = AimPoint(target);
+        var aim = PlayerPilot.AimPoint(target);
         var dir = aim - eye;
         float len = dir.Length();
         if (len < 1e-3f || len > _fp!.reachDistance - 0.05f) return false;
         if (!Engine.Physics.Raycast(eye, dir / len, out var hit, len + 0.3f, _fp.rayMask)) return false;
         return hit.Collider.SceneObject == target;
-    }
-
-    private static Vector3 AimPoint(SceneObject target)
-    {
-        var box = target.GetComponent<BoxCollider>();
-        return box != null ? target.Transform.TransformPoint(box.Center) : target.Transform.Position;
     }
 
     private static Vector3 Flat(Vector3 v)
@@ -351,73 +335,20 @@ public sealed class AutoPlayer : Component
         return v.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(v);
     }
 
-    // Walking ----------------------------------------------------------------------------------
-
-    private void EnterWalk(float now)
-    {
-        _mode = Mode.Walk;
-        _modeStart = now;
-        _stuckCheckTime = now;
-        _stuckCheckPos = _fp!.Transform.Position;
-    }
+    // Walking, aiming and tapping ----------------------------------------------------------------
 
     private void Walk(float now)
     {
-        var fp = _fp!;
         if (!Usable(_target, now)) { _mode = Mode.Choose; Idle(); return; }
-        var me = fp.Transform.Position;
-        while (_corner < _path.Count - 1 && FlatDistance(me, _path[_corner]) < 0.6f) _corner++;
-        var goal = _corner < _path.Count ? _path[_corner] : _approach;
-        bool last = _corner >= _path.Count - 1;
-        float dist = FlatDistance(me, _approach);
-        if (last && FlatDistance(me, goal) < 0.3f || dist < 0.25f)
+        var state = _pilot.Walk(now);
+        if (state == PlayerPilot.WalkState.Arrived) EnterAim(now);
+        else if (state == PlayerPilot.WalkState.Unsticking && _pilot.Unsticks > 5)
         {
-            EnterAim(now);
-            return;
-        }
-        float err = Steer(goal - me, 0f);
-        float a = MathF.Abs(err);
-        float speed = a < 35f ? 1f : a < 80f ? 0.35f : 0f;
-        // Ease in over the last metre so the player stops on the spot.
-        if (last) speed = MathF.Min(speed, 0.25f + dist * 0.8f);
-        Input_.SetAxis(GamepadAxis.LeftY, speed);
-        Input_.SetAxis(GamepadAxis.LeftX, 0);
-
-        if (now - _stuckCheckTime > 2f)
-        {
-            if (Vector3.Distance(me, _stuckCheckPos) < 0.5f && speed > 0.2f) { BeginUnstick(now); return; }
-            _stuckCheckTime = now;
-            _stuckCheckPos = me;
+            _avoidUntil[_target!] = now + 20f;
+            _target = null;
+            _mode = Mode.Choose;
         }
     }
-
-    private static float FlatDistance(Vector3 a, Vector3 b)
-    {
-        float dx = a.X - b.X, dz = a.Z - b.Z;
-        return MathF.Sqrt(dx * dx + dz * dz);
-    }
-
-    /// <summary>Turns the view towards a direction with look input; answers the yaw error in degrees.</summary>
-    private float Steer(Vector3 towards, float pitchDown)
-    {
-        var fp = _fp!;
-        float desired = MathF.Atan2(towards.X, towards.Z) * GameMath.Rad2Deg;
-        float current = fp.Transform.EulerAngles.Y;
-        float err = GameMath.DeltaAngle(current, desired);
-        _view ??= fp.mainCamTransform;
-        float pitchErr = 0;
-        if (_view != null)
-        {
-            float fy = Math.Clamp(_view.Forward.Y, -1f, 1f);
-            float currentDown = -MathF.Asin(fy) * GameMath.Rad2Deg;
-            pitchErr = pitchDown - currentDown;
-        }
-        // About 0.2 degrees of turn per pixel at the default sensitivity; half the error each frame.
-        Input_.MoveMouse(new Vector2(Math.Clamp(err * 2.5f, -250f, 250f), Math.Clamp(pitchErr * 2.5f, -150f, 150f)));
-        return err;
-    }
-
-    // Aiming and tapping -----------------------------------------------------------------------
 
     private void EnterAim(float now)
     {
@@ -429,20 +360,13 @@ public sealed class AutoPlayer : Component
 
     private void Aim(float now)
     {
-        var fp = _fp!;
-        Input_.SetAxis(GamepadAxis.LeftY, 0);
+        _pilot.Stop();
         if (!Usable(_target, now)) { _mode = Mode.Choose; return; }
-        var eye = _view?.Position ?? fp.Transform.Position + new Vector3(0, PlayerRig.EyeHeight, 0);
-        var aim = AimPoint(_target!);
-        var d = aim - eye;
-        float horiz = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
-        float down = MathF.Atan2(-d.Y, MathF.Max(horiz, 0.01f)) * GameMath.Rad2Deg;
-        float err = Steer(d, down);
-        bool onTarget = fp.hit.Collider != null && fp.hit.Collider.SceneObject == _target;
-        if (onTarget && MathF.Abs(err) < 6f)
+        float err = _pilot.Aim(PlayerPilot.AimPoint(_target!));
+        if (_pilot.UseRayOn(_target!) && err < 6f)
         {
             _mode = Mode.Tap;
-            _tapFrame = 0;
+            _pilot.BeginTap();
             return;
         }
         if (now - _modeStart > 3f)
@@ -456,12 +380,7 @@ public sealed class AutoPlayer : Component
 
     private void Tap(float now)
     {
-        var fp = _fp!;
-        Input_.SetAxis(GamepadAxis.LeftY, 0);
-        _tapFrame++;
-        if (_tapFrame <= 4) { Input_.Hold(Key.E); return; }
-        Input_.Release(Key.E);
-        if (_tapFrame < 10) return;
+        if (!_pilot.TapStep()) return;
         if (!Usable(_target, now))
         {
             TargetsDone++;
@@ -478,42 +397,5 @@ public sealed class AutoPlayer : Component
         }
         _mode = Mode.Aim;
         _modeStart = now;
-    }
-
-    // Getting unstuck --------------------------------------------------------------------------
-
-    private void BeginUnstick(float now)
-    {
-        _unsticks++;
-        _mode = Mode.Unstick;
-        _modeStart = now;
-        _unstickDir = -_unstickDir;
-        if (_unsticks > 5 && _target != null)
-        {
-            _avoidUntil[_target] = now + 20f;
-            _target = null;
-        }
-    }
-
-    private void Unstick(float now)
-    {
-        float t = now - _modeStart;
-        if (t < 0.1f) Input_.Hold(Key.Space);
-        else Input_.Release(Key.Space);
-        if (t < 0.7f)
-        {
-            Input_.SetAxis(GamepadAxis.LeftY, -1f);
-            Input_.SetAxis(GamepadAxis.LeftX, 0.6f * _unstickDir);
-            return;
-        }
-        if (t < 1.3f)
-        {
-            Input_.SetAxis(GamepadAxis.LeftY, 0.6f);
-            Input_.SetAxis(GamepadAxis.LeftX, _unstickDir);
-            return;
-        }
-        Idle();
-        if (_target == null) { _mode = Mode.Choose; return; }
-        PlanApproach(now);
     }
 }

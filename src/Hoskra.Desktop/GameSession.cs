@@ -76,6 +76,7 @@ public sealed class GameSession : IDisposable
             InputMap = GameInput.CreateDefaultMap(),
             Log = log,
             Store = HostStore.Open(StoreDirectory, log),
+            Preferences = HostStore.OpenPreferences(StoreDirectory, log),
         });
         engine.Launch = options;
         Engine = engine;
@@ -253,7 +254,7 @@ public sealed class GameSession : IDisposable
         return true;
     }
 
-    /// <summary>Writes the --status file and prints the --bench figures. False when the status file could not be written. Never throws.</summary>
+    /// <summary>Lands the stores' waiting writes, writes the --status file and prints the --bench figures. False when a write was not saved or the status file could not be written. Never throws.</summary>
     public bool Finish(TextWriter stdout, TextWriter stderr)
     {
         bool ok = true;
@@ -272,12 +273,21 @@ public sealed class GameSession : IDisposable
             Engine.Log.Log("replay: " + Replay.FramesPlayed + " of " + Replay.Recording.Frames.Count + " frames played, "
                 + (Replay.InSync ? Replay.ChecksPassed + " state checks matched" : "left the recording at frame " + Replay.DivergedAtFrame));
         Engine.Log.Log("hoskra: run ended (" + ExitReason + ") at game time " + Engine.Time.Time.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " after " + Frames + " frames");
+        // Writes still held back by another process's lock get a last chance; what stays unsaved
+        // is listed in the log, the status and on stderr, and fails the run.
+        var unsaved = HostStore.FlushAtExit(Engine);
+        Engine.Status.Set("unsavedKeys", () => unsaved);
+        if (unsaved.Count > 0)
+        {
+            stderr.WriteLine("hoskra: the store stayed locked by another process; not saved: " + string.Join(", ", unsaved));
+            ok = false;
+        }
         if (Options.StatusPath != null)
         {
             try { StatusReport.Write(Engine.Status, Options.StatusPath); }
             catch (Exception e)
             {
-                Engine.Log.LogError("status: cannot write " + Options.StatusPath + ": " + e.Message);
+                Engine.Log.LogFault("status: cannot write " + Options.StatusPath + ": " + e.Message);
                 stderr.WriteLine("hoskra: cannot write the status file " + Options.StatusPath + ": " + e.Message);
                 ok = false;
             }
@@ -289,8 +299,8 @@ public sealed class GameSession : IDisposable
         }
         if (Engine.Log.ErrorCount > 0)
         {
-            string logPath = Path.Combine(StoreDirectory, LogFileName);
-            stderr.WriteLine("hoskra: " + Engine.Log.ErrorCount + " error(s) logged" + (File.Exists(logPath) ? ", see " + logPath : "") + "; the first:");
+            string? logPath = Engine.Log.FilePath;
+            stderr.WriteLine("hoskra: " + Engine.Log.ErrorCount + " error(s) logged" + (logPath != null && File.Exists(logPath) ? ", see " + logPath : "") + "; the first:");
             int shown = 0;
             foreach (var e in Engine.Log.Entries)
             {

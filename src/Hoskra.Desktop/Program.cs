@@ -88,7 +88,7 @@ public static class Program
         {
             // Game code's own faults are caught and logged by the engine; this is the host failing.
             Console.Error.WriteLine("hoskra: the run failed: " + e);
-            session?.Engine.Log.LogError("host: " + e);
+            session?.Engine.Log.LogFault("host: " + e);
             session?.Quit("failed");
             code = ExitFailed;
             if (session == null) recorder?.Dispose();

@@ -44,6 +44,15 @@ public static class StatusReport
             };
         });
         s.Set("logErrors", () => engine.Log.ErrorCount);
+        // Error lines that report a real fault; the game's own error-level messages do not count.
+        s.Set("faults", () => engine.Log.FaultCount);
+        s.Set("store", () => new Dictionary<string, object>
+        {
+            ["saving"] = engine.Store.IsPersistent,
+            ["readOnly"] = engine.Store.IsReadOnly,
+            ["waitingWrites"] = engine.Store.PendingKeys().Count,
+            ["preferencesSaving"] = engine.Preferences.IsPersistent,
+        });
         s.Set("logWarnings", () => engine.Log.WarningCount);
         s.Set("exitReason", () => exitReason());
     }

@@ -45,7 +45,7 @@ public sealed class WindowHost
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("hoskra: the window could not be created (no OpenGL 3.3?). Run with --headless to play without a window.");
-            Engine.Log.LogError("window: InitWindow failed");
+            Engine.Log.LogFault("window: InitWindow failed");
             _session.Quit("no window");
             return 1;
         }

@@ -5,7 +5,7 @@ namespace Hoskra.StoreWriter;
 
 /// <summary>
 /// Usage: Hoskra.StoreWriter DIR START. Opens the store in DIR and, for every round n from START + 1
-/// on, writes a fixed pattern of keys ending with "seq" = n, then prints n once all of that round's
+/// on, writes a fixed pattern of keys (one batch among them) ending with "seq" = n, then prints n once all of that round's
 /// writes have returned. Runs until killed. Store errors go to stderr.
 /// </summary>
 internal static class Program
@@ -40,6 +40,14 @@ internal static class Program
         store.SetFloat("f" + (n % 5).ToString(CultureInfo.InvariantCulture), n * 0.5f);
         store.SetString("s" + (n % 3).ToString(CultureInfo.InvariantCulture), "round " + num + " it's'; DROP TABLE prefs;--" + new string('x', n % 300));
         if (n % 2 == 0) store.SetInt("tmp", n); else store.DeleteKey("tmp");
+        // One record of several keys, as a placed item is stored: all of it or none of it.
+        using (store.BeginBatch())
+        {
+            store.SetInt("rec_i", n);
+            store.SetFloat("rec_f", n * 0.5f);
+            store.SetString("rec_s", "record " + num);
+            if (n % 3 == 0) store.DeleteKey("rec_x"); else store.SetInt("rec_x", n);
+        }
         store.SetInt("seq", n);
     }
 }

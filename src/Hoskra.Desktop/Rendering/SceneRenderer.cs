@@ -84,7 +84,7 @@ public sealed class SceneRenderer : IDisposable
         catch (Exception e)
         {
             _failed = true;
-            _engine.Log.LogError("renderer set-up failed: " + e.Message);
+            _engine.Log.LogFault("renderer set-up failed: " + e.Message);
         }
     }
 

@@ -19,12 +19,12 @@ internal static class ScreenCapture
             bool ok = Raylib.ExportImage(img, full);
             Raylib.UnloadImage(img);
             if (ok) log.Log("screenshot written: " + full);
-            else log.LogError("screenshot not written: " + full);
+            else log.LogFault("screenshot not written: " + full);
             return ok;
         }
         catch (Exception e)
         {
-            log.LogError("screenshot failed: " + fullPath + ": " + e.Message);
+            log.LogFault("screenshot failed: " + fullPath + ": " + e.Message);
             return false;
         }
     }

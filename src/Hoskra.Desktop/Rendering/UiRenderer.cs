@@ -55,7 +55,7 @@ public sealed class UiRenderer : IDisposable
             }
             catch (Exception e)
             {
-                _engine.Log.LogError("drawing " + r.Name + ": " + e.Message);
+                _engine.Log.LogFault("drawing " + r.Name + ": " + e.Message);
             }
         }
         _order.Clear();

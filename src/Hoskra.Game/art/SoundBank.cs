@@ -238,7 +238,7 @@ public static class SoundBank
 
     internal static void ReportFailure(Engine engine, string name)
     {
-        if (Failures.TryRemove(name, out var why)) engine.Log.LogError("SoundBank: sound \"" + name + "\" could not be made (" + why + "); it plays as silence");
+        if (Failures.TryRemove(name, out var why)) engine.Log.LogFault("SoundBank: sound \"" + name + "\" could not be made (" + why + "); it plays as silence");
     }
 
     /// <summary>The player's pain grunts, for the character controller's hurt list.</summary>

@@ -32,6 +32,8 @@ public sealed class Engine : IDisposable
     /// <summary>Set by the game (or the autoplay player) to end the run; the host quits after this frame.</summary>
     public bool StopRequested { get; set; }
     public SettingsStore Store { get; set; }
+    /// <summary>The player's preferences (controls, display, audio) and the stand-ins' settings; the game's erase-all never touches it.</summary>
+    public SettingsStore Preferences { get; set; }
     internal Lifecycle Lifecycle { get; }
     /// <summary>Enabled cameras and lights, kept by the components themselves.</summary>
     public List<Camera> Cameras { get; } = new();
@@ -63,6 +65,7 @@ public sealed class Engine : IDisposable
         Audio = new AudioSystem(this);
         Device = new DeviceServices(this);
         Store = options.Store ?? SettingsStore.InMemory(Log);
+        Preferences = options.Preferences ?? SettingsStore.InMemory(Log);
         Current = this;
     }
 
@@ -281,6 +284,9 @@ public sealed class Engine : IDisposable
         Routines.RunFrame();
         Lifecycle.RunLateUpdate();
         Audio.Update(Time.UnscaledDeltaTime);
+        // Writes queued behind another process's lock on a store land once it is released.
+        Store.Pump();
+        Preferences.Pump();
         EndOfFrame();
     }
 
@@ -310,6 +316,7 @@ public sealed class Engine : IDisposable
     {
         Audio.Dispose();
         Store.Dispose();
+        Preferences.Dispose();
         Log.Dispose();
     }
 }
@@ -321,6 +328,7 @@ public sealed class EngineOptions
     /// <summary>The game's named buttons and axes; empty when not given.</summary>
     public InputMap? InputMap { get; set; }
     public SettingsStore? Store { get; set; }
+    public SettingsStore? Preferences { get; set; }
     public DebugLog? Log { get; set; }
     public bool EchoLog { get; set; }
 }

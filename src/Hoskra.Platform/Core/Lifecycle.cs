@@ -177,7 +177,7 @@ internal sealed class Lifecycle
     public void Call(Component c, Action<Component> action, string what)
     {
         try { action(c); }
-        catch (Exception e) { _engine.Log.LogError($"{what} of {c}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+        catch (Exception e) { _engine.Log.LogFault($"{what} of {c}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
     }
 
     private sealed class PhaseList
@@ -215,7 +215,7 @@ internal sealed class Lifecycle
                         default: c.FixedUpdate(); break;
                     }
                 }
-                catch (Exception e) { owner._engine.Log.LogError($"{phase} of {c}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+                catch (Exception e) { owner._engine.Log.LogFault($"{phase} of {c}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
             }
         }
     }

@@ -48,7 +48,7 @@ internal static class MessageDispatcher
             }
             catch (TargetInvocationException ex)
             {
-                target.Engine.Log.LogError($"message {message} on {c}: {ex.InnerException?.Message}");
+                target.Engine.Log.LogFault($"message {message} on {c}: {ex.InnerException?.Message}");
             }
         }
     }

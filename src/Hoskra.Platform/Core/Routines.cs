@@ -107,7 +107,7 @@ public sealed class RoutineScheduler
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
-                _engine.Log.LogError($"routine of {r.Owner}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+                _engine.Log.LogFault($"routine of {r.Owner}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
                 Stop(r);
                 return;
             }
@@ -187,7 +187,7 @@ public sealed class RoutineScheduler
                 var result = m.Invoke(d.Owner, m.GetParameters().Length == 0 ? null : new object?[] { null });
                 if (result is IEnumerator e && d.Owner.IsActiveAndEnabled) d.Owner.StartRoutine(e);
             }
-            catch (System.Reflection.TargetInvocationException ex) { _engine.Log.LogError($"invoke {d.Method} on {d.Owner}: {ex.InnerException?.Message}"); }
+            catch (System.Reflection.TargetInvocationException ex) { _engine.Log.LogFault($"invoke {d.Method} on {d.Owner}: {ex.InnerException?.Message}"); }
         }
         if (removed) _invokes.RemoveAll(d => d.Cancelled);
     }

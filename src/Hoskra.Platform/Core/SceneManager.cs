@@ -40,7 +40,7 @@ public sealed class SceneManager
     /// <summary>Asks for a scene by name; it replaces the current one at the end of this frame.</summary>
     public bool LoadScene(string name)
     {
-        if (IndexOf(name) < 0) { _engine.Log.LogError($"scene not found: {name}"); return false; }
+        if (IndexOf(name) < 0) { _engine.Log.LogFault($"scene not found: {name}"); return false; }
         _pendingLoad = name;
         return true;
     }
@@ -48,13 +48,13 @@ public sealed class SceneManager
     public bool LoadScene(int buildIndex)
     {
         var n = NameOf(buildIndex);
-        if (n == null) { _engine.Log.LogError($"scene index out of range: {buildIndex}"); return false; }
+        if (n == null) { _engine.Log.LogFault($"scene index out of range: {buildIndex}"); return false; }
         return LoadScene(n);
     }
 
     public SceneLoadOperation? LoadSceneAsync(string name)
     {
-        if (IndexOf(name) < 0) { _engine.Log.LogError($"scene not found: {name}"); return null; }
+        if (IndexOf(name) < 0) { _engine.Log.LogFault($"scene not found: {name}"); return null; }
         _async = new SceneLoadOperation { SceneName = name, StartedAt = _engine.Time.RealtimeSinceStartup, LoadSeconds = SimulatedLoadSeconds };
         return _async;
     }
@@ -62,7 +62,7 @@ public sealed class SceneManager
     public SceneLoadOperation? LoadSceneAsync(int buildIndex)
     {
         var n = NameOf(buildIndex);
-        if (n == null) { _engine.Log.LogError($"scene index out of range: {buildIndex}"); return null; }
+        if (n == null) { _engine.Log.LogFault($"scene index out of range: {buildIndex}"); return null; }
         return LoadSceneAsync(n);
     }
 
@@ -105,7 +105,7 @@ public sealed class SceneManager
         _engine.Time.LevelLoadTime = _engine.Time.Time;
         _engine.Lifecycle.BeginBuild();
         try { _registry[index].Build(_engine); }
-        catch (Exception e) { _engine.Log.LogError($"building scene {name}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+        catch (Exception e) { _engine.Log.LogFault($"building scene {name}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
         finally { _engine.Lifecycle.EndBuild(scene._roots); }
         // Balance the collision tree now rather than in the first physics step of play.
         _engine.Physics.OptimizeBroadPhase();

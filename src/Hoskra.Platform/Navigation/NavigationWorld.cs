@@ -299,7 +299,7 @@ public sealed class NavigationWorld
         }
         catch (Exception e)
         {
-            _engine.Log.LogError("navigation bake failed: " + e.Message);
+            _engine.Log.LogFault("navigation bake failed: " + e.Message);
             _grid = null; _finder = null;
         }
         _tracked = tracked.ToArray();

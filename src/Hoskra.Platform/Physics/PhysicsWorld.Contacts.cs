@@ -169,7 +169,7 @@ public sealed partial class PhysicsWorld
             }
             catch (Exception ex)
             {
-                _engine.Log.LogError($"OnTrigger{kind} of {comp}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+                _engine.Log.LogFault($"OnTrigger{kind} of {comp}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
             }
         }
     }
@@ -251,7 +251,7 @@ public sealed partial class PhysicsWorld
             var comp = comps[i];
             if (!comp.IsActiveAndEnabled) continue;
             try { comp.OnCollisionEnter(collision); }
-            catch (Exception ex) { _engine.Log.LogError($"OnCollisionEnter of {comp}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}"); }
+            catch (Exception ex) { _engine.Log.LogFault($"OnCollisionEnter of {comp}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}"); }
         }
     }
 }

@@ -174,7 +174,7 @@ public sealed partial class PhysicsWorld
         }
         catch (Exception e)
         {
-            _engine.Log.LogError($"physics: cannot add {c}: {e.GetType().Name}: {e.Message}");
+            _engine.Log.LogFault($"physics: cannot add {c}: {e.GetType().Name}: {e.Message}");
         }
     }
 

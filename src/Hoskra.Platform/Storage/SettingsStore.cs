@@ -1,24 +1,37 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Hoskra.Platform;
 
 /// <summary>
-/// The persistent key-value settings store of ints, floats and strings (SQLite on disk).
-/// Every write is durable when the call returns: each one is its own committed transaction with
-/// synchronous=FULL, so a crash at any moment leaves either the old or the new value.
+/// A persistent key-value store of ints, floats and strings (SQLite on disk). The game keeps two:
+/// the settings store (progress, erased at the dawn and on restart) and the preferences store.
+///
 /// All keys are cached in memory at open, so reads never touch the disk and never allocate.
+/// A write lands in the cache first and is then committed at once with synchronous=FULL, so it is
+/// durable when the call returns. When another process holds the file's write lock the call does
+/// not wait: the write stays queued (reads already see it), <see cref="Pump"/> retries every frame,
+/// and the whole queue lands in one transaction when the lock clears. Writes inside a
+/// <see cref="BeginBatch"/> scope commit together. A crash at any moment leaves each key with its
+/// previous or its new value and each batch whole or absent, never a broken file.
 /// Failures never reach the game: they are logged and the cached value stays.
 /// </summary>
 public sealed class SettingsStore : IDisposable
 {
-    /// <summary>File name of the store inside its folder.</summary>
+    /// <summary>File name of the settings store inside its folder.</summary>
     public const string FileName = "settings.db";
+    /// <summary>File name of the preferences store, beside the settings store.</summary>
+    public const string PreferencesFileName = "preferences.db";
 
     private const string TableName = "prefs";
     private const int SchemaVersion = 1;
+    // Opening may wait this long for a lock: it happens before the first frame.
+    private const int OpenTimeoutSeconds = 2;
+    // Queued writes that failed for a reason other than a lock are retried this often by Pump.
+    private const int RetryFailedEveryPumps = 60;
 
-    private enum Kind : byte { Int = 0, Float = 1, String = 2 }
+    private enum Kind : byte { Int = 0, Float = 1, String = 2, Unreadable = 255 }
 
     /// <summary>One cached value; a struct so reads do not box.</summary>
     private readonly struct Value
@@ -31,21 +44,45 @@ public sealed class SettingsStore : IDisposable
         public Value(int i) { Kind = Kind.Int; Int = i; Float = 0; String = null; }
         public Value(float f) { Kind = Kind.Float; Int = 0; Float = f; String = null; }
         public Value(string s) { Kind = Kind.String; Int = 0; Float = 0; String = s; }
+        private Value(Kind k) { Kind = k; Int = 0; Float = 0; String = null; }
+
+        /// <summary>A stored row the store cannot read as its kind: present, but every read gives the default.</summary>
+        public static Value Unreadable => new(Kind.Unreadable);
     }
 
+    /// <summary>A write waiting for the file: a value to store, or a key to delete.</summary>
+    private readonly struct PendingWrite
+    {
+        public readonly bool Delete;
+        public readonly Value Value;
+        public PendingWrite(Value v) { Delete = false; Value = v; }
+        public PendingWrite(bool delete) { Delete = delete; Value = default; }
+    }
+
+    private enum CommitResult { Done, Locked, Failed }
+
     private readonly Dictionary<string, Value> _cache = new(StringComparer.Ordinal);
+    // Writes not yet in the file, the newest per key. They always commit together in one
+    // transaction, so only the last write of each key (and whether an erase came first) matters.
+    private readonly OrderedDictionary<string, PendingWrite> _pending = new(StringComparer.Ordinal);
+    private bool _erasePending;
     private readonly DebugLog _log;
+    private readonly string _name;
     private SqliteConnection? _conn;
     private SqliteCommand? _upsert;
     private SqliteCommand? _delete;
+    private SqliteCommand? _deleteAll;
     private SqliteParameter? _upKey, _upKind, _upValue, _delKey;
-    // Once a write has failed the file may lag the cache, so unchanged values are written again.
-    private int _failedWrites;
+    private int _batchDepth;
+    private bool _lockReported;
+    private bool _failing;
+    private int _pumpsSinceFailure;
+    private bool _unsavedReported;
 
     /// <summary>Full path of the database file, or null for a store that lives only in memory.</summary>
     public string? FilePath { get; private set; }
 
-    /// <summary>True when writes reach a file (false for in-memory stores and after a failed open).</summary>
+    /// <summary>True when writes reach a file (false for in-memory stores, after a failed open and when saving is off).</summary>
     public bool IsPersistent => _conn != null;
 
     /// <summary>
@@ -55,10 +92,23 @@ public sealed class SettingsStore : IDisposable
     /// </summary>
     public bool WritesHeld { get; set; }
 
-    private SettingsStore(DebugLog log) => _log = log;
+    /// <summary>True when the file could be read but not written: its values were loaded and saving is off for this run.</summary>
+    public bool IsReadOnly { get; private set; }
+
+    /// <summary>True while writes wait for the file (another process holds its lock, or writing failed).</summary>
+    public bool HasPendingWrites => _conn != null && (_pending.Count > 0 || _erasePending);
+
+    /// <summary>True while another process's lock keeps queued writes from landing.</summary>
+    public bool IsWaitingForLock => _lockReported && HasPendingWrites;
+
+    private SettingsStore(DebugLog log, string name)
+    {
+        _log = log;
+        _name = name;
+    }
 
     /// <summary>A store that lives only in memory (tests and tools).</summary>
-    public static SettingsStore InMemory(DebugLog log) => new(log);
+    public static SettingsStore InMemory(DebugLog log) => new(log, "settings store");
 
     /// <summary>The user's data folder for the game (XDG data home on Linux, local app data elsewhere).</summary>
     public static string DefaultDirectory
@@ -76,68 +126,88 @@ public sealed class SettingsStore : IDisposable
         }
     }
 
+    /// <summary>Opens (or creates) the player's preferences store in <paramref name="directory"/>.</summary>
+    public static SettingsStore OpenPreferences(string directory, DebugLog log) => Open(directory, log, PreferencesFileName);
+
     /// <summary>
-    /// Opens (or creates) the store in <paramref name="directory"/>. A file that is not a valid
-    /// store is moved aside and the game starts with defaults; a folder that cannot be used gives
-    /// an in-memory store. Never throws.
+    /// Opens (or creates) the store file <paramref name="fileName"/> in <paramref name="directory"/>.
+    /// A file that is not a valid store is moved aside and the game starts with defaults; a file
+    /// that can be read but not written is loaded and saving is off; a folder that cannot be used
+    /// gives an in-memory store. Never throws.
     /// </summary>
-    public static SettingsStore Open(string directory, DebugLog log)
+    public static SettingsStore Open(string directory, DebugLog log, string fileName = FileName)
     {
-        var store = new SettingsStore(log);
+        var store = new SettingsStore(log, fileName == PreferencesFileName ? "preferences store" : "settings store");
         string path;
         try
         {
             directory = Path.GetFullPath(directory);
-            Directory.CreateDirectory(directory);
-            path = Path.Combine(directory, FileName);
+            path = Path.Combine(directory, fileName);
+            // An unwritable folder that already holds the file is still worth reading.
+            if (!File.Exists(path)) Directory.CreateDirectory(directory);
         }
         catch (Exception e)
         {
-            log.LogError("settings store: cannot use folder " + directory + " (" + e.Message + "); settings last only for this run");
+            log.LogFault(store._name + ": cannot use folder " + directory + " (" + e.Message + "); settings last only for this run");
             return store;
         }
 
-        var result = store.TryOpen(path, out string? reason);
+        var result = store.TryOpen(path, out string? reason, out bool locked);
         if (result == OpenResult.Bad)
         {
             // Keep the bad file for inspection rather than deleting what might be the player's progress.
             string? moved = MoveAside(path, out string? moveError);
             if (moved == null)
             {
-                log.LogError("settings store: " + path + " is not a valid store (" + reason + ") and could not be moved aside (" + moveError + "); settings last only for this run");
+                log.LogFault(store._name + ": " + path + " is not a valid store (" + reason + ") and could not be moved aside (" + moveError + "); settings last only for this run");
                 return store;
             }
-            log.LogError("settings store: " + path + " is not a valid store (" + reason + "); moved it to " + moved + " and starting with defaults");
+            log.LogFault(store._name + ": " + path + " is not a valid store (" + reason + "); moved it to " + moved + " and starting with defaults");
             store._cache.Clear();
-            result = store.TryOpen(path, out reason);
+            result = store.TryOpen(path, out reason, out locked);
         }
         if (result != OpenResult.Ok)
         {
-            log.LogError("settings store: cannot open " + path + " (" + reason + "); settings last only for this run");
             store._cache.Clear();
+            if (File.Exists(path) && store.TryLoadReadOnly(path, skipPlainOpen: locked))
+            {
+                store.IsReadOnly = true;
+                log.LogFault(store._name + ": cannot write " + path + " (" + reason + "); its values are loaded but saving is off for this run");
+            }
+            else
+            {
+                store._cache.Clear();
+                log.LogFault(store._name + ": cannot open " + path + " (" + reason + "); settings last only for this run");
+            }
         }
         return store;
     }
 
     private enum OpenResult { Ok, Bad, Unavailable }
 
-    private OpenResult TryOpen(string path, out string? reason)
+    private static SqliteConnection Connect(string dataSource, SqliteOpenMode mode)
+    {
+        var csb = new SqliteConnectionStringBuilder
+        {
+            DataSource = dataSource,
+            Mode = mode,
+            // No pooling: Dispose must really close the file (moving it aside, reopening in tests).
+            Pooling = false,
+            DefaultTimeout = OpenTimeoutSeconds,
+        };
+        var conn = new SqliteConnection(csb.ToString());
+        conn.Open();
+        return conn;
+    }
+
+    private OpenResult TryOpen(string path, out string? reason, out bool locked)
     {
         reason = null;
+        locked = false;
         SqliteConnection? conn = null;
         try
         {
-            var csb = new SqliteConnectionStringBuilder
-            {
-                DataSource = path,
-                Mode = SqliteOpenMode.ReadWriteCreate,
-                // No pooling: Dispose must really close the file (moving it aside, reopening in tests).
-                Pooling = false,
-                // A second copy of the game holding a lock should not freeze this one for long.
-                DefaultTimeout = 2,
-            };
-            conn = new SqliteConnection(csb.ToString());
-            conn.Open();
+            conn = Connect(path, SqliteOpenMode.ReadWriteCreate);
 
             // Any statement on a file that is not SQLite fails here with "file is not a database".
             string check = ScalarText(conn, "PRAGMA quick_check;");
@@ -146,12 +216,18 @@ public sealed class SettingsStore : IDisposable
             // Checked before anything is written, so a file moved aside keeps its bytes as found.
             if (!SchemaMatches(conn, out reason)) { conn.Dispose(); return OpenResult.Bad; }
 
-            Exec(conn, "PRAGMA journal_mode=WAL;");
+            // Each statement below writes only when the file is not set up yet, so a store that
+            // another process holds locked (but readable) still opens without waiting.
+            if (!string.Equals(ScalarText(conn, "PRAGMA journal_mode;"), "wal", StringComparison.OrdinalIgnoreCase))
+                Exec(conn, "PRAGMA journal_mode=WAL;");
             Exec(conn, "PRAGMA synchronous=FULL;");
             Exec(conn, "CREATE TABLE IF NOT EXISTS " + TableName + " (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
-            Exec(conn, "PRAGMA user_version=" + SchemaVersion.ToString(CultureInfo.InvariantCulture) + ";");
+            if (ScalarText(conn, "PRAGMA user_version;") != SchemaVersion.ToString(CultureInfo.InvariantCulture))
+                Exec(conn, "PRAGMA user_version=" + SchemaVersion.ToString(CultureInfo.InvariantCulture) + ";");
 
             Load(conn);
+            // A write that meets a lock comes straight back (and is queued); only the exit waits.
+            raw.sqlite3_busy_timeout(conn.Handle!, 0);
             _conn = conn;
             FilePath = path;
             Prepare();
@@ -162,8 +238,9 @@ public sealed class SettingsStore : IDisposable
             reason = e.Message;
             DisposeQuietly(conn);
             _conn = null;
+            locked = IsLock(e.SqliteErrorCode);
             // Only damage to the file itself sends it aside; locks, permissions and I/O errors leave it be.
-            return e.SqliteErrorCode is SQLitePCL.raw.SQLITE_NOTADB or SQLitePCL.raw.SQLITE_CORRUPT
+            return e.SqliteErrorCode is raw.SQLITE_NOTADB or raw.SQLITE_CORRUPT
                 ? OpenResult.Bad : OpenResult.Unavailable;
         }
         catch (Exception e)
@@ -172,6 +249,41 @@ public sealed class SettingsStore : IDisposable
             DisposeQuietly(conn);
             _conn = null;
             return OpenResult.Unavailable;
+        }
+    }
+
+    /// <summary>
+    /// Loads the values of a file that cannot be opened for writing (read-only folder or file, or
+    /// held exclusively by another process). Nothing is written to it: no journal, no schema.
+    /// </summary>
+    private bool TryLoadReadOnly(string path, bool skipPlainOpen)
+    {
+        // A plain read-only open sees the write-ahead log too; "immutable" also works where SQLite
+        // cannot create the log's index next to the file (a read-only folder) or a lock is held.
+        if (!skipPlainOpen && TryLoadFrom(path)) return true;
+        string uri = "file:" + Uri.EscapeDataString(path).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1";
+        return TryLoadFrom(uri);
+    }
+
+    private bool TryLoadFrom(string dataSource)
+    {
+        SqliteConnection? conn = null;
+        try
+        {
+            conn = Connect(dataSource, SqliteOpenMode.ReadOnly);
+            if (ScalarText(conn, "PRAGMA quick_check;") != "ok" || !SchemaMatches(conn, out _)) return false;
+            bool hasTable = ScalarText(conn, "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = '" + TableName + "';") == "1";
+            if (hasTable) Load(conn);
+            return true;
+        }
+        catch (Exception)
+        {
+            _cache.Clear();
+            return false;
+        }
+        finally
+        {
+            DisposeQuietly(conn);
         }
     }
 
@@ -204,26 +316,47 @@ public sealed class SettingsStore : IDisposable
             if (r.IsDBNull(0)) continue;
             string key = r.GetString(0);
             long kind = r.GetInt64(1);
-            bool isNull = r.IsDBNull(2);
+            object stored = r.GetValue(2);
             switch (kind)
             {
                 case (long)Kind.Int:
-                    long l = isNull ? 0 : r.GetInt64(2);
-                    if (l < int.MinValue || l > int.MaxValue) { _log.LogWarning("settings store: key " + key + " holds an out-of-range integer; ignored"); break; }
-                    _cache[key] = new Value((int)l);
+                    if (stored is long l && l >= int.MinValue && l <= int.MaxValue) _cache[key] = new Value((int)l);
+                    else Unreadable(key, stored, "an integer");
                     break;
                 case (long)Kind.Float:
                     // SQLite keeps NaN as NULL.
-                    _cache[key] = new Value(isNull ? float.NaN : (float)r.GetDouble(2));
+                    if (stored is DBNull) _cache[key] = new Value(float.NaN);
+                    else if (stored is double or long) _cache[key] = new Value((float)Convert.ToDouble(stored, CultureInfo.InvariantCulture));
+                    else Unreadable(key, stored, "a number");
                     break;
                 case (long)Kind.String:
-                    _cache[key] = new Value(isNull ? "" : r.GetString(2));
+                    if (stored is DBNull) _cache[key] = new Value("");
+                    else if (stored is byte[]) Unreadable(key, stored, "text");
+                    else _cache[key] = new Value(Convert.ToString(stored, CultureInfo.InvariantCulture) ?? "");
                     break;
                 default:
-                    _log.LogWarning("settings store: key " + key + " has unknown kind " + kind.ToString(CultureInfo.InvariantCulture) + "; ignored");
+                    _log.LogWarning(_name + ": key " + key + " has unknown kind " + kind.ToString(CultureInfo.InvariantCulture) + "; reads give the default");
+                    _cache[key] = Value.Unreadable;
                     break;
             }
         }
+    }
+
+    /// <summary>
+    /// Keeps a row that cannot be read as its kind: the key is present (the game does not create it
+    /// anew), reads give the default, and the row stays as found until the game writes the key.
+    /// </summary>
+    private void Unreadable(string key, object stored, string expected)
+    {
+        string shown = stored switch
+        {
+            DBNull => "NULL",
+            byte[] b => b.Length.ToString(CultureInfo.InvariantCulture) + " bytes",
+            string s => "\"" + s + "\"",
+            _ => Convert.ToString(stored, CultureInfo.InvariantCulture) ?? "?",
+        };
+        _log.LogWarning(_name + ": key " + key + " holds " + shown + ", not " + expected + "; reads give the default");
+        _cache[key] = Value.Unreadable;
     }
 
     private void Prepare()
@@ -237,6 +370,8 @@ public sealed class SettingsStore : IDisposable
         _delete = _conn.CreateCommand();
         _delete.CommandText = "DELETE FROM " + TableName + " WHERE key = $k;";
         _delKey = _delete.Parameters.Add("$k", SqliteType.Text);
+        _deleteAll = _conn.CreateCommand();
+        _deleteAll.CommandText = "DELETE FROM " + TableName + ";";
     }
 
     // ---- reads (cache only: no disk, no allocation) ----
@@ -252,49 +387,37 @@ public sealed class SettingsStore : IDisposable
 
     public bool HasKey(string key) => key != null && _cache.ContainsKey(key);
 
-    // ---- writes (cache first, then one committed transaction each) ----
+    // ---- writes (cache first, then committed at once, or queued while the file is locked) ----
 
     public void SetInt(string key, int value)
     {
         if (!CheckKey(key)) return;
-        if (_cache.TryGetValue(key, out var old) && old.Kind == Kind.Int && old.Int == value && _failedWrites == 0) return;
-        _cache[key] = new Value(value);
-        Write(key, Kind.Int, SqliteType.Integer, (long)value);
+        if (_cache.TryGetValue(key, out var old) && old.Kind == Kind.Int && old.Int == value) { RetryPending(key); return; }
+        Store(key, new Value(value));
     }
 
     public void SetFloat(string key, float value)
     {
         if (!CheckKey(key)) return;
-        if (_cache.TryGetValue(key, out var old) && old.Kind == Kind.Float && old.Float.Equals(value) && _failedWrites == 0) return;
-        _cache[key] = new Value(value);
-        // SQLite has no NaN: it is kept as NULL and read back as NaN.
-        Write(key, Kind.Float, SqliteType.Real, float.IsNaN(value) ? DBNull.Value : (double)value);
+        if (_cache.TryGetValue(key, out var old) && old.Kind == Kind.Float && old.Float.Equals(value)) { RetryPending(key); return; }
+        Store(key, new Value(value));
     }
 
     public void SetString(string key, string value)
     {
         if (!CheckKey(key)) return;
         value ??= "";
-        if (_cache.TryGetValue(key, out var old) && old.Kind == Kind.String && old.String == value && _failedWrites == 0) return;
-        _cache[key] = new Value(value);
-        Write(key, Kind.String, SqliteType.Text, value);
+        if (_cache.TryGetValue(key, out var old) && old.Kind == Kind.String && old.String == value) { RetryPending(key); return; }
+        Store(key, new Value(value));
     }
 
     public void DeleteKey(string key)
     {
         if (key == null || Held(key)) return;
-        if (!_cache.Remove(key) && _failedWrites == 0) return;
+        if (!_cache.Remove(key)) { RetryPending(key); return; }
         if (_conn == null) return;
-        try
-        {
-            _delKey!.Value = key;
-            _delete!.ExecuteNonQuery();
-        }
-        catch (Exception e)
-        {
-            _failedWrites++;
-            _log.LogError("settings store: deleting " + key + " failed (" + e.Message + ")");
-        }
+        _pending[key] = new PendingWrite(delete: true);
+        CommitNow("deleting ", key);
     }
 
     /// <summary>Erases every key at once, in one transaction.</summary>
@@ -302,29 +425,75 @@ public sealed class SettingsStore : IDisposable
     {
         _cache.Clear();
         if (_conn == null) return;
+        _pending.Clear();
+        _erasePending = true;
+        CommitNow("erasing all keys", null);
+    }
+
+    /// <summary>
+    /// Starts a group of writes that commit together when the returned scope is disposed (a crash
+    /// leaves all of them or none). Scopes may nest; the outermost one commits.
+    /// </summary>
+    public StoreBatch BeginBatch()
+    {
+        _batchDepth++;
+        return new StoreBatch(this);
+    }
+
+    internal void EndBatch()
+    {
+        if (_batchDepth == 0) return;
+        if (--_batchDepth == 0 && HasPendingWrites) CommitNow("writing a batch", null);
+    }
+
+    /// <summary>
+    /// Tries once to land the queued writes, without waiting; the engine calls it every frame.
+    /// Writes that failed for another reason than a lock are retried less often.
+    /// </summary>
+    public void Pump()
+    {
+        if (!HasPendingWrites || _batchDepth > 0) return;
+        if (_failing && ++_pumpsSinceFailure < RetryFailedEveryPumps) return;
+        _pumpsSinceFailure = 0;
+        Commit(out _);
+    }
+
+    /// <summary>
+    /// Waits up to <paramref name="timeout"/> for the file's lock and lands the queued writes.
+    /// True when nothing is left unsaved. Used at exit.
+    /// </summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        if (!HasPendingWrites) return true;
+        if (_batchDepth > 0) _batchDepth = 0;
+        int ms = (int)Math.Clamp(timeout.TotalMilliseconds, 0, int.MaxValue);
         try
         {
-            using var tx = _conn.BeginTransaction();
-            using (var cmd = _conn.CreateCommand())
-            {
-                cmd.Transaction = tx;
-                cmd.CommandText = "DELETE FROM " + TableName + ";";
-                cmd.ExecuteNonQuery();
-            }
-            tx.Commit();
+            raw.sqlite3_busy_timeout(_conn!.Handle!, ms);
+            Commit(out _);
         }
-        catch (Exception e)
+        finally
         {
-            _failedWrites++;
-            _log.LogError("settings store: erasing all keys failed (" + e.Message + ")");
+            if (_conn != null) raw.sqlite3_busy_timeout(_conn.Handle!, 0);
         }
+        return !HasPendingWrites;
+    }
+
+    /// <summary>The keys whose newest value has not reached the file yet ("*" stands for a pending erase of all keys).</summary>
+    public IReadOnlyList<string> PendingKeys()
+    {
+        var keys = new List<string>(_pending.Count + 1);
+        if (_conn == null) return keys;
+        if (_erasePending) keys.Add("*");
+        foreach (var kv in _pending) keys.Add(kv.Key);
+        return keys;
     }
 
     private bool CheckKey(string key)
     {
         if (key == null)
         {
-            _log.LogError("settings store: write with a null key ignored");
+            _log.LogFault(_name + ": write with a null key ignored");
             return false;
         }
         return !Held(key);
@@ -332,33 +501,158 @@ public sealed class SettingsStore : IDisposable
 
     private bool Held(string key)
     {
-        if (WritesHeld) _log.LogWarning("settings store: writes are held, " + key + " left unchanged");
+        if (WritesHeld) _log.LogWarning(_name + ": writes are held, " + key + " left unchanged");
         return WritesHeld;
     }
 
-    private void Write(string key, Kind kind, SqliteType type, object value)
+    private void Store(string key, Value value)
     {
+        _cache[key] = value;
         if (_conn == null) return;
+        _pending[key] = new PendingWrite(value);
+        CommitNow("writing ", key);
+    }
+
+    /// <summary>A write of an unchanged value still lands whatever is waiting for the file.</summary>
+    private void RetryPending(string key)
+    {
+        if (_batchDepth == 0 && HasPendingWrites) CommitNow("writing ", key);
+    }
+
+    /// <summary>Commits the queue for a write call; a failure (not a lock) is logged naming that write.</summary>
+    private void CommitNow(string what, string? key)
+    {
+        if (_batchDepth > 0) return;
+        if (Commit(out string? error) != CommitResult.Failed) return;
+        if (IsReadOnly)
+        {
+            _log.LogFault(_name + ": cannot write " + FilePath + " (" + error + "); saving is off for this run");
+            return;
+        }
+        // Disk full, damaged, gone...: the value lives on in the cache and stays queued.
+        _log.LogFault(_name + ": " + what + key + " failed (" + error + "); kept for this run and retried");
+    }
+
+    private CommitResult Commit(out string? error)
+    {
+        error = null;
+        if (!HasPendingWrites) return CommitResult.Done;
+        var db = _conn!.Handle!;
+        int rc = raw.sqlite3_exec(db, "BEGIN IMMEDIATE;");
+        if (IsLock(rc))
+        {
+            if (!_lockReported)
+            {
+                _lockReported = true;
+                _log.LogWarning(_name + ": " + FilePath + " is locked by another process; writes wait in memory until it is released");
+            }
+            return CommitResult.Locked;
+        }
+        if (rc != raw.SQLITE_OK)
+        {
+            error = raw.sqlite3_errmsg(db).utf8_to_string();
+            return Failed(rc);
+        }
         try
         {
-            _upKey!.Value = key;
-            _upKind!.Value = (long)kind;
-            _upValue!.SqliteType = type;
-            _upValue.Value = value;
-            _upsert!.ExecuteNonQuery();
+            if (_erasePending) _deleteAll!.ExecuteNonQuery();
+            foreach (var kv in _pending)
+            {
+                if (kv.Value.Delete)
+                {
+                    _delKey!.Value = kv.Key;
+                    _delete!.ExecuteNonQuery();
+                    continue;
+                }
+                var v = kv.Value.Value;
+                _upKey!.Value = kv.Key;
+                _upKind!.Value = (long)v.Kind;
+                switch (v.Kind)
+                {
+                    case Kind.Int: _upValue!.SqliteType = SqliteType.Integer; _upValue.Value = (long)v.Int; break;
+                    // SQLite has no NaN: it is kept as NULL and read back as NaN.
+                    case Kind.Float: _upValue!.SqliteType = SqliteType.Real; _upValue.Value = float.IsNaN(v.Float) ? DBNull.Value : (double)v.Float; break;
+                    default: _upValue!.SqliteType = SqliteType.Text; _upValue.Value = v.String ?? ""; break;
+                }
+                _upsert!.ExecuteNonQuery();
+            }
+            rc = raw.sqlite3_exec(db, "COMMIT;");
+            if (rc != raw.SQLITE_OK)
+            {
+                error = raw.sqlite3_errmsg(db).utf8_to_string();
+                Rollback(db);
+                return IsLock(rc) ? CommitResult.Locked : Failed(rc);
+            }
         }
         catch (Exception e)
         {
-            // Disk full, locked, read-only...: the value lives on in the cache for this run.
-            _failedWrites++;
-            _log.LogError("settings store: writing " + key + " failed (" + e.Message + ")");
+            error = e.Message;
+            Rollback(db);
+            return Failed(e is SqliteException se ? se.SqliteErrorCode : raw.SQLITE_ERROR);
         }
+
+        int landed = _pending.Count + (_erasePending ? 1 : 0);
+        _pending.Clear();
+        _erasePending = false;
+        if (_lockReported || _failing)
+            _log.Log(_name + ": " + landed.ToString(CultureInfo.InvariantCulture) + " waiting write(s) saved");
+        _lockReported = false;
+        _failing = false;
+        return CommitResult.Done;
+    }
+
+    private CommitResult Failed(int code)
+    {
+        _failing = true;
+        _pumpsSinceFailure = 0;
+        if (code == raw.SQLITE_READONLY) TurnSavingOff();
+        return CommitResult.Failed;
+    }
+
+    /// <summary>The file turned out not to be writable: keep the values in memory and stop trying.</summary>
+    private void TurnSavingOff()
+    {
+        IsReadOnly = true;
+        _pending.Clear();
+        _erasePending = false;
+        CloseConnection();
+    }
+
+    private static void Rollback(sqlite3 db)
+    {
+        if (raw.sqlite3_get_autocommit(db) == 0) raw.sqlite3_exec(db, "ROLLBACK;");
+    }
+
+    private static bool IsLock(int rc) => (rc & 0xff) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED;
+
+    /// <summary>Logs the writes that never reached the file (once); true when there were any.</summary>
+    public bool ReportUnsaved()
+    {
+        if (!HasPendingWrites) return false;
+        if (!_unsavedReported)
+        {
+            _unsavedReported = true;
+            _log.LogFault(_name + ": " + FilePath + " stayed locked; not saved: " + string.Join(", ", PendingKeys()));
+        }
+        return true;
     }
 
     public void Dispose()
     {
+        if (_conn != null)
+        {
+            _batchDepth = 0;
+            if (HasPendingWrites) Commit(out _);
+            ReportUnsaved();
+        }
+        CloseConnection();
+    }
+
+    private void CloseConnection()
+    {
         _upsert?.Dispose(); _upsert = null;
         _delete?.Dispose(); _delete = null;
+        _deleteAll?.Dispose(); _deleteAll = null;
         DisposeQuietly(_conn);
         _conn = null;
     }
@@ -386,7 +680,7 @@ public sealed class SettingsStore : IDisposable
 
     /// <summary>
     /// Renames the bad file (and its journal files, which belong to it) to
-    /// settings.db.corrupt-yyyyMMddTHHmmss next to it. Returns the new path, or null on failure.
+    /// NAME.corrupt-yyyyMMddTHHmmss next to it. Returns the new path, or null on failure.
     /// </summary>
     private static string? MoveAside(string path, out string? error)
     {

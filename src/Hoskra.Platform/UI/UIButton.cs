@@ -22,7 +22,7 @@ public sealed class UIButton : Component
         foreach (var h in OnClick.ToArray())
         {
             try { h(); }
-            catch (Exception e) { Log.LogError($"button {Name}: {e.GetType().Name}: {e.Message}"); }
+            catch (Exception e) { Log.LogFault($"button {Name}: {e.GetType().Name}: {e.Message}"); }
         }
         return true;
     }

@@ -107,11 +107,30 @@ public class StoreCrashTests : IDisposable
             }
             CheckRound(key, r, j, 3, completed, maxRound, lastErase);
         }
+        CheckRecord(store, completed, maxRound, lastErase);
         if (store.HasKey("tmp"))
         {
             int t = store.GetInt("tmp", -1);
             Assert.True(t % 2 == 0 && t <= maxRound && t >= lastErase, "tmp holds " + t);
         }
+    }
+
+    /// <summary>The batch of each round is there whole, from one round, or not at all.</summary>
+    private static void CheckRecord(SettingsStore store, int completed, int maxRound, int lastErase)
+    {
+        if (!store.HasKey("rec_i"))
+        {
+            Assert.False(store.HasKey("rec_f") || store.HasKey("rec_s") || store.HasKey("rec_x"), "half a record without rec_i");
+            // Every round writes the record, and nothing but an erase (which takes "seq" too) removes it.
+            Assert.False(completed >= 1, "the record of round " + completed + " was lost");
+            return;
+        }
+        int r = store.GetInt("rec_i", int.MinValue);
+        Assert.True(r >= lastErase && r <= maxRound && r >= completed, "rec_i holds round " + r + ", outside " + Math.Max(lastErase, completed) + ".." + maxRound);
+        Assert.Equal(r * 0.5f, store.GetFloat("rec_f", float.NaN));
+        Assert.Equal("record " + r, store.GetString("rec_s", "<missing>"));
+        Assert.Equal(r % 3 != 0, store.HasKey("rec_x"));
+        if (r % 3 != 0) Assert.Equal(r, store.GetInt("rec_x", int.MinValue));
     }
 
     private static void CheckRound(string key, int? round, int index, int modulo, int completed, int maxRound, int lastErase)

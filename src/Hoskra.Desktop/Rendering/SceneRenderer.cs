@@ -149,7 +149,7 @@ public sealed class SceneRenderer : IDisposable
         catch (Exception e)
         {
             // A bad renderer costs its frame, never the game; said once, not sixty times a second.
-            if (_errorsLogged++ < 5) _engine.Log.LogError("scene drawing failed: " + e.GetType().Name + ": " + e.Message);
+            if (_errorsLogged++ < 5) _engine.Log.LogFault("scene drawing failed: " + e.GetType().Name + ": " + e.Message);
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
         }

@@ -56,7 +56,7 @@ public sealed class MainLoopQueue
     public int RunPending()
     {
         // A callback that drains again would hand out the batch being run.
-        if (_draining) return 0;
+        if (_draining || Volatile.Read(ref _postedCount) == 0) return 0;
         Item[] batch;
         int count;
         lock (_gate)

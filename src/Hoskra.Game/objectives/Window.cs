@@ -22,9 +22,33 @@ public sealed class Window : Component
 
     public override void Start()
     {
+        UseActions.Register(Engine, "Window", Use);
         WindowManager ??= Engine.FindObjectOfType<WindowManager>();
         Player ??= Engine.FindObjectOfType<SpawnManager>();
         _animator = GetComponent<Animator>();
+    }
+
+    /// <summary>
+    /// The window reticle shows while the opening is under the ray; a tap swings the shutters shut,
+    /// takes the opening's collider away and reports the close. Ends the use step while "use" is held.
+    /// </summary>
+    public static bool Use(FPSPlayer player, SceneObject target, bool fires)
+    {
+        player.pickupTex = player.WindowReticle;
+        player.Log.Log("Window");
+        if (!player.pickUpBtnState)
+        {
+            player.UpdateReticle(false);
+            return false;
+        }
+        if (!fires) return true;
+        target.GetComponentInParent<Animator>()?.SetBool("Close", true);
+        if (player.hit.Collider != null) player.hit.Collider.Enabled = false;
+        var window = target.GetComponentInParent<Window>();
+        window?.OnWindowClose();
+        target.GetComponent<AudioSource>()?.PlayOneShot(player.WindowSound);
+        if (window?.Indicator != null) player.Engine.Destroy(window.Indicator);
+        return true;
     }
 
     /// <summary>Called by the use step when the player closes this window.</summary>

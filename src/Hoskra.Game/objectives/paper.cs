@@ -29,9 +29,20 @@ public sealed class paper : Component
 
     public override void Start()
     {
+        UseActions.Register(Engine, "Paper", Use);
         gameManager = Engine.FindObjectOfType<GameManager>(true);
         if (usePrefs && Engine.Store.GetInt(PrefKeys.Paper(paperNumber)) == 1) collectPaper();
         SetPaperCount();
+    }
+
+    /// <summary>A tap takes the paper off its post and counts it.</summary>
+    public static bool Use(FPSPlayer player, SceneObject target, bool fires)
+    {
+        if (!fires) return true;
+        target.SetActive(false);
+        target.GetComponent<paper>()?.CollectPaper();
+        player.HandIcon?.SetActive(false);
+        return true;
     }
 
     public void CollectPaper()

@@ -135,91 +135,11 @@ public sealed partial class FPSPlayer
         else if (crosshairTextureState) UpdateReticle(true);
     }
 
-    /// <summary>The actions of the things the game itself knows by name; false ends the step.</summary>
-    private bool NamedActions(SceneObject target, float now)
-    {
-        bool fires = UseFires(now);
-        switch (target.Name)
-        {
-            case "Chest":
-                if (fires) UseChest(target);
-                break;
-            case "Key":
-                if (fires)
-                {
-                    target.SetActive(false);
-                    ObjectiveStage.Set(Engine, 2);
-                    Log.Log("KeyCollected");
-                    HandIcon?.SetActive(false);
-                    if (Door != null) Door.Tag = "Usable";
-                }
-                break;
-            case "Paper":
-                if (fires)
-                {
-                    target.SetActive(false);
-                    target.GetComponent<paper>()?.CollectPaper();
-                    HandIcon?.SetActive(false);
-                }
-                break;
-            case "Door":
-                Log.Log("Door");
-                if (fires && ObjectiveStage.Get(Engine) == 2) EnterHouse();
-                break;
-            case "Last Door":
-                if (fires && ObjectiveStage.Get(Engine) == 5) LeaveHouse();
-                break;
-            case "Window":
-                pickupTex = WindowReticle;
-                Log.Log("Window");
-                if (!pickUpBtnState)
-                {
-                    UpdateReticle(false);
-                    return false;
-                }
-                if (fires) CloseWindow(target);
-                break;
-        }
-        return true;
-    }
+    /// <summary>The use actions by object name; the owners of usable things add their rows.</summary>
+    public UseActions UseActions { get; } = new();
 
-    private void UseChest(SceneObject target)
-    {
-        var chest = target.GetComponent<Chest>();
-        var anim = target.GetComponent<Animator>();
-        bool open = anim != null && anim.GetBool("Open");
-        if (!open && chest != null)
-        {
-            if (chest.Indicator != null) Engine.Destroy(chest.Indicator);
-            if (chest.id == GameManager.keyindex)
-            {
-                chest.KeyParticles?.SetActive(true);
-                chest.BeesParticles?.SetActive(false);
-                chest.KeyParticles?.GetComponent<AudioSource>()?.PlayOneShot(KeySound);
-            }
-            else
-            {
-                chest.BeesParticles?.SetActive(true);
-                chest.BeesParticles?.GetComponent<AudioSource>()?.PlayOneShot(BeesSound);
-                StartRoutine(Bees(target));
-            }
-            Log.Log("Here");
-        }
-        if (!open)
-        {
-            target.GetComponentInChildren<ParticleSystem>()?.Play();
-            anim?.SetBool("Open", true);
-            var col = target.GetComponent<Collider>();
-            if (col != null) col.Enabled = false;
-            target.Tag = SceneObject.Untagged;
-            HandIcon?.SetActive(false);
-        }
-        else
-        {
-            anim!.SetBool("Open", false);
-            HandIcon?.SetActive(false);
-        }
-    }
+    /// <summary>The actions of the things the game itself knows by name; false ends the step.</summary>
+    private bool NamedActions(SceneObject target, float now) => UseActions.Run(this, target, UseFires(now));
 
     /// <summary>The swarm of an empty chest starts to drift a moment after it is released.</summary>
     public IEnumerator Bees(SceneObject a)
@@ -232,41 +152,6 @@ public sealed partial class FPSPlayer
             ps.GravityModifier = -0.05f;
         }
         yield return BeeSwarm;
-    }
-
-    private void EnterHouse()
-    {
-        HouseInterior?.SetActive(true);
-        HouseArrow?.SetActive(false);
-        HandIcon?.SetActive(false);
-        if (HouseInteriorPosition != null) Teleport(SceneObject, HouseInteriorPosition);
-        ObjectiveStage.Set(Engine, 3);
-        if (TaskToDo != null) TaskToDo.Text = DoorTask;
-        HouseInteriorPosition?.SceneObject.GetComponent<AudioSource>()?.PlayOneShot(HouseEnteringSound);
-    }
-
-    private void LeaveHouse()
-    {
-        HandIcon?.SetActive(false);
-        StartRoutine(Fade(true));
-        var gm = GameManager.instance;
-        var gmSound = gm?.GetComponent<AudioSource>();
-        if (gmSound != null) gmSound.Enabled = false;
-        for (int i = 0; i < 4 && i < SoundCorners.Length; i++) SoundCorners[i]?.SetActive(false);
-        if (TaskToDo != null) TaskToDo.Enabled = false;
-        Environment?.SetActive(true);
-        if (gm != null) gm.EraseAtGameEnd();
-        else Engine.Store.DeleteAll();
-    }
-
-    private void CloseWindow(SceneObject target)
-    {
-        target.GetComponentInParent<Animator>()?.SetBool("Close", true);
-        if (hit.Collider != null) hit.Collider.Enabled = false;
-        var window = target.GetComponentInParent<Window>();
-        window?.OnWindowClose();
-        target.GetComponent<AudioSource>()?.PlayOneShot(WindowSound);
-        if (window?.Indicator != null) Engine.Destroy(window.Indicator);
     }
 
     private void GenericPickUp(SceneObject target, float now)

@@ -114,6 +114,9 @@ public static class ObjectiveContent
         houseMarkerRoot.Transform.Position = site.HouseCenter;
         var houseIndicator = Marker(houseMarkerRoot.Transform, Vector3.Zero, 5);
 
+        // The key and the two house doors, usable in the forest and in the house.
+        engine.CreateObject("HouseDoors").AddComponent<HouseDoors>();
+
         // The framework's character registry.
         engine.CreateObject("NPC Manager").AddComponent<NpcRegistry>();
 

@@ -6,9 +6,11 @@ namespace Hoskra.Desktop;
 
 /// <summary>
 /// The loop with a window: input devices, the engine's frame, drawing, sound, the window keys
-/// (Esc frees the mouse, a click captures it again, F11 full screen, F3 debug overlay) and the
-/// one --screenshot. Each frame: host keys, update, draw, in that order. The F3 overlay is the
-/// renderer's figures plus a line of game state.
+/// (Esc frees the mouse, F11 full screen, F3 debug overlay) and the one --screenshot. Each frame:
+/// update, window keys, draw, in that order; the window keys read the presses the engine's frame
+/// polled, so a tap shorter than a frame still counts. A click on the world captures the mouse
+/// again (the engine's UI phase does it, for a player's own run). The F3 overlay is the renderer's
+/// figures plus a line of game state.
 /// </summary>
 public sealed class WindowHost
 {
@@ -62,8 +64,12 @@ public sealed class WindowHost
             _scene = new SceneRenderer(Engine);
             _ui = new UiRenderer(Engine);
             _session.StartGame();
-            // The player's own run starts with the mouse captured for looking round.
-            if (_session.Script == null && _session.Replay == null) SetCursorLocked(true);
+            // The player's own run starts with the mouse captured for looking round, and a click on
+            // the world captures it again after a menu freed it. A replay's clicks are in the
+            // recording; the viewer's own do not reach the game.
+            bool ownRun = _session.Script == null && _session.Replay == null;
+            Engine.Screen.CaptureOnClick = ownRun;
+            if (ownRun) SetCursorLocked(true);
             SyncScreen();
             Loop();
         }
@@ -86,13 +92,13 @@ public sealed class WindowHost
         {
             if (Raylib.WindowShouldClose()) { _session.Quit("window closed"); break; }
             long t0 = Stopwatch.GetTimestamp();
-            HandleWindowKeys();
             SyncScreen();
 
             float dt = _session.BeforeStep(fixedSteps ? GameSession.HeadlessFrameSeconds : Raylib.GetFrameTime());
             long u0 = Stopwatch.GetTimestamp();
             Engine.Step(dt);
             long u1 = Stopwatch.GetTimestamp();
+            HandleWindowKeys();
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -118,28 +124,17 @@ public sealed class WindowHost
 
     private void HandleWindowKeys()
     {
+        // When the engine is fed by a script or a recording, the window's keys still come from the devices.
+        if (!_devices.PolledSinceLastLook) _devices.Poll();
+        _devices.PolledSinceLastLook = false;
         // The game may ask for full screen or a free cursor through the screen info (a menu frees it).
         bool wantFullscreen = Engine.Screen.Fullscreen != _fullscreen;
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) wantFullscreen = !wantFullscreen;
+        if (_devices.WasPressed(Key.F11)) wantFullscreen = !wantFullscreen;
         if (wantFullscreen) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) DebugOverlay = !DebugOverlay;
+        if (_devices.WasPressed(Key.F3)) DebugOverlay = !DebugOverlay;
 
         if (Engine.Screen.CursorLocked != _cursorLocked) SetCursorLocked(Engine.Screen.CursorLocked);
-
-        if (_cursorLocked)
-        {
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) SetCursorLocked(false);
-        }
-        else if (Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left))
-        {
-            var p = Raylib.GetMousePosition();
-            // A click on a button is for the button; a click elsewhere takes the mouse back (own
-            // runs only). Either way it is not a shot in the game.
-            // A replay's clicks are in the recording; the viewer's own do not reach the game.
-            bool onButton = _session.Replay == null && _ui.HandleClick(p.X, p.Y);
-            if (!onButton && _session.Script == null && _session.Replay == null) SetCursorLocked(true);
-            _devices.HoldBackLeftButton();
-        }
+        else if (_cursorLocked && _devices.WasPressed(Key.Escape)) SetCursorLocked(false);
     }
 
     private void SetCursorLocked(bool locked)

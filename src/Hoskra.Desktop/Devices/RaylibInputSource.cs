@@ -39,14 +39,11 @@ public sealed class RaylibInputSource : IInputSource
     private readonly bool[] _mouse = new bool[(int)MouseButton.Count];
     private readonly bool[] _pad = new bool[(int)GamepadButton.Count];
     private readonly float[] _axes = new float[(int)GamepadAxis.Count];
+    private readonly bool[] _pressed = new bool[(int)Key.Count];
     private bool _skipNextDelta;
-    private bool _holdBackLeft;
 
-    /// <summary>
-    /// The left button's current press was the window's (a click that captured the mouse or hit a
-    /// button); the game does not see it until it is released.
-    /// </summary>
-    public void HoldBackLeftButton() => _holdBackLeft = true;
+    /// <summary>Whether the key went down since the previous poll (held, or tapped and already let go).</summary>
+    public bool WasPressed(Key key) => (uint)key < (uint)_pressed.Length && _pressed[(int)key];
 
     public Vector2 MouseDelta { get; private set; }
     public Vector2 MousePosition { get; private set; }
@@ -69,21 +66,30 @@ public sealed class RaylibInputSource : IInputSource
     }
     private bool _captured;
 
+    /// <summary>Set by each poll; the window host clears it once it has read the window keys.</summary>
+    public bool PolledSinceLastLook { get; set; }
+
     public void Poll()
     {
+        PolledSinceLastLook = true;
+        Array.Clear(_pressed);
         for (int i = 1; i < _keys.Length; i++)
         {
             var k = KeyTable[i];
             _keys[i] = k != RlKey.Null && Raylib.IsKeyDown(k);
+            if (_keys[i] && k != RlKey.Null && Raylib.IsKeyPressed(k)) _pressed[i] = true;
         }
         // A tap shorter than a frame is already released when we look: raylib still queues the
         // press, so the game sees the key held for this one frame.
         int code;
         while ((code = Raylib.GetKeyPressed()) != 0)
-            if (code > 0 && code < KeyIndexByCode.Length && KeyIndexByCode[code] > 0) _keys[KeyIndexByCode[code]] = true;
-        bool left = Raylib.IsMouseButtonDown(RlMouse.Left);
-        if (!left) _holdBackLeft = false;
-        _mouse[(int)MouseButton.Left] = left && !_holdBackLeft;
+            if (code > 0 && code < KeyIndexByCode.Length && KeyIndexByCode[code] > 0)
+            {
+                _keys[KeyIndexByCode[code]] = true;
+                _pressed[KeyIndexByCode[code]] = true;
+            }
+        _pressed[(int)Key.Back] = _pressed[(int)Key.Escape];
+        _mouse[(int)MouseButton.Left] = Raylib.IsMouseButtonDown(RlMouse.Left);
         _mouse[(int)MouseButton.Right] = Raylib.IsMouseButtonDown(RlMouse.Right);
         _mouse[(int)MouseButton.Middle] = Raylib.IsMouseButtonDown(RlMouse.Middle);
         MousePosition = Raylib.GetMousePosition();

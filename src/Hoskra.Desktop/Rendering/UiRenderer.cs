@@ -7,7 +7,12 @@ using RColor = Raylib_cs.Color;
 
 namespace Hoskra.Desktop;
 
-/// <summary>Draws the on-screen controls of every active canvas and routes pointer clicks to buttons.</summary>
+/// <summary>
+/// Draws the on-screen controls of every active canvas: images and texts faded by their groups,
+/// scroll lists clipped to their window, sliders and toggles, and the focus mark on the control
+/// of the top panel that has the keyboard and pad focus. Pointer clicks are the engine's (its UI
+/// phase); this only draws.
+/// </summary>
 public sealed class UiRenderer : IDisposable
 {
     private const int FontBaseSize = 48;
@@ -26,15 +31,10 @@ public sealed class UiRenderer : IDisposable
     /// <summary>The system font file used for texts, or null when raylib's own font is in use.</summary>
     public string? FontPath { get; private set; }
 
-    /// <summary>Sends a click at window pixel (x, y), top-left origin, to the topmost button there.</summary>
-    public bool HandleClick(float x, float y)
-    {
-        UiLayout.SortCanvases(_engine.Render.Registry.Canvases, _canvases);
-        UiLayout.CollectDrawOrder(_canvases, _order);
-        var (button, taken) = UiLayout.HitTest(_order, x, y, _engine.Screen.Height);
-        button?.Click();
-        return taken;
-    }
+    private static readonly RColor FocusColor = new(255, 214, 120, 255);
+    private static readonly RColor TrackColor = new(20, 18, 24, 230);
+    private static readonly RColor FillColor = new(150, 40, 32, 255);
+    private static readonly RColor KnobColor = new(236, 232, 220, 255);
 
     /// <summary>Draws the on-screen controls over the 3D scene.</summary>
     public void Draw()
@@ -45,21 +45,100 @@ public sealed class UiRenderer : IDisposable
         UiLayout.SortCanvases(_engine.Render.Registry.Canvases, _canvases);
         UiLayout.CollectDrawOrder(_canvases, _order);
         float screenH = _engine.Screen.Height;
+        Vector4 clip = NoClip;
         for (int i = 0; i < _order.Count; i++)
         {
             var r = _order[i];
             try
             {
-                if (r is UIImage img) DrawImage(img, screenH);
-                else if (r is UIText txt) DrawText(txt, screenH);
+                var (alpha, rowClip) = Context(r, screenH);
+                if (rowClip != clip)
+                {
+                    if (clip != NoClip) Raylib.EndScissorMode();
+                    clip = rowClip;
+                    if (clip != NoClip) Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)MathF.Ceiling(clip.Z), (int)MathF.Ceiling(clip.W));
+                }
+                if (alpha <= 0.001f) continue;
+                if (r is UIImage img) DrawImage(img, screenH, alpha);
+                else if (r is UIText txt) DrawText(txt, screenH, alpha);
+                if (ReferenceEquals(r.SceneObject.GetComponent<UIRect>(), r)) DrawControl(r, screenH, alpha);
             }
             catch (Exception e)
             {
                 _engine.Log.LogFault("drawing " + r.Name + ": " + e.Message);
             }
         }
+        if (clip != NoClip) Raylib.EndScissorMode();
         _order.Clear();
+        DrawFocusMark(screenH);
         TakePendingCaptures();
+    }
+
+    private static readonly Vector4 NoClip = new(-1, -1, -1, -1);
+
+    /// <summary>The opacity of the control's groups and the window of the scroll list it sits in (top-left origin).</summary>
+    private static (float Alpha, Vector4 Clip) Context(UIRect r, float screenH)
+    {
+        float a = 1f;
+        var clip = NoClip;
+        for (var t = r.Transform; t != null; t = t.Parent)
+        {
+            var o = t.SceneObject;
+            var g = o.GetComponent<UIGroup>();
+            if (g != null && g.Enabled) a *= GameMath.Clamp01(g.Alpha);
+            if (clip == NoClip && !ReferenceEquals(t, r.Transform))
+            {
+                var list = o.GetComponent<UIScrollList>();
+                if (list != null && list.Enabled && list.Viewport != null) clip = UiLayout.ToTopLeft(list.Viewport.GetScreenRect(), screenH);
+            }
+        }
+        return (a, clip);
+    }
+
+    // Sliders and toggles are drawn over their own rectangle.
+    private static void DrawControl(UIRect r, float screenH, float alpha)
+    {
+        var slider = r.SceneObject.GetComponent<UISlider>();
+        var toggle = slider == null ? r.SceneObject.GetComponent<UIToggle>() : null;
+        if (slider == null && toggle == null) return;
+        var rect = UiLayout.ToTopLeft(r.GetScreenRect(), screenH);
+        float dim = (slider ?? (UISelectable)toggle!).Interactable ? 1f : 0.5f;
+        if (slider != null)
+        {
+            float h = MathF.Max(4f, rect.W * 0.18f);
+            float y = rect.Y + (rect.W - h) / 2;
+            float k = GameMath.Clamp01(slider.Normalized);
+            Raylib.DrawRectangleRec(new Rectangle(rect.X, y, rect.Z, h), Faded(TrackColor, alpha * dim));
+            Raylib.DrawRectangleRec(new Rectangle(rect.X, y, rect.Z * k, h), Faded(FillColor, alpha * dim));
+            float knob = MathF.Max(8f, rect.W * 0.7f);
+            Raylib.DrawRectangleRec(new Rectangle(rect.X + rect.Z * k - knob / 4, rect.Y + (rect.W - knob) / 2, knob / 2, knob), Faded(KnobColor, alpha * dim));
+            return;
+        }
+        float box = MathF.Min(rect.Z, rect.W);
+        var b = new Rectangle(rect.X, rect.Y + (rect.W - box) / 2, box, box);
+        Raylib.DrawRectangleRec(b, Faded(TrackColor, alpha * dim));
+        Raylib.DrawRectangleLinesEx(b, MathF.Max(1f, box / 12f), Faded(KnobColor, alpha * dim));
+        if (toggle!.IsOn)
+        {
+            float inset = box * 0.25f;
+            Raylib.DrawRectangleRec(new Rectangle(b.X + inset, b.Y + inset, box - 2 * inset, box - 2 * inset), Faded(FillColor, alpha * dim));
+        }
+    }
+
+    private static RColor Faded(RColor c, float alpha) => new(c.R, c.G, c.B, (byte)(c.A * GameMath.Clamp01(alpha)));
+
+    /// <summary>A frame round the control that has the focus in the panel on top, while keys or the pad lead.</summary>
+    private void DrawFocusMark(float screenH)
+    {
+        var ui = _engine.UI;
+        var focused = ui.Top?.Focused;
+        if (focused == null || !ui.ShowFocus || !focused.CanSelect) return;
+        var rect = focused.GetComponent<UIRect>();
+        if (rect == null) return;
+        var r = UiLayout.ToTopLeft(rect.GetScreenRect(), screenH);
+        float pad = MathF.Max(3f, 4f * rect.ScaleFactor);
+        float thick = MathF.Max(2f, 3f * rect.ScaleFactor);
+        Raylib.DrawRectangleLinesEx(new Rectangle(r.X - pad, r.Y - pad, r.Z + 2 * pad, r.W + 2 * pad), thick, FocusColor);
     }
 
     // Screen captures asked for by the game are taken here, once the whole frame is drawn.
@@ -73,10 +152,11 @@ public sealed class UiRenderer : IDisposable
 
     // Images -------------------------------------------------------------------------------------
 
-    private void DrawImage(UIImage img, float screenH)
+    private void DrawImage(UIImage img, float screenH, float alpha)
     {
         var c = img.Color;
-        var button = img.SceneObject.GetComponent<UIButton>();
+        c = c.WithAlpha(c.A * alpha);
+        var button = img.SceneObject.GetComponent<UISelectable>();
         if (button != null && !button.Interactable)
         {
             var t = button.DisabledTint;
@@ -175,14 +255,15 @@ public sealed class UiRenderer : IDisposable
         public float LineHeight;
     }
 
-    private unsafe void DrawText(UIText txt, float screenH)
+    private unsafe void DrawText(UIText txt, float screenH, float alpha)
     {
         var c = txt.Color;
+        c = c.WithAlpha(c.A * alpha);
         if (c.A <= 0.001f || txt.Text.Length == 0) return;
         // A label on a button that cannot be pressed dims with it.
         for (var t = txt.Transform; t != null; t = t.Parent)
         {
-            var b = t.SceneObject.GetComponent<UIButton>();
+            var b = t.SceneObject.GetComponent<UISelectable>();
             if (b == null) continue;
             if (!b.Interactable) { var d = b.DisabledTint; c = new PColor(c.R * d.R, c.G * d.G, c.B * d.B, c.A * d.A); }
             break;

@@ -186,19 +186,12 @@ public sealed partial class FPSPlayer : Component, IPlayerVitals
             reddot?.SetActive(true);
         }
 
-        // 2. In-game menu.
-        if (input.menuPress && MenuComponent != null && MenuComponent.useMenu)
-        {
-            MenuComponent.Enabled = !MenuComponent.Enabled;
-            menuDisplayed = !menuDisplayed;
-            if (!menuDisplayed) paused = false;
-            if (Time.TimeScale > 0)
-            {
-                if (!paused) menuTime = Time.TimeScale;
-                Time.TimeScale = 0;
-            }
-            else Time.TimeScale = paused ? 0 : menuTime;
-        }
+        // The pause panel closes through its own buttons too; then the game is no longer paused.
+        if (paused && PausePanel != null && !PausePanel.ActiveSelf) paused = false;
+
+        // 2. In-game menu. Once it is up it has the keys, and its own Back button (or the menu key,
+        // through the panel) closes it.
+        if (input.menuPress) ToggleMenu();
 
         // 3. Pause. A dead player's pause key must not restart the clock under the game-over screen.
         if (input.pausePress && hitPoints >= 1)
@@ -211,12 +204,7 @@ public sealed partial class FPSPlayer : Component, IPlayerVitals
                 PausePanel?.SetActive(true);
                 Log.Log("Here");
             }
-            else
-            {
-                paused = false;
-                Time.TimeScale = pauseTime;
-                PausePanel?.SetActive(false);
-            }
+            else Unpause();
         }
 
         // 4. Bullet time.
@@ -243,6 +231,29 @@ public sealed partial class FPSPlayer : Component, IPlayerVitals
         // 10-11. Use.
         UseStep(input, now);
         pickUpBtnState = !input.useHold;
+    }
+
+    /// <summary>Leaves the pause: the time scale from before it (bullet time stays slowed) and the panel hidden.</summary>
+    public void Unpause()
+    {
+        paused = false;
+        Time.TimeScale = pauseTime;
+        PausePanel?.SetActive(false);
+    }
+
+    /// <summary>Shows or hides the framework's in-game menu; time stands still while it shows.</summary>
+    public void ToggleMenu()
+    {
+        if (MenuComponent == null || !MenuComponent.useMenu) return;
+        // The scale before the menu's panel opens (which stops the clock at once).
+        float scale = Time.TimeScale;
+        bool show = !MenuComponent.Enabled;
+        if (show && scale > 0 && !paused) menuTime = scale;
+        MenuComponent.Enabled = show;
+        menuDisplayed = show;
+        if (!show) paused = false;
+        if (show) Time.TimeScale = 0;
+        else Time.TimeScale = paused ? 0 : menuTime;
     }
 
     private void BulletTimeStep(FPSInput input)

@@ -29,6 +29,6 @@ public sealed class Hud
     public Sprite AimingReticle = null!, HitmarkerReticle = null!, PickupReticle = null!, SwapReticle = null!, NoPickupReticle = null!, WindowReticle = null!, DoorReticle = null!;
     public Sprite PaperHint = null!, ChestHint = null!, HouseHint = null!, WindowHint = null!;
 
-    /// <summary>Buttons by their handler name, for keys and tests: "Resume", "Restart", "NewGame", "NewGameYes", "NewGameNo", "Home", "Help", "HelpUse", "HelpVideo", "HelpNo", "Retry", "GameOverHome", "Continue", "CompleteHome".</summary>
+    /// <summary>Buttons by their handler name, for keys and tests: "Resume", "Restart", "NewGame", "NewGameYes", "NewGameNo", "Home", "Help", "HelpUse", "HelpVideo", "HelpNo", "Retry", "GameOverHome", "Continue", "CompleteHome", "MenuBack", "MenuHome".</summary>
     public readonly Dictionary<string, UIButton> Buttons = new(StringComparer.Ordinal);
 }

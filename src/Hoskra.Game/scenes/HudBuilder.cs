@@ -110,7 +110,8 @@ public static class HudBuilder
         return b;
     }
 
-    private static SceneObject Dialog(Engine e, string name, Transform parent, Vector2 size, string title, out Transform body)
+    /// <summary>A modal dialogue: while it is up it takes all input; see <see cref="UIPanel"/>.</summary>
+    private static SceneObject Dialog(Engine e, string name, Transform parent, Vector2 size, string title, bool freezesTime, out Transform body)
     {
         // A dim full-screen backdrop that also swallows clicks behind the dialog.
         var back = Image(e, name, parent, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.5f), _blank);
@@ -121,7 +122,17 @@ public static class HudBuilder
         Image(e, "Rule", box.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0, -Margin - 62), new(size.X - 4 * Margin, 2), AccentColor, _blank);
         body = box.Transform;
         back.SceneObject.SetActive(false);
+        back.SceneObject.AddComponent(new UIPanel { FreezesTime = freezesTime });
         return back.SceneObject;
+    }
+
+    /// <summary>The dialogue's safe choice (Esc, back, B), its first focus and the key that also closes it.</summary>
+    private static void Choices(SceneObject dialog, UIButton? safe, UISelectable? firstFocus = null, string? backInput = null)
+    {
+        var panel = dialog.GetComponent<UIPanel>()!;
+        panel.SafeButton = safe;
+        panel.FirstFocus = firstFocus;
+        panel.BackInput = backInput;
     }
 
     private static Action Gm(Action<GameManager> a) => () => { var g = GameManager.instance; if (g != null) a(g); };
@@ -180,6 +191,8 @@ public static class HudBuilder
         VitalDisplay d = health ? t.SceneObject.AddComponent<HealthDisplay>() : t.SceneObject.AddComponent<VitalDisplay>();
         d.prefix = prefix;
         d.text = t;
+        // A dead player reads "Health : 0", never a negative number.
+        if (d is HealthDisplay hd) hd.showNegative = false;
         return t.SceneObject;
     }
 
@@ -242,29 +255,39 @@ public static class HudBuilder
 
     private static void BuildPause(Engine e, Hud hud, Transform root)
     {
-        hud.GamePaused = Dialog(e, "GamePaused", root, new(420, 420), "Paused", out var body);
-        Button(e, hud, "Resume", body, new(0, 70), new(300, 54), "Resume", Gm(g => g.OnResume()), AccentColor);
+        hud.GamePaused = Dialog(e, "GamePaused", root, new(420, 420), "Paused", true, out var body);
+        // Resuming a pause the player made returns to the time scale it stopped (bullet time stays slowed).
+        var resume = Button(e, hud, "Resume", body, new(0, 70), new(300, 54), "Resume", () =>
+        {
+            var player = Engine.Current.FindObjectOfType<FPSPlayer>();
+            if (player != null && player.paused) player.Unpause();
+            else GameManager.instance?.OnResume();
+        }, AccentColor);
+        Choices(hud.GamePaused, resume, resume, "Pause");
         Button(e, hud, "Restart", body, new(0, 6), new(300, 54), "Restart", Ui(u => u.RestartGame(false)));
         Button(e, hud, "NewGame", body, new(0, -58), new(300, 54), "New game", () => hud.NewGameConfirm.SetActive(true));
         Button(e, hud, "Home", body, new(0, -122), new(300, 54), "Main menu", Gm(g => g.OnHome()));
         Text(e, "Controls", body, new(0.5f, 0), new(0.5f, 0), new(0, 14), new(380, 22), "Esc resume   Tab menu   H help", 16f, TextAlign.Center, DimText);
 
-        hud.NewGameConfirm = Dialog(e, "NewGameConfirm", root, new(520, 260), "Start a new game?", out var cb);
+        hud.NewGameConfirm = Dialog(e, "NewGameConfirm", root, new(520, 260), "Start a new game?", true, out var cb);
         Text(e, "Warning", cb, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 10), new(460, 60), "All progress and coins will be lost.", 22f, TextAlign.Center, DimText);
         Button(e, hud, "NewGameYes", cb, new(-110, -70), new(190, 52), "New game", Ui(u => u.RestartGame(true)), AccentColor);
-        Button(e, hud, "NewGameNo", cb, new(110, -70), new(190, 52), "Cancel", () => hud.NewGameConfirm.SetActive(false));
+        var cancel = Button(e, hud, "NewGameNo", cb, new(110, -70), new(190, 52), "Cancel", () => hud.NewGameConfirm.SetActive(false));
+        // Enter on the question keeps the game: the choice that loses nothing has the focus.
+        Choices(hud.NewGameConfirm, cancel, cancel);
     }
 
     private static void BuildHelp(Engine e, Hud hud, Transform root)
     {
-        hud.HelpDialogue = Dialog(e, "HelpDialogue", root, new(560, 320), "Need a hint?", out var body);
+        hud.HelpDialogue = Dialog(e, "HelpDialogue", root, new(560, 320), "Need a hint?", true, out var body);
         hud.HelpTextWithoutAd = Text(e, "HelpTextWithoutAd", body, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 20), new(500, 70),
             "Your first hint is free: the markers show where to go for a few seconds.", 22f, TextAlign.Center).SceneObject;
         hud.HelpWithAdText = Text(e, "HelpWithAdText", body, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 20), new(500, 70),
             "Watch a short video to show the markers again.", 22f, TextAlign.Center).SceneObject;
         hud.UseButton = Button(e, hud, "HelpUse", body, new(-120, -90), new(210, 52), "Show me", Gm(g => g.OnHelpYes()), AccentColor).SceneObject;
         hud.WatchVideoButton = Button(e, hud, "HelpVideo", body, new(-120, -90), new(210, 52), "Watch video", Gm(g => g.OnWatchVideo()), AccentColor).SceneObject;
-        Button(e, hud, "HelpNo", body, new(120, -90), new(210, 52), "No thanks", Gm(g => g.OnHelpNo()));
+        var no = Button(e, hud, "HelpNo", body, new(120, -90), new(210, 52), "No thanks", Gm(g => g.OnHelpNo()));
+        Choices(hud.HelpDialogue, no, null, "Help");
     }
 
     public static readonly string[] ForestTips =
@@ -283,10 +306,12 @@ public static class HudBuilder
 
     private static void BuildGameOver(Engine e, Hud hud, Transform root)
     {
-        hud.GameoverPanel = Dialog(e, "GameoverPanel", root, new(640, 340), "You died", out var body);
+        hud.GameoverPanel = Dialog(e, "GameoverPanel", root, new(640, 340), "You died", true, out var body);
         hud.GameoverHintsExterior = Tips(e, body, "ExteriorTip", ForestTips);
         hud.GameoverHintsInterior = Tips(e, body, "InteriorTip", HouseTips);
-        Button(e, hud, "Retry", body, new(-130, -100), new(230, 54), "Try again", Gm(g => g.OnSceneLoad()), AccentColor);
+        var retry = Button(e, hud, "Retry", body, new(-130, -100), new(230, 54), "Try again", Gm(g => g.OnSceneLoad()), AccentColor);
+        // Nothing is safe to press by reflex here: Esc and back do nothing.
+        Choices(hud.GameoverPanel, null, retry);
         Button(e, hud, "GameOverHome", body, new(130, -100), new(230, 54), "Main menu", Gm(g => g.OnHome()));
     }
 
@@ -303,7 +328,7 @@ public static class HudBuilder
 
     private static void BuildComplete(Engine e, Hud hud, Transform root)
     {
-        hud.GameCompletePanel = Dialog(e, "GameCompletePanel", root, new(640, 320), "You survived the night", out var body);
+        hud.GameCompletePanel = Dialog(e, "GameCompletePanel", root, new(640, 320), "You survived the night", false, out var body);
         Text(e, "Line", body, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 16), new(580, 60), "Dawn breaks over the forest. Hoskra is gone, for now.", 22f, TextAlign.Center, DimText);
         Button(e, hud, "Continue", body, new(-130, -90), new(230, 54), "Continue", Gm(g => g.OnNextObjective()), AccentColor);
         Button(e, hud, "CompleteHome", body, new(130, -90), new(230, 54), "Main menu", Gm(g => g.OnHome()));
@@ -327,19 +352,21 @@ public static class HudBuilder
 
     private static void BuildMenu(Engine e, Hud hud, Transform root)
     {
-        hud.MenuPanel = Dialog(e, "MenuPanel", root, new(560, 580), "Controls", out var body);
+        hud.MenuPanel = Dialog(e, "MenuPanel", root, new(560, 580), "Controls", true, out var body);
         for (int i = 0; i < Controls.Length; i++)
         {
             var (keys, action) = Controls[i];
             Text(e, "Keys" + i, body, new(0.5f, 1), new(1, 1), new(-12, -104 - i * 36), new(240, 30), keys, 21f, TextAlign.Right, new Color(1f, 0.85f, 0.55f));
             Text(e, "Action" + i, body, new(0.5f, 1), new(0, 1), new(12, -104 - i * 36), new(240, 30), action, 21f, TextAlign.Left);
         }
+        var back = Button(e, hud, "MenuBack", body, new(-130, -250), new(230, 46), "Back", () => Engine.Current.FindObjectOfType<FPSPlayer>()?.ToggleMenu(), AccentColor);
         // Leaving the game through this menu goes back to story mode.
-        Button(e, hud, "MenuHome", body, new(0, -250), new(240, 46), "Main menu", () =>
+        Button(e, hud, "MenuHome", body, new(130, -250), new(230, 46), "Main menu", () =>
         {
             Engine.Current.FindObjectOfType<InGameMenu>(true)?.LeaveThroughMenu();
             GameManager.instance?.OnHome();
         });
+        Choices(hud.MenuPanel, back, back, "Menu");
     }
 
     private static void BuildItemButtons(Engine e, Hud hud, Transform root)

@@ -3,8 +3,8 @@ using Hoskra.Platform;
 namespace Hoskra.Game;
 
 /// <summary>
-/// Keyboard and pad for the HUD: "Help" opens the help dialogue, "Submit" presses the first button
-/// of the dialogue on top; the mouse cursor is freed while a dialogue is open so it can be clicked.
+/// Keyboard and pad for the HUD: "Help" opens the help dialogue; the mouse cursor is freed while a
+/// dialogue is open so it can be clicked.
 /// It also puts the paper counter's line away once the key is taken, when it has nothing left to say,
 /// and clears the play HUD for the end cut-scene.
 /// </summary>
@@ -14,7 +14,6 @@ public sealed class HudKeys : Component
     /// <summary>The player's view; once it is switched off the end cut-scene runs and the play HUD goes away.</summary>
     public SceneObject? playerView;
     private bool _dialogOpen;
-    private readonly List<UIButton> _buttons = new();
     private int _shownStage = -1;
     private int _highestStage = -1;
     private bool _cutScene;
@@ -47,22 +46,15 @@ public sealed class HudKeys : Component
             if (stage > _highestStage) _highestStage = stage;
             hud.PaperCountText.Enabled = _highestStage <= 1;
         }
-        var top = TopDialog();
-        if (top == null && Input.GetButtonDown("Help") && hud.HelpButton.ActiveInHierarchy && Time.TimeScale > 0)
+        // The help key opens the help dialogue; once any dialogue is up it has the keys (the UI
+        // phase presses its buttons) and the pointer is freed so it can be clicked.
+        bool open = Engine.UI.Top != null;
+        if (!open && Input.GetButtonDown("Help") && hud.HelpButton.ActiveInHierarchy && Time.TimeScale > 0)
         {
             gm.PlayClickSound();
             gm.OnHelp();
-            top = TopDialog();
+            open = Engine.UI.Top != null;
         }
-        else if (top != null && top != hud.MenuPanel && Input.GetButtonDown("Submit"))
-        {
-            _buttons.Clear();
-            top.CollectInChildren(_buttons, false);
-            foreach (var b in _buttons)
-                if (b.Interactable) { b.Click(); break; }
-            top = TopDialog();
-        }
-        bool open = top != null;
         if (open != _dialogOpen)
         {
             _dialogOpen = open;
@@ -77,18 +69,5 @@ public sealed class HudKeys : Component
         _cutScene = true;
         foreach (var o in _playHud)
             if (o != null && o.ActiveSelf) o.SetActive(false);
-    }
-
-    /// <summary>The dialogue that takes keys now, topmost first.</summary>
-    private SceneObject? TopDialog()
-    {
-        var h = hud!;
-        if (h.NewGameConfirm.ActiveInHierarchy) return h.NewGameConfirm;
-        if (h.GameCompletePanel.ActiveInHierarchy) return h.GameCompletePanel;
-        if (h.GameoverPanel.ActiveInHierarchy) return h.GameoverPanel;
-        if (h.HelpDialogue.ActiveInHierarchy) return h.HelpDialogue;
-        if (h.GamePaused.ActiveInHierarchy) return h.GamePaused;
-        if (h.MenuPanel.ActiveInHierarchy) return h.MenuPanel;
-        return null;
     }
 }

@@ -15,6 +15,8 @@ public sealed class Engine : IDisposable
 
     public GameClock Time { get; } = new();
     public InputState Input { get; }
+    /// <summary>The UI phase: pointer on controls, the modal panel stack, keyboard and pad focus.</summary>
+    public UiSystem UI { get; }
     public DebugLog Log { get; }
     public GameRandom Random { get; }
     public SceneManager Scenes { get; }
@@ -60,6 +62,7 @@ public sealed class Engine : IDisposable
         Scenes = new SceneManager(this);
         Input = new InputState(options.InputSource ?? new ScriptedInput());
         if (options.InputMap != null) Input.Map = options.InputMap;
+        UI = new UiSystem(this);
         Physics = new PhysicsWorld(this);
         Navigation = new NavigationWorld(this);
         Audio = new AudioSystem(this);
@@ -252,16 +255,19 @@ public sealed class Engine : IDisposable
     // The frame -----------------------------------------------------------------------------
 
     /// <summary>
-    /// One frame, in this order: clocks; input; work posted to the main loop; pending starts; physics steps (fixed updates, then
-    /// the physics world with its trigger and collision calls) as many as the accumulated scaled time
-    /// allows; pending starts; updates; routines and delayed calls; late updates; audio; destroys;
-    /// scene loads.
+    /// One frame, in this order: clocks; input (the device read once); the UI phase (pointer on
+    /// controls, the modal panel on top, focus keys), then the game's view of input without what the
+    /// UI took; work posted to the main loop; pending starts; physics steps (fixed updates, then the physics world with its trigger
+    /// and collision calls) as many as the accumulated scaled time allows; pending starts; updates;
+    /// routines and delayed calls; late updates; audio; destroys; scene loads.
     /// </summary>
     public void Step(float realDelta)
     {
         Current = this;
         Time.BeginFrame(realDelta);
         Input.BeginFrame(Time.UnscaledDeltaTime);
+        bool uiTookFrame = UI.RunFrame();
+        Input.ResolveForGame(uiTookFrame);
         MainLoop.RunPending();
         Lifecycle.RunPendingStarts();
 
@@ -339,5 +345,7 @@ public sealed class ScreenInfo
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public bool CursorLocked { get; set; }
+    /// <summary>Set by the host for a player's own run: a click on the world (no control under it) captures the pointer.</summary>
+    public bool CaptureOnClick { get; set; }
     public bool Fullscreen { get; set; }
 }

@@ -25,11 +25,29 @@ public sealed class GameClock
     /// <summary>Longest scaled frame that game logic sees; longer hitches are cut to it.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
 
+    /// <summary>
+    /// The global time scale. While a panel that froze time is up, nothing but that panel's own
+    /// buttons may raise it above 0; other writes are refused (and counted).
+    /// </summary>
     public float TimeScale
     {
         get => _timeScale;
-        set => _timeScale = float.IsFinite(value) && value >= 0 ? MathF.Min(value, 100f) : _timeScale;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0) return;
+            if (value > 0 && FreezingPanels > 0 && PanelActions == 0) { RefusedRestarts++; return; }
+            _timeScale = MathF.Min(value, 100f);
+        }
     }
+
+    /// <summary>Panels up now that froze time (kept by the UI).</summary>
+    internal int FreezingPanels { get; set; }
+    /// <summary>Depth of panel button handlers running now (kept by the UI).</summary>
+    internal int PanelActions { get; set; }
+    /// <summary>Writes that tried to start the clock under a frozen panel and were refused.</summary>
+    public int RefusedRestarts { get; private set; }
+
+    internal void Freeze() => _timeScale = 0f;
 
     public float FixedDeltaTime
     {

@@ -2,28 +2,29 @@ namespace Hoskra.Platform;
 
 /// <summary>
 /// A clickable button over the rectangle of its object. Clicks run the handlers in order; a button
-/// that is not interactable, or whose object is inactive, ignores them.
+/// that is not interactable, whose object is inactive, or that sits behind the modal panel on top,
+/// ignores them.
 /// </summary>
-public sealed class UIButton : Component
+public sealed class UIButton : UISelectable
 {
-    public bool Interactable = true;
     public List<Action> OnClick = new();
-    /// <summary>Shown dimmer while not interactable.</summary>
-    public Color DisabledTint = new(0.6f, 0.6f, 0.6f, 0.6f);
     public int ClickCount { get; private set; }
 
     public void AddListener(Action handler) => OnClick.Add(handler);
 
-    /// <summary>A pointer click on this button; answers whether it acted.</summary>
+    /// <summary>A click on this button; answers whether it acted.</summary>
     public bool Click()
     {
-        if (!Interactable || !IsActiveAndEnabled) return false;
+        if (!CanSelect) return false;
+        var ui = Engine.UI;
+        if (!ui.AcceptsInput(SceneObject)) return false;
         ClickCount++;
-        foreach (var h in OnClick.ToArray())
-        {
-            try { h(); }
-            catch (Exception e) { Log.LogFault($"button {Name}: {e.GetType().Name}: {e.Message}"); }
-        }
+        // The buttons of a panel that froze time are the only thing that may start it again.
+        ui.BeginPanelAction();
+        try { Run(OnClick); }
+        finally { ui.EndPanelAction(); }
         return true;
     }
+
+    public override bool Press() => Click();
 }

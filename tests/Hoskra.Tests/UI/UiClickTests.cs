@@ -1,45 +1,12 @@
 using System.Numerics;
-using Hoskra.Desktop;
 using Hoskra.Platform;
+using static Hoskra.Tests.UI.UiScene;
 
-namespace Hoskra.Tests.Rendering;
+namespace Hoskra.Tests.UI;
 
+/// <summary>Pointer clicks on controls, through the scripted input and the engine's UI phase.</summary>
 public class UiClickTests
 {
-    // Window 1280x720. Rectangles are given in reference pixels, which equal window pixels at 720 high.
-    private static Hoskra.Platform.Engine NewEngine(Action<Hoskra.Platform.Engine> build)
-    {
-        var engine = new Hoskra.Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap() });
-        engine.LoadScene("Ui", build);
-        return engine;
-    }
-
-    private static SceneObject Canvas(Hoskra.Platform.Engine e, string name, int sortOrder)
-    {
-        var o = e.CreateObject(name);
-        o.AddComponent(new Canvas { SortOrder = sortOrder });
-        o.AddComponent<UIRect>().Stretch();
-        return o;
-    }
-
-    // A rectangle anchored at the bottom left with its bottom-left corner at (x, y), bottom-left origin.
-    private static T Place<T>(SceneObject o, float x, float y, float w, float h) where T : UIRect, new()
-    {
-        var r = o.AddComponent<T>();
-        r.SetAnchors(Vector2.Zero, Vector2.Zero);
-        r.Pivot = Vector2.Zero;
-        r.AnchoredPosition = new Vector2(x, y);
-        r.SizeDelta = new Vector2(w, h);
-        return r;
-    }
-
-    private static UIButton Button(Hoskra.Platform.Engine e, Transform parent, string name, float x, float y, float w, float h)
-    {
-        var o = e.CreateObject(name, parent);
-        Place<UIImage>(o, x, y, w, h);
-        return o.AddComponent<UIButton>();
-    }
-
     [Theory]
     [InlineData(0f, 0f, 100f, 50f, 720f, 0f, 670f)]
     [InlineData(200f, 600f, 80f, 120f, 720f, 200f, 0f)]
@@ -54,27 +21,26 @@ public class UiClickTests
     public void ClickGoesToTheButtonUnderThePointerInWindowCoordinates()
     {
         UIButton low = null!, high = null!;
-        var e = NewEngine(en =>
+        var s = new UiScene(en =>
         {
             var c = Canvas(en, "Hud", 0);
             low = Button(en, c.Transform, "Low", 100, 50, 200, 80);    // near the bottom of the window
             high = Button(en, c.Transform, "High", 100, 550, 200, 80); // near the top
         });
-        var ui = new UiRenderer(e);
         // Window pixel (150, 100) from the top is the upper button.
-        Assert.True(ui.HandleClick(150, 100));
+        s.Click(150, 100);
         Assert.Equal(1, high.ClickCount);
         Assert.Equal(0, low.ClickCount);
-        Assert.True(ui.HandleClick(150, 640));
+        s.Click(150, 640);
         Assert.Equal(1, low.ClickCount);
-        Assert.False(ui.HandleClick(900, 360));
+        s.Click(900, 360);
     }
 
     [Fact]
     public void TopmostButtonWinsAcrossCanvasesAndSiblings()
     {
         UIButton underCanvas = null!, overCanvas = null!, first = null!, second = null!;
-        var e = NewEngine(en =>
+        var s = new UiScene(en =>
         {
             // The popup canvas is created first but sorts above the HUD.
             var popup = Canvas(en, "Popup", 5);
@@ -84,11 +50,10 @@ public class UiClickTests
             first = Button(en, hud.Transform, "First", 0, 0, 100, 100);
             second = Button(en, hud.Transform, "Second", 50, 0, 100, 100); // drawn later: on top
         });
-        var ui = new UiRenderer(e);
-        Assert.True(ui.HandleClick(600, 370));
+        s.Click(600, 370);
         Assert.Equal(1, overCanvas.ClickCount);
         Assert.Equal(0, underCanvas.ClickCount);
-        ui.HandleClick(75, 670);
+        s.Click(75, 670);
         Assert.Equal(1, second.ClickCount);
         Assert.Equal(0, first.ClickCount);
     }
@@ -98,20 +63,19 @@ public class UiClickTests
     {
         UIButton under = null!, over = null!;
         SceneObject popup = null!;
-        var e = NewEngine(en =>
+        var s = new UiScene(en =>
         {
             var hud = Canvas(en, "Hud", 0);
             under = Button(en, hud.Transform, "Under", 0, 0, 300, 300);
             popup = Canvas(en, "Popup", 3);
             over = Button(en, popup.Transform, "Over", 0, 0, 300, 300);
         });
-        var ui = new UiRenderer(e);
         over.SceneObject.SetActive(false);
-        ui.HandleClick(100, 600);
+        s.Click(100, 600);
         Assert.Equal(1, under.ClickCount);
         over.SceneObject.SetActive(true);
         popup.SetActive(false);
-        ui.HandleClick(100, 600);
+        s.Click(100, 600);
         Assert.Equal(2, under.ClickCount);
         Assert.Equal(0, over.ClickCount);
     }
@@ -120,7 +84,7 @@ public class UiClickTests
     public void ALabelInsideAButtonPressesThatButton()
     {
         UIButton button = null!;
-        var e = NewEngine(en =>
+        var s = new UiScene(en =>
         {
             var c = Canvas(en, "Menu", 0);
             button = Button(en, c.Transform, "Play", 400, 300, 300, 100);
@@ -129,8 +93,7 @@ public class UiClickTests
             t.Stretch();
             t.Text = "PLAY";
         });
-        var ui = new UiRenderer(e);
-        Assert.True(ui.HandleClick(550, 370));
+        s.Click(550, 370);
         Assert.Equal(1, button.ClickCount);
     }
 
@@ -139,7 +102,7 @@ public class UiClickTests
     {
         UIButton button = null!;
         UIImage panel = null!;
-        var e = NewEngine(en =>
+        var s = new UiScene(en =>
         {
             var hud = Canvas(en, "Hud", 0);
             button = Button(en, hud.Transform, "Help", 0, 0, 200, 200);
@@ -147,16 +110,15 @@ public class UiClickTests
             panel = Place<UIImage>(cover, 0, 0, 1280, 720);
             panel.Color = new Color(0, 0, 0, 0.8f);
         });
-        var ui = new UiRenderer(e);
-        Assert.True(ui.HandleClick(50, 650));
+        s.Click(50, 650);
         Assert.Equal(0, button.ClickCount);
         // A fully faded image, or one that is not a pointer target, lets the click through.
         panel.Color = new Color(0, 0, 0, 0);
-        Assert.True(ui.HandleClick(50, 650));
+        s.Click(50, 650);
         Assert.Equal(1, button.ClickCount);
         panel.Color = new Color(0, 0, 0, 0.8f);
         panel.RaycastTarget = false;
-        ui.HandleClick(50, 650);
+        s.Click(50, 650);
         Assert.Equal(2, button.ClickCount);
     }
 
@@ -165,25 +127,24 @@ public class UiClickTests
     {
         UIButton button = null!;
         int acted = 0;
-        var e = NewEngine(en =>
+        var s = new UiScene(en =>
         {
             var c = Canvas(en, "Hud", 0);
             button = Button(en, c.Transform, "Shop", 0, 0, 200, 200);
             button.AddListener(() => acted++);
         });
         button.Interactable = false;
-        var ui = new UiRenderer(e);
-        Assert.True(ui.HandleClick(50, 650));
+        s.Click(50, 650);
         Assert.Equal(0, acted);
         button.Interactable = true;
-        ui.HandleClick(50, 650);
+        s.Click(50, 650);
         Assert.Equal(1, acted);
     }
 
     [Fact]
     public void DrawOrderFollowsSortOrderThenTheTree()
     {
-        var e = NewEngine(en =>
+        var s = new UiScene(en =>
         {
             var top = Canvas(en, "Top", 2);
             var a = en.CreateObject("A", top.Transform); a.AddComponent<UIImage>();
@@ -195,7 +156,7 @@ public class UiClickTests
         });
         var sorted = new List<Canvas>();
         var order = new List<UIRect>();
-        UiLayout.SortCanvases(e.Render.Registry.Canvases, sorted);
+        UiLayout.SortCanvases(s.Engine.Render.Registry.Canvases, sorted);
         UiLayout.CollectDrawOrder(sorted, order);
         Assert.Equal(new[] { "Bottom", "B", "B1", "B2", "Top", "A" }, order.Select(r => r.Name).ToArray());
     }

@@ -1,0 +1,140 @@
+using System.Numerics;
+
+namespace Hoskra.Platform;
+
+/// <summary>
+/// The window-free geometry of on-screen controls: canvas order, tree order, rectangle
+/// conversion, group opacity, scroll clipping and pointer hit tests. The engine's UI phase and the
+/// desktop renderer both use it, so what is drawn on top is what takes the pointer.
+/// </summary>
+public static class UiLayout
+{
+    /// <summary>A bottom-left-origin rectangle as a top-left-origin one (x, y, width, height).</summary>
+    public static Vector4 ToTopLeft(ScreenRect r, float screenHeight) => new(r.X, screenHeight - (r.Y + r.Height), r.Width, r.Height);
+
+    /// <summary>The enabled canvases by sort order; equal orders keep the order they were enabled in.</summary>
+    public static void SortCanvases(List<Canvas> source, List<Canvas> into)
+    {
+        into.Clear();
+        for (int i = 0; i < source.Count; i++)
+        {
+            var c = source[i];
+            if (!c.IsActiveAndEnabled) continue;
+            int at = into.Count;
+            while (at > 0 && into[at - 1].SortOrder > c.SortOrder) at--;
+            into.Insert(at, c);
+        }
+    }
+
+    /// <summary>
+    /// The controls of every canvas in drawing order (canvases by sort order, then tree order,
+    /// active objects only). A canvas nested in another draws in its own turn.
+    /// </summary>
+    public static void CollectDrawOrder(List<Canvas> sortedCanvases, List<UIRect> into)
+    {
+        into.Clear();
+        for (int i = 0; i < sortedCanvases.Count; i++)
+        {
+            var c = sortedCanvases[i];
+            Collect(c.SceneObject, c, into);
+        }
+    }
+
+    private static void Collect(SceneObject o, Canvas root, List<UIRect> into)
+    {
+        if (!o.ActiveInHierarchy || o.IsDestroyed) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var comp = comps[i];
+            if (comp is Canvas other && !ReferenceEquals(other, root)) return;
+        }
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is UIRect r && r.Enabled) into.Add(r);
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i).SceneObject, root, into);
+    }
+
+    /// <summary>The product of the opacities of every group the control sits in (itself included).</summary>
+    public static float GroupAlpha(UIRect r)
+    {
+        float a = 1f;
+        for (var t = r.Transform; t != null; t = t.Parent)
+        {
+            var g = t.SceneObject.GetComponent<UIGroup>();
+            if (g != null && g.Enabled) a *= GameMath.Clamp01(g.Alpha);
+        }
+        return a;
+    }
+
+    /// <summary>
+    /// Whether a pointer at <paramref name="p"/> (bottom-left origin) can reach the control through
+    /// its groups (faded out or switched off groups let it through) and scroll lists (outside the
+    /// list's window a row is hidden).
+    /// </summary>
+    public static bool PointerReaches(UIRect r, Vector2 p)
+    {
+        for (var t = r.Transform; t != null; t = t.Parent)
+        {
+            var o = t.SceneObject;
+            var g = o.GetComponent<UIGroup>();
+            if (g != null && g.Enabled && (!g.BlocksPointer || !g.Interactable || g.Alpha <= 0.001f)) return false;
+            if (!ReferenceEquals(t, r.Transform))
+            {
+                var list = o.GetComponent<UIScrollList>();
+                if (list != null && list.Enabled && list.Viewport != null && !list.Viewport.GetScreenRect().Contains(p)) return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Whether the control stops a pointer: a visible image or text marked as a target.</summary>
+    public static bool Blocks(UIRect r) => r.RaycastTarget && r switch
+    {
+        UIImage img => img.Color.A > 0.001f,
+        UIText txt => txt.Color.A > 0.001f && txt.Text.Length > 0,
+        _ => false,
+    };
+
+    /// <summary>The control a press on <paramref name="r"/> works: its own, or that of a control it sits inside.</summary>
+    public static UISelectable? SelectableOf(UIRect r)
+    {
+        for (var t = r.Transform; t != null; t = t.Parent)
+        {
+            var s = t.SceneObject.GetComponent<UISelectable>();
+            if (s != null && s.IsActiveAndEnabled) return s;
+            if (t.SceneObject.GetComponent<Canvas>() != null) break;
+        }
+        return null;
+    }
+
+    /// <summary>Whether the object is the panel's or sits inside it.</summary>
+    public static bool IsInside(SceneObject o, SceneObject panel)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+            if (ReferenceEquals(t.SceneObject, panel)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// What a pointer at <paramref name="p"/> (bottom-left origin) lands on: the topmost control
+    /// under it that is a button (or other control), sits inside one, or blocks the pointer. Returns
+    /// the control to work (or null) and whether any control took the pointer. With a modal panel up,
+    /// only that panel's controls answer; anything else is covered by it.
+    /// </summary>
+    public static (UISelectable? Target, bool Taken) HitTest(List<UIRect> drawOrder, Vector2 p, SceneObject? modal = null)
+    {
+        for (int i = drawOrder.Count - 1; i >= 0; i--)
+        {
+            var r = drawOrder[i];
+            if (!r.IsActiveAndEnabled) continue;
+            var own = r.SceneObject.GetComponent<UISelectable>();
+            bool isControl = own != null && own.IsActiveAndEnabled;
+            if (!isControl && !Blocks(r)) continue;
+            if (!r.GetScreenRect().Contains(p) || !PointerReaches(r, p)) continue;
+            if (modal != null && !IsInside(r.SceneObject, modal)) return (null, true);
+            return (isControl ? own : SelectableOf(r), true);
+        }
+        return (null, modal != null);
+    }
+}

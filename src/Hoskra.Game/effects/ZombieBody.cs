@@ -15,6 +15,7 @@ public sealed class ZombieBody : Component
     public const string WalkState = "Walk";
     public const string AttackState = "Attack";
     public const string DeadState = "Dead";
+    public const string HitState = "Hit";
 
     public Transform torso = null!, head = null!, armL = null!, armR = null!, legL = null!, legR = null!;
     /// <summary>Forward bend of the back, radians.</summary>
@@ -34,11 +35,16 @@ public sealed class ZombieBody : Component
         Animator.AddState(WalkState, Walk, cycle);
         Animator.AddState(AttackState, Attack, 0.7f, loop: false);
         Animator.AddState(DeadState, Dead, 0.6f, loop: false);
+        Animator.AddState(HitState, Flinch, 0.35f, loop: false);
         Animator.AddTransition(IdleState, WalkState, static a => a.GetBool(NpcAI.WalkingParam), blend: 0.25f);
         Animator.AddTransition(WalkState, IdleState, static a => !a.GetBool(NpcAI.WalkingParam), blend: 0.3f);
         Animator.AddTransition(AttackState, IdleState, static _ => true, blend: 0.25f).AfterEnd = true;
         Animator.AddTriggerTransition(IdleState, AttackState, NpcAI.AttackTrigger, 0.12f);
         Animator.AddTriggerTransition(WalkState, AttackState, NpcAI.AttackTrigger, 0.12f);
+        Animator.AddTransition(HitState, IdleState, static _ => true, blend: 0.2f).AfterEnd = true;
+        Animator.AddTriggerTransition(IdleState, HitState, NpcAI.HitTrigger, 0.05f);
+        Animator.AddTriggerTransition(WalkState, HitState, NpcAI.HitTrigger, 0.05f);
+        Animator.AddTriggerTransition(AttackState, HitState, NpcAI.HitTrigger, 0.05f);
         Animator.AddTriggerTransition(null, DeadState, NpcAI.DieTrigger, 0.15f);
     }
 
@@ -83,6 +89,19 @@ public sealed class ZombieBody : Component
         Set(legL, -0.2f, 0, 0, w);
         Set(legR, 0.25f, 0, 0, w);
         Bob(0, w);
+    }
+
+    /// <summary>Struck: thrown back from the hips, head snapping back, arms flung up, then recovering.</summary>
+    private void Flinch(Animator a, float t, float w)
+    {
+        float k = MathF.Sin(MathF.Min(1f, t / 0.35f) * MathF.PI);
+        Set(torso, hunch - 0.45f * k, 0, 0.1f * k, w);
+        Set(head, -hunch * 0.5f - 0.5f * k, 0, 0.15f * k, w);
+        Set(armL, -0.6f - 0.9f * k, 0.2f, -0.3f * k, w);
+        Set(armR, -0.6f - 0.7f * k, -0.2f, 0.35f * k, w);
+        Set(legL, 0.1f * k, 0, 0, w);
+        Set(legR, -0.15f * k, 0, 0, w);
+        Bob(-0.03f * k, w);
     }
 
     private void Dead(Animator a, float t, float w)

@@ -12,7 +12,7 @@ namespace Hoskra.Game;
 /// when the player enters the house, and hurts the player inside damage volumes. Driven by the
 /// player's trigger contacts and its own routines.
 /// </summary>
-public sealed class SpawnManager : Component, INpcDeathHandler
+public sealed partial class SpawnManager : Component, INpcDeathHandler
 {
     public const string ZombiesArea1Tag = "ZombiesArea1";
     public const string ZombiesArea2Tag = "ZombiesArea2";
@@ -31,7 +31,7 @@ public sealed class SpawnManager : Component, INpcDeathHandler
     public bool ZombiesArea1, ZombiesArea2, ZombiesArea3, ZombiesArea4;
     public bool HouseInterior;
     public SceneObject[] ZombieSpawnPositions = Array.Empty<SceneObject>();
-    /// <summary>The weapon cycle and the flashlight (their button handlers come with the weapons).</summary>
+    /// <summary>The weapon cycle and the flashlight (their handlers are in SpawnManagerWeapons).</summary>
     public SceneObject[] Weapons = Array.Empty<SceneObject>();
     public SceneObject? FlashLight;
     public List<SceneObject> ZombiesList = new();
@@ -182,6 +182,7 @@ public sealed class SpawnManager : Component, INpcDeathHandler
     public void OnNpcDeath(NpcAI npc)
     {
         var root = npc.Transform.Root.SceneObject;
+        ZombiesKilled++;
         ZombiesList.Remove(root);
         if (ZombiesList.Count == 0) ZombiesList.Clear();
     }

@@ -323,7 +323,8 @@ public sealed partial class FPSPlayer : Component, IPlayerVitals
         var motor = MotorComponent;
         bool proneMoving = motor != null && motor.proneMoving;
         bool reloading = SightsComponent != null && SightsComponent.reloading;
-        if (!input.zoomHold)
+        // With a weapon in hand the same button aims it instead.
+        if (!input.zoomHold || (SightsComponent != null && SightsComponent.HeldByWeapon))
         {
             blockState = false;
             ZoomRelease(now);

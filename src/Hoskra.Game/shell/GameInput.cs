@@ -25,6 +25,8 @@ public static class GameInput
         m.Bind("Help", new(Key.H)); m.Bind("Help", new(Pad: GamepadButton.DPadUp));
         m.Bind("BulletTime", new(Key.T)); m.Bind("BulletTime", new(Pad: GamepadButton.DPadDown));
         m.Bind("Zoom", new(Mouse: MouseButton.Right)); m.Bind("Zoom", new(Key.Z)); m.Bind("Zoom", new(PadTrigger: GamepadAxis.LeftTrigger));
+        m.Bind("NextWeapon", new(Key.Q)); m.Bind("NextWeapon", new(Pad: GamepadButton.DPadRight));
+        m.Bind("Flashlight", new(Key.F)); m.Bind("Flashlight", new(Pad: GamepadButton.DPadLeft));
         m.Bind("Submit", new(Key.Enter)); m.Bind("Submit", new(Pad: GamepadButton.A));
         m.Bind("Cancel", new(Key.Back)); m.Bind("Cancel", new(Pad: GamepadButton.B));
         return m;

@@ -16,6 +16,7 @@ public sealed class NpcAI : Component
     public const string WalkingParam = "Walking";
     public const string AttackTrigger = "Attack";
     public const string DieTrigger = "Die";
+    public const string HitTrigger = "Hit";
 
     public Transform? target;
     public string targetTag = "Player";
@@ -41,16 +42,22 @@ public sealed class NpcAI : Component
     public AudioClip? dieClip;
     public float groanMin = 4f, groanMax = 10f;
     public float stepInterval = 0.75f;
+    /// <summary>Seconds a hit that does not kill holds the character in its flinch (no walking, no swing).</summary>
+    public float flinchSeconds = 0.35f;
     /// <summary>Seconds the body lies on the ground before it is removed.</summary>
     public float corpseSeconds = 12f;
 
     public INpcDeathHandler? deathHandler;
 
-    private float _nextRepath, _nextAttack, _hitAt = -1f, _nextGroan, _nextStep;
+    private float _nextRepath, _nextAttack, _hitAt = -1f, _nextGroan, _nextStep, _flinchUntil = -1f;
     private Vector3 _lastPosition;
     private bool _walking;
 
     public bool IsDead { get; private set; }
+    /// <summary>Hits taken ("Damage" with a positive amount), the killing one included.</summary>
+    public int Hits { get; private set; }
+    /// <summary>Reeling from a hit.</summary>
+    public bool IsFlinching => !IsDead && Time.TimeF < _flinchUntil;
     /// <summary>The body is inside the main camera's view.</summary>
     public bool IsVisible => bodyRenderer != null && bodyRenderer.IsVisible;
 
@@ -73,6 +80,12 @@ public sealed class NpcAI : Component
         if (IsDead) return;
         float now = Time.TimeF;
         if (target == null || target.SceneObject.IsDestroyed) { SetWalking(false); return; }
+        if (now < _flinchUntil)
+        {
+            if (agent != null) agent.IsStopped = true;
+            _lastPosition = Transform.Position;
+            return;
+        }
 
         var me = Transform.Position;
         var to = target.Position - me;
@@ -136,8 +149,14 @@ public sealed class NpcAI : Component
     public void Damage(float damage)
     {
         if (IsDead || !(damage > 0)) return;
+        Hits++;
         hitPoints -= damage;
-        if (hitPoints <= 0) Die();
+        if (hitPoints <= 0) { Die(); return; }
+        // A hit that does not kill: reel back; a swing under way is lost.
+        _flinchUntil = Time.TimeF + flinchSeconds;
+        _hitAt = -1f;
+        SetWalking(false);
+        animator?.SetTrigger(HitTrigger);
     }
 
     /// <summary>Same as <see cref="Damage"/>, for attackers that call the framework's usual name.</summary>

@@ -17,14 +17,20 @@ public sealed class Sights : Component
     /// <summary>Degrees of field of view per second of unscaled time.</summary>
     public float fovSpeed = 140f;
 
+    private WeaponSwitcher? _weapons;
+
+    /// <summary>A weapon in hand drives the field of view (its own sights); the zoom stands down.</summary>
+    public bool HeldByWeapon => _weapons != null && _weapons.ViewHeld;
+
     public override void Start()
     {
         if (view != null) normalFov = view.FieldOfView;
+        _weapons = GetComponent<WeaponSwitcher>();
     }
 
     public override void LateUpdate()
     {
-        if (view == null) return;
+        if (view == null || HeldByWeapon) return;
         float target = zoomed ? zoomFov : normalFov;
         if (view.FieldOfView != target)
             view.FieldOfView = GameMath.MoveTowards(view.FieldOfView, target, fovSpeed * Time.UnscaledDeltaTime);

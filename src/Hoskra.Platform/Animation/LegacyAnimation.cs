@@ -38,6 +38,20 @@ public sealed class LegacyAnimation : Component
     public AnimationClipState? this[string name] => _clips.TryGetValue(name, out var c) ? c : null;
     public bool HasClip(string name) => _clips.ContainsKey(name);
 
+    private string? _defaultClip;
+    /// <summary>The clip <see cref="Play()"/> plays: set explicitly, else the first clip added.</summary>
+    public string? DefaultClip
+    {
+        get => _defaultClip ?? (_list.Count > 0 ? _list[0].Name : null);
+        set => _defaultClip = value;
+    }
+
+    /// <summary>Length of a clip at normal speed; 0 for a clip this player does not have.</summary>
+    public float LengthOf(string? name) => name != null && _clips.TryGetValue(name, out var c) ? c.Length : 0f;
+
+    /// <summary>Plays the default clip.</summary>
+    public bool Play() => DefaultClip is { } d && Play(d);
+
     public bool Play(string name)
     {
         if (!_clips.TryGetValue(name, out var c)) return false;

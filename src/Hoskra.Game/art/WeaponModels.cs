@@ -1,0 +1,209 @@
+using System.Numerics;
+
+namespace Hoskra.Game;
+
+/// <summary>
+/// The hand-held weapons made in code, each told apart at a glance: the long double barrel, the
+/// two stubby sawn-offs, the two revolvers with their drums, the pump rifle with its fore-end,
+/// the long single-shot rifle with its brass cartridge on show, the hatchet and the dynamite
+/// stick; sleeves and hands hold them. Origins sit at the grip, +Z points down the barrel.
+/// </summary>
+public static class WeaponModels
+{
+    public static readonly Color Blued = new(0.13f, 0.14f, 0.16f);
+    public static readonly Color DarkSteel = new(0.08f, 0.08f, 0.09f);
+    public static readonly Color Walnut = new(0.33f, 0.18f, 0.09f);
+    public static readonly Color LightWood = new(0.48f, 0.3f, 0.15f);
+    public static readonly Color Brass = new(0.78f, 0.6f, 0.25f);
+    public static readonly Color Sleeve = new(0.16f, 0.2f, 0.15f);
+    public static readonly Color Skin = new(0.62f, 0.45f, 0.36f);
+    public static readonly Color HatchetHead = new(0.42f, 0.43f, 0.45f);
+    public static readonly Color DynamiteRed = new(0.62f, 0.09f, 0.06f);
+    public static readonly Color ShellRed = new(0.6f, 0.1f, 0.08f);
+
+    /// <summary>A round tube along +Z from <paramref name="z0"/> to <paramref name="z1"/>, centred at (x, y).</summary>
+    public static void Tube(MeshBuilder mb, float x, float y, float z0, float z1, float radius, Color color, int sides = 8)
+    {
+        var keep = mb.Placement;
+        mb.Placement = Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(x, y, z0) * keep;
+        mb.Prism(Vector3.Zero, z1 - z0, radius, radius, sides, color);
+        mb.Placement = keep;
+    }
+
+    /// <summary>A forearm in a sleeve reaching back from a hand at <paramref name="hand"/>.</summary>
+    public static void Arm(MeshBuilder mb, Vector3 hand, float sideways)
+    {
+        mb.Box(hand, new Vector3(0.05f, 0.06f, 0.09f), Skin);
+        var elbow = hand + new Vector3(sideways, -0.12f, -0.32f);
+        var keep = mb.Placement;
+        var dir = Vector3.Normalize(elbow - hand);
+        var rot = Matrix4x4.CreateFromQuaternion(GameMath.LookRotation(dir, Vector3.UnitY));
+        mb.Placement = Matrix4x4.CreateTranslation(0, 0, 0.19f) * rot * Matrix4x4.CreateTranslation(hand) * keep;
+        mb.Box(Vector3.Zero, new Vector3(0.085f, 0.085f, 0.34f), Sleeve);
+        mb.Placement = keep;
+    }
+
+    public static Mesh DoubleBarrel()
+    {
+        var mb = new MeshBuilder();
+        Tube(mb, -0.018f, 0.05f, 0.02f, 0.72f, 0.018f, Blued);
+        Tube(mb, 0.018f, 0.05f, 0.02f, 0.72f, 0.018f, Blued);
+        mb.Box(new Vector3(0, 0.07f, 0.37f), new Vector3(0.01f, 0.006f, 0.7f), DarkSteel);      // rib
+        mb.Box(new Vector3(0, 0.03f, 0.02f), new Vector3(0.06f, 0.06f, 0.12f), DarkSteel);       // breech
+        mb.Box(new Vector3(0, 0.015f, 0.2f), new Vector3(0.05f, 0.035f, 0.22f), Walnut);         // fore-end
+        mb.Box(new Vector3(0, -0.02f, -0.12f), new Vector3(0.045f, 0.07f, 0.2f), Walnut);        // wrist
+        mb.Box(new Vector3(0, -0.05f, -0.3f), new Vector3(0.05f, 0.11f, 0.2f), Walnut);          // stock
+        Arm(mb, new Vector3(0, -0.04f, -0.05f), 0.12f);
+        Arm(mb, new Vector3(-0.02f, -0.005f, 0.22f), -0.16f);
+        return mb.ToMesh("double barrel");
+    }
+
+    /// <summary>One stubby sawn-off with a pistol grip: two short barrels side by side.</summary>
+    public static Mesh SawnOff(float sideways)
+    {
+        var mb = new MeshBuilder();
+        Tube(mb, -0.017f, 0.04f, 0.0f, 0.3f, 0.017f, Blued);
+        Tube(mb, 0.017f, 0.04f, 0.0f, 0.3f, 0.017f, Blued);
+        mb.Box(new Vector3(0, 0.025f, 0.0f), new Vector3(0.058f, 0.055f, 0.1f), DarkSteel);
+        mb.Box(new Vector3(0, 0.01f, 0.14f), new Vector3(0.05f, 0.03f, 0.12f), Walnut);
+        var keep = mb.Placement;
+        mb.Placement = Matrix4x4.CreateRotationX(0.45f) * Matrix4x4.CreateTranslation(0, -0.05f, -0.06f) * keep;
+        mb.Box(Vector3.Zero, new Vector3(0.04f, 0.11f, 0.05f), Walnut);
+        mb.Placement = keep;
+        Arm(mb, new Vector3(0, -0.06f, -0.07f), sideways);
+        return mb.ToMesh("sawn-off");
+    }
+
+    /// <summary>A revolver: drum, long barrel, bent grip.</summary>
+    public static Mesh Revolver(float sideways)
+    {
+        var mb = new MeshBuilder();
+        Tube(mb, 0, 0.045f, 0.03f, 0.24f, 0.011f, Blued, 6);
+        Tube(mb, 0, 0.03f, -0.02f, 0.035f, 0.026f, DarkSteel, 6);                                // drum
+        mb.Box(new Vector3(0, 0.035f, -0.03f), new Vector3(0.03f, 0.05f, 0.06f), Blued);         // frame
+        mb.Box(new Vector3(0, 0.06f, 0.23f), new Vector3(0.004f, 0.012f, 0.006f), DarkSteel);    // sight
+        var keep = mb.Placement;
+        mb.Placement = Matrix4x4.CreateRotationX(0.35f) * Matrix4x4.CreateTranslation(0, -0.025f, -0.06f) * keep;
+        mb.Box(Vector3.Zero, new Vector3(0.028f, 0.09f, 0.035f), LightWood);
+        mb.Placement = keep;
+        Arm(mb, new Vector3(0, -0.05f, -0.07f), sideways);
+        return mb.ToMesh("revolver");
+    }
+
+    public static Mesh PumpRifle()
+    {
+        var mb = new MeshBuilder();
+        Tube(mb, 0, 0.05f, 0.0f, 0.78f, 0.012f, Blued);                                          // barrel
+        Tube(mb, 0, 0.025f, 0.05f, 0.66f, 0.01f, DarkSteel);                                     // tube magazine
+        mb.Box(new Vector3(0, 0.04f, -0.02f), new Vector3(0.045f, 0.065f, 0.2f), Blued);         // receiver
+        mb.Box(new Vector3(0, 0.0f, -0.2f), new Vector3(0.04f, 0.06f, 0.16f), LightWood);        // wrist
+        mb.Box(new Vector3(0, -0.03f, -0.36f), new Vector3(0.045f, 0.1f, 0.18f), LightWood);     // stock
+        Arm(mb, new Vector3(0, -0.03f, -0.1f), 0.12f);
+        return mb.ToMesh("pump rifle");
+    }
+
+    /// <summary>The sliding fore-end of the pump rifle, with the hand on it.</summary>
+    public static Mesh PumpGrip()
+    {
+        var mb = new MeshBuilder();
+        mb.Box(new Vector3(0, 0.025f, 0f), new Vector3(0.05f, 0.045f, 0.2f), LightWood);
+        for (int i = 0; i < 5; i++) mb.Box(new Vector3(0, 0.049f, -0.08f + i * 0.04f), new Vector3(0.052f, 0.004f, 0.012f), Walnut);
+        Arm(mb, new Vector3(-0.02f, -0.01f, 0f), -0.16f);
+        return mb.ToMesh("pump grip");
+    }
+
+    public static Mesh LongRifle()
+    {
+        var mb = new MeshBuilder();
+        Tube(mb, 0, 0.05f, 0.05f, 1.0f, 0.014f, Blued, 8);                                        // long octagonal barrel
+        mb.Box(new Vector3(0, 0.04f, 0.0f), new Vector3(0.042f, 0.06f, 0.12f), DarkSteel);        // falling block
+        mb.Box(new Vector3(0, 0.02f, 0.3f), new Vector3(0.04f, 0.035f, 0.42f), Walnut);           // long fore-end
+        mb.Box(new Vector3(0, -0.005f, -0.16f), new Vector3(0.038f, 0.06f, 0.2f), Walnut);
+        mb.Box(new Vector3(0, -0.04f, -0.36f), new Vector3(0.045f, 0.1f, 0.22f), Walnut);
+        mb.Box(new Vector3(0, 0.075f, -0.01f), new Vector3(0.006f, 0.03f, 0.01f), Brass);         // tang sight
+        mb.Box(new Vector3(0, 0.016f, 0.02f), new Vector3(0.01f, 0.04f, 0.01f), DarkSteel);        // lever
+        Arm(mb, new Vector3(0, -0.035f, -0.1f), 0.12f);
+        Arm(mb, new Vector3(-0.02f, 0.0f, 0.32f), -0.18f);
+        return mb.ToMesh("long rifle");
+    }
+
+    /// <summary>The cartridge seen sitting over the open breech of the long rifle.</summary>
+    public static Mesh Cartridge()
+    {
+        var mb = new MeshBuilder();
+        Tube(mb, 0, 0, 0, 0.07f, 0.007f, Brass, 6);
+        Tube(mb, 0, 0, 0.07f, 0.095f, 0.0055f, new Color(0.55f, 0.5f, 0.45f), 6);
+        return mb.ToMesh("cartridge");
+    }
+
+    public static Mesh Hatchet()
+    {
+        var mb = new MeshBuilder();
+        mb.Box(new Vector3(0, 0.12f, 0.02f), new Vector3(0.032f, 0.42f, 0.032f), LightWood);      // haft, upright
+        mb.Box(new Vector3(0, 0.31f, 0.07f), new Vector3(0.016f, 0.07f, 0.11f), HatchetHead);     // blade
+        mb.Box(new Vector3(0, 0.31f, 0.13f), new Vector3(0.01f, 0.11f, 0.02f), new Color(0.7f, 0.72f, 0.74f)); // edge
+        mb.Box(new Vector3(0, 0.31f, -0.005f), new Vector3(0.03f, 0.05f, 0.04f), HatchetHead);    // poll
+        Arm(mb, new Vector3(0, -0.02f, 0.02f), 0.14f);
+        return mb.ToMesh("hatchet");
+    }
+
+    public static Mesh Dynamite()
+    {
+        var mb = new MeshBuilder();
+        Tube(mb, 0, 0, -0.09f, 0.09f, 0.022f, DynamiteRed);
+        mb.Box(new Vector3(0, 0, 0.0f), new Vector3(0.046f, 0.046f, 0.03f), new Color(0.85f, 0.8f, 0.6f)); // label
+        Tube(mb, 0, 0, 0.09f, 0.14f, 0.003f, new Color(0.25f, 0.22f, 0.18f), 4);                  // fuse
+        return mb.ToMesh("dynamite");
+    }
+
+    /// <summary>The thrower's hand with a stick ready.</summary>
+    public static Mesh ThrowingHand()
+    {
+        var mb = new MeshBuilder();
+        mb.Append(Dynamite(), Matrix4x4.CreateRotationX(-1.2f) * Matrix4x4.CreateTranslation(0, 0.04f, 0.02f));
+        Arm(mb, Vector3.Zero, -0.12f);
+        return mb.ToMesh("throwing hand");
+    }
+
+    /// <summary>A fist for the melee blow.</summary>
+    public static Mesh Fist()
+    {
+        var mb = new MeshBuilder();
+        mb.Box(Vector3.Zero, new Vector3(0.07f, 0.07f, 0.08f), Skin);
+        Arm(mb, Vector3.Zero, 0.1f);
+        return mb.ToMesh("fist");
+    }
+
+    public static Mesh ShotgunShell()
+    {
+        var mb = new MeshBuilder();
+        Tube(mb, 0, 0, 0, 0.05f, 0.01f, ShellRed, 6);
+        Tube(mb, 0, 0, -0.012f, 0.0f, 0.0105f, Brass, 6);
+        return mb.ToMesh("shotgun shell");
+    }
+
+    public static Mesh BrassCase()
+    {
+        var mb = new MeshBuilder();
+        Tube(mb, 0, 0, 0, 0.045f, 0.0065f, Brass, 6);
+        return mb.ToMesh("brass case");
+    }
+
+    /// <summary>The four-pointed star of a muzzle flash, facing down the barrel.</summary>
+    public static Mesh MuzzleFlash(float size)
+    {
+        var mb = new MeshBuilder();
+        var hot = new Color(1f, 0.85f, 0.45f);
+        for (int k = 0; k < 4; k++)
+        {
+            float a = k * MathF.PI / 2f;
+            var d = new Vector3(MathF.Cos(a), MathF.Sin(a), 0) * size;
+            var side = new Vector3(-MathF.Sin(a), MathF.Cos(a), 0) * size * 0.25f;
+            mb.Triangle(side, d, -side, hot);
+            mb.Triangle(-side, d, side, hot);
+        }
+        mb.Triangle(new Vector3(-size * 0.3f, 0, 0), new Vector3(0, 0, size * 2f), new Vector3(size * 0.3f, 0, 0), hot);
+        mb.Triangle(new Vector3(size * 0.3f, 0, 0), new Vector3(0, 0, size * 2f), new Vector3(-size * 0.3f, 0, 0), hot);
+        return mb.ToMesh("muzzle flash");
+    }
+}

@@ -279,7 +279,7 @@ public sealed class GameSession : IDisposable
         Engine.Status.Set("unsavedKeys", () => unsaved);
         if (unsaved.Count > 0)
         {
-            stderr.WriteLine("hoskra: the store stayed locked by another process; not saved: " + string.Join(", ", unsaved));
+            stderr.WriteLine("hoskra: writes that never reached the store (see the log): " + string.Join(", ", unsaved));
             ok = false;
         }
         if (Options.StatusPath != null)

@@ -20,10 +20,10 @@ public class Constants : Component
 
     private static SettingsStore Store => Engine.Current.Store;
 
-    /// <summary>The player's coins; a negative value is stored as 0.</summary>
+    /// <summary>The player's coins; a negative value is stored as 0 (and a damaged negative one read as 0).</summary>
     public static int Coins
     {
-        get => Store.GetInt(PrefKeys.Coins, defaultCoins);
+        get => StoredValueCheck.InRange(Engine.Current, PrefKeys.Coins, Store.GetInt(PrefKeys.Coins, defaultCoins), 0, int.MaxValue);
         set => Store.SetInt(PrefKeys.Coins, value < 0 ? 0 : value);
     }
 

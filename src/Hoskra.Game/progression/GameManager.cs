@@ -92,12 +92,6 @@ public sealed partial class GameManager : Component
             ObjectiveStage.Set(Engine, 3);
             stage = 3;
         }
-        else if (stage < 0)
-        {
-            // A damaged store must not leave the chain outside its range.
-            ObjectiveStage.Set(Engine, 0);
-            stage = 0;
-        }
         int a = Random.Range(0, 3);
         if (stage == 3)
         {

@@ -16,8 +16,9 @@ public static class ObjectiveStage
         public readonly List<int> Values = new();
     }
 
-    /// <summary>The stored stage (0 when absent).</summary>
-    public static int Get(Engine engine) => engine.Store.GetInt(PrefKeys.ObjectivesCompleted);
+    /// <summary>The stored stage (0 when absent); a damaged value outside 0..5 is used as the nearest end.</summary>
+    public static int Get(Engine engine) =>
+        StoredValueCheck.InRange(engine, PrefKeys.ObjectivesCompleted, engine.Store.GetInt(PrefKeys.ObjectivesCompleted), Min, Max);
 
     public static int Value => Get(Engine.Current);
 

@@ -321,7 +321,7 @@ public sealed class SettingsStore : IDisposable
             {
                 case (long)Kind.Int:
                     if (stored is long l && l >= int.MinValue && l <= int.MaxValue) _cache[key] = new Value((int)l);
-                    else Unreadable(key, stored, "an integer");
+                    else Unreadable(key, stored, "a 32-bit integer");
                     break;
                 case (long)Kind.Float:
                     // SQLite keeps NaN as NULL.
@@ -632,7 +632,7 @@ public sealed class SettingsStore : IDisposable
         if (!_unsavedReported)
         {
             _unsavedReported = true;
-            _log.LogFault(_name + ": " + FilePath + " stayed locked; not saved: " + string.Join(", ", PendingKeys()));
+            _log.LogFault(_name + ": " + FilePath + (_failing ? " could not be written" : " stayed locked by another process") + "; not saved: " + string.Join(", ", PendingKeys()));
         }
         return true;
     }

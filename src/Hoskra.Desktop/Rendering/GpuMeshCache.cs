@@ -12,6 +12,8 @@ namespace Hoskra.Desktop;
 internal sealed class GpuMeshCache : IDisposable
 {
     private readonly List<GpuMesh> _all = new();
+    // Meshes cut into sub-meshes, one part per material slot, made once per mesh version.
+    private readonly Dictionary<PMesh, (int Version, PMesh[] Parts)> _parts = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Told once per mesh version that cannot be drawn (empty, or indices outside its vertices).</summary>
     public Action<string>? Refused { get; set; }
@@ -43,7 +45,21 @@ internal sealed class GpuMeshCache : IDisposable
         return g.Valid ? g : null;
     }
 
-    /// <summary>Frees a mesh made for this cache only (merged chunks).</summary>
+    /// <summary>The uploaded sub-mesh <paramref name="index"/> of <paramref name="mesh"/>, or null when it holds nothing.</summary>
+    public GpuMesh? GetPart(PMesh mesh, int index)
+    {
+        if (!_parts.TryGetValue(mesh, out var cut) || cut.Version != mesh.Version)
+        {
+            if (cut.Parts != null) foreach (var old in cut.Parts) Release(old);
+            var parts = new PMesh[mesh.SubMeshCount];
+            for (int i = 0; i < parts.Length; i++) parts[i] = mesh.ExtractSubMesh(i);
+            cut = (mesh.Version, parts);
+            _parts[mesh] = cut;
+        }
+        return (uint)index < (uint)cut.Parts.Length ? Get(cut.Parts[index]) : null;
+    }
+
+    /// <summary>Frees a mesh made for this cache only (merged chunks, sub-mesh parts).</summary>
     public void Release(PMesh mesh)
     {
         if (mesh.GpuHandle is GpuMesh g && ReferenceEquals(g.Owner, this))
@@ -76,5 +92,6 @@ internal sealed class GpuMeshCache : IDisposable
     {
         foreach (var g in _all) if (g.Valid) { Raylib.UnloadMesh(g.Mesh); g.Valid = false; }
         _all.Clear();
+        _parts.Clear();
     }
 }

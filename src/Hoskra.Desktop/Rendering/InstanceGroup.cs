@@ -37,7 +37,8 @@ internal sealed class InstanceGroup
     {
         var world = e.Renderer.Transform.LocalToWorld;
         var m = world;
-        m.M14 = e.Tint.R; m.M24 = e.Tint.G; m.M34 = e.Tint.B;
+        var tint = e.Tints[0];
+        m.M14 = tint.R; m.M24 = tint.G; m.M34 = tint.B;
         Matrices[e.GroupSlot] = ViewMath.ForRaylib(m);
         var b = e.Mesh.Bounds.Transformed(world);
         Spheres[e.GroupSlot] = new Vector4(b.Center, b.Extents.Length());

@@ -214,7 +214,7 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.Mesh == null || r.Material == null) continue;
+            if (r.Mesh == null) continue;
             if (StaticBatches.CanBatch(r))
             {
                 if (_static.Touch(r)) continue;
@@ -313,21 +313,26 @@ public sealed class SceneRenderer : IDisposable
             float radius = b.Extents.Length();
             if (!_frustum.IsVisible(b.Center, radius)) continue;
             if (r.DrawDistance > 0 && Vector3.Distance(b.Center, _frustum.Position) - radius > r.DrawDistance) continue;
-            if (r.Material.Transparent)
+            // One material over the whole mesh, or one per sub-mesh.
+            bool whole = mesh.SubMeshCount == 1;
+            int slots = StaticBatches.DrawnSlots(r);
+            for (int slot = 0; slot < slots; slot++)
             {
-                if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
-                _transparent[_transparentCount++] = new TransparentItem(r, _frustum.Depth(b.Center));
-                continue;
+                var m = r.GetSharedMaterial(slot);
+                if (m.Transparent)
+                {
+                    if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
+                    _transparent[_transparentCount++] = new TransparentItem(r, whole ? -1 : slot, _frustum.Depth(b.Center));
+                    continue;
+                }
+                DrawOne(whole ? _gpu.Get(mesh) : _gpu.GetPart(mesh, slot), m, world);
             }
-            DrawOne(r, world);
         }
     }
 
-    private unsafe void DrawOne(MeshRenderer r, in Matrix4x4 world)
+    private unsafe void DrawOne(GpuMesh? g, Hoskra.Platform.Material m, in Matrix4x4 world)
     {
-        var g = _gpu.Get(r.Mesh!);
         if (g == null) return;
-        var m = r.Material;
         var tex = m.Texture != null ? SpriteTextures.Get(m.Texture) : null;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex ?? _whiteTexture;
@@ -355,8 +360,11 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         for (int i = 0; i < _transparentCount; i++)
         {
-            var r = _transparent[i].Renderer;
-            DrawOne(r, r.Transform.LocalToWorld);
+            var item = _transparent[i];
+            var r = item.Renderer;
+            var mesh = r.Mesh!;
+            var g = item.Slot < 0 ? _gpu.Get(mesh) : _gpu.GetPart(mesh, item.Slot);
+            DrawOne(g, r.GetSharedMaterial(Math.Max(item.Slot, 0)), r.Transform.LocalToWorld);
             _transparent[i] = default;
         }
         Rlgl.EnableDepthMask();
@@ -507,7 +515,8 @@ public sealed class SceneRenderer : IDisposable
     internal static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
     internal static RColor ToRaylib(PColor c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
 
-    private readonly record struct TransparentItem(MeshRenderer Renderer, float Depth);
+    // Slot -1: the whole mesh with the material of slot 0.
+    private readonly record struct TransparentItem(MeshRenderer Renderer, int Slot, float Depth);
 
     public void Dispose()
     {

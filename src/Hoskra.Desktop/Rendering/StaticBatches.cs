@@ -39,14 +39,34 @@ internal sealed class StaticBatches
 
     public int EntryCount => _entries.Count;
 
-    /// <summary>Only plain opaque lit surfaces are merged; the rest draw one by one.</summary>
+    /// <summary>Only plain opaque lit surfaces are merged (every slot that draws); the rest draw one by one.</summary>
     public static bool CanBatch(MeshRenderer r)
     {
-        var m = r.Material;
-        if (!r.Static || r.Mesh == null || m == null) return false;
-        if (m.Transparent || m.Unlit || m.Texture != null) return false;
-        var e = m.Emission;
-        return e.R <= 0.001f && e.G <= 0.001f && e.B <= 0.001f;
+        if (!r.Static || r.Mesh == null) return false;
+        int slots = DrawnSlots(r);
+        for (int i = 0; i < slots; i++)
+        {
+            var m = r.GetSharedMaterial(i);
+            if (m.Transparent || m.Unlit || m.Texture != null) return false;
+            var e = m.Emission;
+            if (e.R > 0.001f || e.G > 0.001f || e.B > 0.001f) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The material slots that cover a sub-mesh of the renderer's mesh.</summary>
+    public static int DrawnSlots(MeshRenderer r) => Math.Min(r.MaterialCount, r.Mesh?.SubMeshCount ?? 0);
+
+    private static bool SameLook(StaticEntry e, MeshRenderer r)
+    {
+        var mats = e.Materials;
+        if (mats.Length != r.MaterialCount) return false;
+        for (int i = 0; i < mats.Length; i++)
+        {
+            var m = r.GetSharedMaterial(i);
+            if (!ReferenceEquals(mats[i], m) || e.Tints[i] != m.Color) return false;
+        }
+        return true;
     }
 
     public void BeginFrame() => _frame++;
@@ -68,7 +88,7 @@ internal sealed class StaticBatches
         if (e.InBatch)
         {
             if (ReferenceEquals(e.Mesh, r.Mesh) && e.MeshVersion == r.Mesh!.Version && e.TransformVersion == r.Transform.Version
-                && e.Layer == r.SceneObject.Layer && ReferenceEquals(e.Material, r.Material) && e.Tint == r.Material.Color)
+                && e.Layer == r.SceneObject.Layer && SameLook(e, r))
                 return true;
             Detach(e);
             if (++e.Changes >= RestlessAfter)
@@ -83,8 +103,14 @@ internal sealed class StaticBatches
         e.MeshVersion = r.Mesh!.Version;
         e.TransformVersion = r.Transform.Version;
         e.Layer = r.SceneObject.Layer;
-        e.Material = r.Material;
-        e.Tint = r.Material.Color;
+        int slots = r.MaterialCount;
+        if (e.Materials.Length != slots) { e.Materials = new Material[slots]; e.Tints = new Color[slots]; }
+        for (int i = 0; i < slots; i++)
+        {
+            var m = r.GetSharedMaterial(i);
+            e.Materials[i] = m;
+            e.Tints[i] = m.Color;
+        }
         e.InBatch = true;
         _pending.Add(e);
         _meshUse[e.Mesh] = (_meshUse.TryGetValue(e.Mesh, out var n) ? n : 0) + 1;
@@ -110,9 +136,10 @@ internal sealed class StaticBatches
             foreach (var e in _pending)
             {
                 if (!e.InBatch || e.ListIndex < 0) continue;
-                bool instance = e.Mesh.TriangleCount <= InstanceMaxTriangles && _meshUse[e.Mesh] >= InstanceMinCopies;
+                // One tint per instance: only meshes drawn with one material are instanced.
+                bool fits = e.Mesh.TriangleCount <= InstanceMaxTriangles && e.Mesh.SubMeshCount == 1;
                 var key = (e.Mesh, e.Layer);
-                if (instance || _groups.ContainsKey(key) && e.Mesh.TriangleCount <= InstanceMaxTriangles)
+                if (fits && (_meshUse[e.Mesh] >= InstanceMinCopies || _groups.ContainsKey(key)))
                 {
                     if (!_groups.TryGetValue(key, out var g))
                     {
@@ -174,11 +201,13 @@ internal sealed class StaticBatches
         var v = mesh.Vertices;
         var idx = mesh.Indices;
         int tris = idx.Length / 3;
+        int slots = e.Materials.Length;
         var cells = new long[tris];
         for (int t = 0; t < tris; t++)
         {
             int a = idx[t * 3], b = idx[t * 3 + 1], c = idx[t * 3 + 2];
-            if ((uint)a >= (uint)v.Length || (uint)b >= (uint)v.Length || (uint)c >= (uint)v.Length) { cells[t] = long.MinValue; continue; }
+            bool drawn = slots >= mesh.SubMeshCount || mesh.SubMeshOf(t) < slots;
+            if (!drawn || (uint)a >= (uint)v.Length || (uint)b >= (uint)v.Length || (uint)c >= (uint)v.Length) { cells[t] = long.MinValue; continue; }
             var centre = Vector3.Transform((v[a] + v[b] + v[c]) / 3f, world);
             long key = CellKey(centre.X, centre.Z);
             cells[t] = key;
@@ -210,7 +239,7 @@ internal sealed class StaticBatches
     }
 
     // Appends the triangles of one renderer to the dirty chunks they fall in, in world space with
-    // the material's colour baked into the vertex colours.
+    // the colour of each triangle's material baked into the vertex colours.
     private void Emit(StaticEntry e)
     {
         var mesh = e.Mesh;
@@ -223,7 +252,8 @@ internal sealed class StaticBatches
         var v = mesh.Vertices; var n = mesh.Normals; var col = mesh.Colors; var idx = mesh.Indices;
         if (_remapChunk.Length < v.Length) { _remapChunk = new Chunk?[v.Length]; _remapIndex = new int[v.Length]; }
         Array.Clear(_remapChunk, 0, v.Length);
-        var tint = e.Tint;
+        var tints = e.Tints;
+        bool split = mesh.SubMeshCount > 1;
         Chunk? last = null; long lastKey = long.MinValue;
         for (int t = 0; t < cells.Length; t++)
         {
@@ -233,6 +263,7 @@ internal sealed class StaticBatches
             if (key == lastKey) chunk = last;
             else { _chunks.TryGetValue((key, e.Layer), out chunk); last = chunk; lastKey = key; }
             if (chunk == null || !chunk.Dirty) continue;
+            var tint = tints[split ? mesh.SubMeshOf(t) : 0];
             for (int k = 0; k < 3; k++)
             {
                 int src = idx[t * 3 + (mirrored && k > 0 ? 3 - k : k)];

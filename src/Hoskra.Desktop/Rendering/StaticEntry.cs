@@ -10,8 +10,9 @@ internal sealed class StaticEntry
     public MeshRenderer Renderer = null!;
     public PMesh Mesh = null!;
     public int MeshVersion, TransformVersion, Layer;
-    public Material Material = null!;
-    public Color Tint;
+    /// <summary>The renderer's materials and their colours when it was last placed, one per slot.</summary>
+    public Material[] Materials = System.Array.Empty<Material>();
+    public Color[] Tints = System.Array.Empty<Color>();
     public bool InBatch;
     public int Seen;
     public int ListIndex = -1;

@@ -13,11 +13,19 @@ public sealed class MeshBuilder
     private readonly List<uint> _c = new();
     private readonly List<Vector2> _uv = new();
     private readonly List<int> _i = new();
+    // Index counts where a new sub-mesh starts.
+    private readonly List<int> _splits = new();
 
     public int VertexCount => _v.Count;
     public Matrix4x4 Placement { get; set; } = Matrix4x4.Identity;
 
-    public void Clear() { _v.Clear(); _n.Clear(); _c.Clear(); _uv.Clear(); _i.Clear(); }
+    public void Clear() { _v.Clear(); _n.Clear(); _c.Clear(); _uv.Clear(); _i.Clear(); _splits.Clear(); }
+
+    /// <summary>Starts a new sub-mesh: the triangles added from now on are drawn with the next material slot.</summary>
+    public void BeginSubMesh()
+    {
+        if (_i.Count > 0 && (_splits.Count == 0 || _splits[^1] != _i.Count)) _splits.Add(_i.Count);
+    }
 
     private int AddVertex(Vector3 p, Vector3 n, Color c, Vector2 uv = default)
     {
@@ -103,6 +111,16 @@ public sealed class MeshBuilder
     {
         var m = new Mesh { Name = name, Vertices = _v.ToArray(), Normals = _n.ToArray(), Colors = _c.ToArray(), UVs = _uv.ToArray(), Indices = _i.ToArray() };
         m.RecalculateBounds();
+        // A sub-mesh begun with nothing added after it is no sub-mesh.
+        int splits = _splits.Count > 0 && _splits[^1] >= _i.Count ? _splits.Count - 1 : _splits.Count;
+        if (splits > 0)
+        {
+            var counts = new int[splits + 1];
+            int at = 0;
+            for (int k = 0; k < splits; k++) { counts[k] = (_splits[k] - at) / 3; at = _splits[k]; }
+            counts[^1] = (_i.Count - at) / 3;
+            m.SetSubMeshes(counts);
+        }
         return m;
     }
 }

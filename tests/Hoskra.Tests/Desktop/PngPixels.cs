@@ -94,6 +94,13 @@ public sealed class PngPixels
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
 
+    /// <summary>The colour at (x, y), counted from the top left.</summary>
+    public (byte R, byte G, byte B) Pixel(int x, int y)
+    {
+        int o = (y * Width + x) * 4;
+        return (Rgba[o], Rgba[o + 1], Rgba[o + 2]);
+    }
+
     /// <summary>Number of distinct RGB colours.</summary>
     public int DistinctColours()
     {

@@ -1,0 +1,94 @@
+using System.Diagnostics;
+
+namespace Hoskra.Tests.Desktop;
+
+/// <summary>
+/// Draws small scenes with the real renderer in a hidden window (Hoskra.RenderCheck, a child
+/// process) and looks at the pixels: the weapon camera over the world view, and tinted copies.
+/// </summary>
+public sealed class DrawingCheckTests : IClassFixture<TestDisplay>
+{
+    private readonly TestDisplay _display;
+    public DrawingCheckTests(TestDisplay display) => _display = display;
+
+    private sealed record Check(string Dir, Dictionary<(string Step, string Name), (int X, int Y)> Probes)
+    {
+        public (byte R, byte G, byte B) At(string step, string name)
+        {
+            var png = PngPixels.Decode(File.ReadAllBytes(Path.Combine(Dir, step + ".png")));
+            var (x, y) = Probes[(step, name)];
+            return png.Pixel(x, y);
+        }
+    }
+
+    private Check Run(string scene, string dir)
+    {
+        var psi = new ProcessStartInfo(DesktopProcess.DotnetHost) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Hoskra.RenderCheck.dll"));
+        psi.ArgumentList.Add(scene);
+        psi.ArgumentList.Add(dir);
+        psi.Environment["DISPLAY"] = _display.Display;
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(120_000), "the drawing check did not finish");
+        Assert.True(p.ExitCode == 0, "exit code " + p.ExitCode + "\n" + output + err.Result);
+        var probes = new Dictionary<(string, string), (int, int)>();
+        foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var f = line.Trim().Split(' ');
+            if (f.Length == 5 && f[0] == "probe") probes[(f[1], f[2])] = (int.Parse(f[3]), int.Parse(f[4]));
+        }
+        return new Check(dir, probes);
+    }
+
+    private static void Hue(string expected, (byte R, byte G, byte B) c, string what)
+    {
+        bool ok = expected switch
+        {
+            "red" => c.R > 2 * c.G && c.R > 2 * c.B,
+            "green" => c.G > 2 * c.R && c.G > 2 * c.B,
+            "blue" => c.B > 2 * c.R && c.B > 1.2 * c.G,
+            _ => false,
+        };
+        Assert.True(ok, what + " should be " + expected + ", is " + c);
+    }
+
+    [SkippableFact]
+    public void TheWeaponCameraDrawsItsLayerOverTheWorldAndTheWorldViewLeavesThatLayerOut()
+    {
+        Skip.If(_display.Display == null, _display.SkipReason);
+        string dir = DesktopProcess.TempDir("draw-layers");
+        try
+        {
+            var c = Run("layers", dir);
+            // A box sunk in the wall still shows: the weapon view clears depth before it draws.
+            Hue("green", c.At("both", "sunk"), "the sunk box");
+            Hue("blue", c.At("both", "front"), "the box in front of the wall");
+            // Without the weapon view, the world view does not draw the weapon layer at all...
+            Hue("red", c.At("world-only", "front"), "the weapon-layer box seen by the world view");
+            Hue("red", c.At("world-only", "sunk"), "the sunk box seen by the world view");
+            // ...though it would, and in depth, if its mask took that layer.
+            Hue("blue", c.At("world-all", "front"), "the box in front of the wall, world view taking every layer");
+            Hue("red", c.At("world-all", "sunk"), "the sunk box, world view taking every layer");
+        }
+        finally { DesktopProcess.TryDelete(dir); }
+    }
+
+    [SkippableFact]
+    public void TintingOneCopyOfATemplateShowsOnThatCopyAlone()
+    {
+        Skip.If(_display.Display == null, _display.SkipReason);
+        string dir = DesktopProcess.TempDir("draw-tint");
+        try
+        {
+            var c = Run("tint", dir);
+            var names = c.Probes.Keys.Where(k => k.Step == "after").Select(k => k.Name).ToList();
+            // Three rows: merged static copies, instanced static copies and moving copies.
+            Assert.Equal(3 + 7 + 3, names.Count);
+            foreach (var name in names)
+                Hue(name.EndsWith("-tinted", StringComparison.Ordinal) ? "red" : "blue", c.At("after", name), name);
+        }
+        finally { DesktopProcess.TryDelete(dir); }
+    }
+}

@@ -17,14 +17,31 @@ public sealed partial class FPSPlayer
     public float healthRegenDelay = 7f;
     public float healthRegenRate = 25f;
     public float timeLastDamaged;
-    public bool usePlayerHunger, usePlayerThirst;
-    public float maxHungerPoints = 100f, maxThirstPoints = 100f;
-    public float hungerInterval = 7f, thirstInterval = 7f;
-    public float hungerPoints, thirstPoints;
-    public float lastHungerTime, lastThirstTime;
-    public float starveInterval = 3f, thirstDmgInterval = 3f;
-    public float starveDmgAmt = -5f, thirstDmgAmt = -5f;
-    public float lastStarveTime, lastThirstDmgTime;
+    /// <summary>Hunger; a starving death goes out as the message "Die".</summary>
+    public readonly PlayerNeed Hunger = new() { dieByMessage = true };
+    public readonly PlayerNeed Thirst = new();
+
+    // The needs under the names the scene and the framework use.
+    public bool usePlayerHunger { get => Hunger.use; set => Hunger.use = value; }
+    public bool usePlayerThirst { get => Thirst.use; set => Thirst.use = value; }
+    public float maxHungerPoints { get => Hunger.maxPoints; set => Hunger.maxPoints = value; }
+    public float maxThirstPoints { get => Thirst.maxPoints; set => Thirst.maxPoints = value; }
+    public float hungerInterval { get => Hunger.interval; set => Hunger.interval = value; }
+    public float thirstInterval { get => Thirst.interval; set => Thirst.interval = value; }
+    public float hungerPoints { get => Hunger.points; set => Hunger.points = value; }
+    public float thirstPoints { get => Thirst.points; set => Thirst.points = value; }
+    public float lastHungerTime { get => Hunger.lastTime; set => Hunger.lastTime = value; }
+    public float lastThirstTime { get => Thirst.lastTime; set => Thirst.lastTime = value; }
+    public float starveInterval { get => Hunger.damageInterval; set => Hunger.damageInterval = value; }
+    public float thirstDmgInterval { get => Thirst.damageInterval; set => Thirst.damageInterval = value; }
+    public float starveDmgAmt { get => Hunger.damageAmount; set => Hunger.damageAmount = value; }
+    public float thirstDmgAmt { get => Thirst.damageAmount; set => Thirst.damageAmount = value; }
+    public float lastStarveTime { get => Hunger.lastDamageTime; set => Hunger.lastDamageTime = value; }
+    public float lastThirstDmgTime { get => Thirst.lastDamageTime; set => Thirst.lastDamageTime = value; }
+    public SceneObject? hungerUiObj { get => Hunger.uiObj; set => Hunger.uiObj = value; }
+    public SceneObject? hungerUiObjShadow { get => Hunger.uiObjShadow; set => Hunger.uiObjShadow = value; }
+    public SceneObject? thirstUiObj { get => Thirst.uiObj; set => Thirst.uiObj = value; }
+    public SceneObject? thirstUiObjShadow { get => Thirst.uiObjShadow; set => Thirst.uiObjShadow = value; }
     public float gotHitTimer = -1f;
     public Color PainColor = new(0.6f, 0f, 0f, 0.45f);
     public Color painFadeColor;
@@ -41,9 +58,9 @@ public sealed partial class FPSPlayer
     public SceneObject? DayLight, FPSCamera, CutSceneCamera;
     public SkyMaterial? SkyboxDawn;
     public UIImage? HealthImage;
-    public SceneObject? healthUiObj, healthUiObjShadow, hungerUiObj, hungerUiObjShadow, thirstUiObj, thirstUiObjShadow;
+    public SceneObject? healthUiObj, healthUiObjShadow;
 
-    private VitalDisplay? _health, _healthShadow, _hunger, _hungerShadow, _thirst, _thirstShadow;
+    private VitalDisplay? _health, _healthShadow;
     private bool _dead;
 
     /// <summary>Fraction of the way the latest hit turned the view towards its kick.</summary>
@@ -58,19 +75,13 @@ public sealed partial class FPSPlayer
     {
         _health = healthUiObj?.GetComponent<VitalDisplay>();
         _healthShadow = healthUiObjShadow?.GetComponent<VitalDisplay>();
-        _hunger = hungerUiObj?.GetComponent<VitalDisplay>();
-        _hungerShadow = hungerUiObjShadow?.GetComponent<VitalDisplay>();
-        _thirst = thirstUiObj?.GetComponent<VitalDisplay>();
-        _thirstShadow = thirstUiObjShadow?.GetComponent<VitalDisplay>();
         ShowHealth();
-        ShowRounded(_hunger, _hungerShadow, hungerPoints);
-        ShowRounded(_thirst, _thirstShadow, thirstPoints);
+        Hunger.SetUpHud();
+        Thirst.SetUpHud();
         // Start-up fills by the raw hit points; the health display's own bar uses value / 100.
         if (HealthImage != null) HealthImage.FillAmount = hitPoints;
         _health?.SetColor(Color.White);
         if (!showHealth) healthUiObj?.SetActive(false);
-        if (!usePlayerHunger) { hungerUiObj?.SetActive(false); hungerUiObjShadow?.SetActive(false); }
-        if (!usePlayerThirst) { thirstUiObj?.SetActive(false); thirstUiObjShadow?.SetActive(false); }
     }
 
     private static void ShowRounded(VitalDisplay? main, VitalDisplay? shadow, float value)
@@ -93,48 +104,11 @@ public sealed partial class FPSPlayer
         if (regenerateHealth && hitPoints < maxRegenHealth && now - timeLastDamaged > healthRegenDelay)
             HealPlayer(healthRegenRate * Time.FrameDeltaTime, false);
 
-        if (usePlayerHunger)
-        {
-            hungerUiObj?.SetActive(true);
-            hungerUiObjShadow?.SetActive(true);
-            if (now - lastHungerTime > hungerInterval) UpdateHunger(1f);
-            if (hungerPoints == maxHungerPoints && now - lastStarveTime > starveInterval && hitPoints > 0)
-            {
-                HealPlayer(starveDmgAmt, true);
-                PainFlash(PainColor);
-                if (hitPoints < 1) SceneObject.SendMessage("Die");
-                timeLastDamaged = now;
-                lastStarveTime = now;
-            }
-        }
-        else if (hungerUiObj != null && hungerUiObj.ActiveSelf)
-        {
-            hungerUiObj.SetActive(false);
-            hungerUiObjShadow?.SetActive(false);
-        }
-
-        if (usePlayerThirst)
-        {
-            thirstUiObj?.SetActive(true);
-            thirstUiObjShadow?.SetActive(true);
-            if (now - lastThirstTime > thirstInterval) UpdateThirst(1f);
-            if (thirstPoints == maxThirstPoints && now - lastThirstDmgTime > thirstDmgInterval && hitPoints > 0)
-            {
-                HealPlayer(thirstDmgAmt, true);
-                PainFlash(PainColor);
-                if (hitPoints < 1) Die();
-                timeLastDamaged = now;
-                lastThirstDmgTime = now;
-            }
-        }
-        else if (thirstUiObj != null && thirstUiObj.ActiveSelf)
-        {
-            thirstUiObj.SetActive(false);
-            thirstUiObjShadow?.SetActive(false);
-        }
+        Hunger.Step(this, now);
+        Thirst.Step(this, now);
     }
 
-    private void PainFlash(Color c)
+    internal void PainFlash(Color c)
     {
         painFadeObj?.SetActive(true);
         PainFadeComponent?.FadeIn(c, 0.75f);
@@ -155,25 +129,9 @@ public sealed partial class FPSPlayer
         ShowHealth();
     }
 
-    public void UpdateHunger(float hungerAmt)
-    {
-        if (hitPoints < 1) return;
-        hungerPoints = Math.Clamp(hungerPoints + hungerAmt, 0f, maxHungerPoints);
-        ShowRounded(_hunger, _hungerShadow, hungerPoints);
-        _hunger?.SetColor(NeedColor(hungerPoints, _hunger.textColor));
-        lastHungerTime = Time.TimeF;
-    }
+    public void UpdateHunger(float hungerAmt) => Hunger.Change(this, hungerAmt, Time.TimeF);
 
-    public void UpdateThirst(float thirstAmt)
-    {
-        if (hitPoints < 1) return;
-        thirstPoints = Math.Clamp(thirstPoints + thirstAmt, 0f, maxThirstPoints);
-        ShowRounded(_thirst, _thirstShadow, thirstPoints);
-        _thirst?.SetColor(NeedColor(thirstPoints, _thirst.textColor));
-        lastThirstTime = Time.TimeF;
-    }
-
-    private static Color NeedColor(float v, Color own) => v <= 65f ? own : v <= 85f ? TextYellow : TextRed;
+    public void UpdateThirst(float thirstAmt) => Thirst.Change(this, thirstAmt, Time.TimeF);
 
     /// <summary>Damage packed as (damage, attacker transform, melee flag), for messages that carry one argument.</summary>
     public void ApplyDamageEmerald(object?[] DamageArray)

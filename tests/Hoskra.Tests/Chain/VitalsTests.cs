@@ -256,4 +256,34 @@ public class VitalsTests
         Assert.Equal(0, s.Engine.Audio.PlayCount(SoundBank.Die));
         Assert.True(s.Hud.PainFade.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Hunger_and_thirst_each_turn_red_at_the_top_and_wear_health_down_to_the_game_over(bool hunger)
+    {
+        var s = Load();
+        var need = hunger ? s.Player.Hunger : s.Player.Thirst;
+        var other = hunger ? s.Player.Thirst : s.Player.Hunger;
+        other.use = false;
+        s.Player.hitPoints = 12f;
+        if (hunger) s.Player.UpdateHunger(200); else s.Player.UpdateThirst(200);
+        Assert.Equal(100, need.points);
+        var text = (hunger ? s.Hud.HungerText : s.Hud.ThirstText).GetComponent<UIText>()!;
+        Assert.Equal(hunger ? "Hunger : 100" : "Thirst : 100", text.Text);
+        Assert.Equal(FPSPlayer.TextRed, text.Color);
+
+        // Ticks of 5 every 3 s from the start of the scene: the third one kills, and the game-over screen follows 2 s later.
+        s.Seconds(6.2f);
+        Assert.Equal(2f, s.Player.hitPoints, 3);
+        s.Seconds(3f);
+        Assert.True(s.Player.hitPoints < 1);
+        Assert.False((hunger ? s.Hud.ThirstText : s.Hud.HungerText).ActiveSelf);
+        Assert.Equal(1, s.Engine.Audio.PlayCount(SoundBank.Die));
+        s.Seconds(2.1f);
+        Assert.True(s.Hud.GameoverPanel.ActiveSelf);
+        // Dead: the need no longer changes.
+        if (hunger) s.Player.UpdateHunger(-50); else s.Player.UpdateThirst(-50);
+        Assert.Equal(100, need.points);
+    }
 }

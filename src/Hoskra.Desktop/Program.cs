@@ -4,7 +4,8 @@ namespace Hoskra.Desktop;
 
 /// <summary>
 /// The desktop program: reads the command line, then runs the game in a window or headless.
-/// Exit codes: 0 a normal run, 1 no window could be opened or the run failed, 2 bad arguments.
+/// Exit codes: 0 a normal run; 1 no window could be opened, the run failed, or something it had to
+/// write did not get written (the status file, a screenshot, store writes); 2 bad arguments.
 /// </summary>
 public static class Program
 {
@@ -15,6 +16,8 @@ public static class Program
     public static int Main(string[] args)
     {
         long start = Stopwatch.GetTimestamp();
+        // Before anything else: a stop asked for while the game starts must still end in a status file.
+        using var signals = StopSignals.Install();
         var parsed = CommandLine.Parse(args);
         if (parsed.ShowHelp)
         {
@@ -70,17 +73,7 @@ public static class Program
         {
             var devices = options.Headless ? null : new RaylibInputSource();
             session = new GameSession(options, devices, start, recorder, replay);
-            var running = session;
-            // Ctrl+C or a TERM signal ends the run at the next frame, so the status file is still
-            // written; a second Ctrl+C kills the process as usual.
-            Console.CancelKeyPress += (_, e) =>
-            {
-                if (running.Interrupted) return;
-                e.Cancel = true;
-                running.Interrupt();
-            };
-            using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-                System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; running.Interrupt(); });
+            signals.Attach(session);
             if (options.Headless) HeadlessHost.Run(session);
             else code = new WindowHost(session, devices!).Run();
         }

@@ -83,28 +83,20 @@ public static class StatusReport
         return null;
     }
 
-    /// <summary>Writes the board as JSON to <paramref name="path"/> through a temporary file, so a reader never sees half a file.</summary>
+    /// <summary>Writes the board as JSON to <paramref name="path"/>, whole or not at all (see <see cref="AtomicFile"/>).</summary>
     public static void Write(StatusBoard board, string path)
     {
-        string full = Path.GetFullPath(path);
-        string? dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        string tmp = full + ".tmp";
-        using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        AtomicFile.Write(path, stream =>
         {
-            using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+            using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+            w.WriteStartObject();
+            foreach (var kv in board.Read())
             {
-                w.WriteStartObject();
-                foreach (var kv in board.Read())
-                {
-                    w.WritePropertyName(kv.Key);
-                    WriteValue(w, kv.Value, 0);
-                }
-                w.WriteEndObject();
+                w.WritePropertyName(kv.Key);
+                WriteValue(w, kv.Value, 0);
             }
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(tmp, full, overwrite: true);
+            w.WriteEndObject();
+        });
     }
 
     private static readonly JsonSerializerOptions FallbackOptions = new() { IncludeFields = true };

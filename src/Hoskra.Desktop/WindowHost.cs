@@ -27,6 +27,7 @@ public sealed class WindowHost
     private bool _cursorLocked;
     private bool _fullscreen;
     private bool _screenshotDone;
+    private bool _screenshotFailed;
 
     /// <summary>Whether the debug overlay (F3) is showing.</summary>
     public static bool DebugOverlay { get; private set; }
@@ -82,7 +83,8 @@ public sealed class WindowHost
             if (Raylib.IsCursorHidden()) Raylib.EnableCursor();
             Raylib.CloseWindow();
         }
-        return 0;
+        // A screenshot that was asked for and could not be written fails the run.
+        return _screenshotFailed ? 1 : 0;
     }
 
     private void Loop()
@@ -162,7 +164,10 @@ public sealed class WindowHost
         _screenshotDone = true;
         // The renderer logs the outcome; a failed shot is also worth a line on the terminal.
         if (!_scene.CaptureScreenshot(o.ScreenshotPath))
+        {
+            _screenshotFailed = true;
             Console.Error.WriteLine("hoskra: screenshot failed: " + o.ScreenshotPath + " (see the log)");
+        }
     }
 
     private double _overlayRefresh = -1;

@@ -4,7 +4,7 @@ using Hoskra.Platform;
 namespace Hoskra.StoreWriter;
 
 /// <summary>
-/// Usage: Hoskra.StoreWriter DIR START. Opens the store in DIR and, for every round n from START + 1
+/// Usage: Hoskra.StoreWriter DIR START (or hold FILE SECONDS, below). Opens the store in DIR and, for every round n from START + 1
 /// on, writes a fixed pattern of keys (one batch among them) ending with "seq" = n, then prints n once all of that round's
 /// writes have returned. Runs until killed. Store errors go to stderr.
 /// </summary>
@@ -14,6 +14,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        if (args.Length == 3 && args[0] == "hold") return Hold(args[1], args[2]);
         if (args.Length != 2 || !int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
         {
             Console.Error.WriteLine("usage: Hoskra.StoreWriter DIR START");
@@ -29,6 +30,26 @@ internal static class Program
             WriteRound(store, n);
             Console.Out.WriteLine(n.ToString(CultureInfo.InvariantCulture));
         }
+    }
+
+    /// <summary>
+    /// Usage: Hoskra.StoreWriter hold FILE SECONDS. Holds FILE's write lock (BEGIN EXCLUSIVE, as a
+    /// sqlite shell would) for SECONDS, printing "held" once it has it, then lets go.
+    /// </summary>
+    private static int Hold(string file, string seconds)
+    {
+        double s = double.Parse(seconds, CultureInfo.InvariantCulture);
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + file + ";Pooling=False");
+        c.Open();
+        using (var cmd = c.CreateCommand())
+        {
+            cmd.CommandText = "BEGIN EXCLUSIVE;";
+            cmd.ExecuteNonQuery();
+        }
+        Console.Out.WriteLine("held");
+        Console.Out.Flush();
+        Thread.Sleep(TimeSpan.FromSeconds(s));
+        return 0;
     }
 
     /// <summary>The writes of round n; the crash test checks every key against this pattern.</summary>

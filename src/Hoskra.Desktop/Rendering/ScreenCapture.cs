@@ -11,21 +11,36 @@ internal static class ScreenCapture
         try
         {
             var full = Path.GetFullPath(fullPath);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             // Whatever is still batched must reach the frame before it is read back.
             Rlgl.DrawRenderBatchActive();
             var img = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(img, full);
-            Raylib.UnloadImage(img);
-            if (ok) log.Log("screenshot written: " + full);
-            else log.LogFault("screenshot not written: " + full);
-            return ok;
+            byte[]? png;
+            try { png = EncodePng(img); }
+            finally { Raylib.UnloadImage(img); }
+            if (png == null)
+            {
+                log.LogFault("screenshot not written: " + full + ": the frame could not be encoded");
+                return false;
+            }
+            // Through a fresh temporary file, never through whatever is planted at the target.
+            AtomicFile.Write(full, png);
+            log.Log("screenshot written: " + full);
+            return true;
         }
         catch (Exception e)
         {
             log.LogFault("screenshot failed: " + fullPath + ": " + e.Message);
             return false;
         }
+    }
+
+    private static unsafe byte[]? EncodePng(Image img)
+    {
+        int size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(img, (sbyte*)type, &size);
+        if (data == null || size <= 0) return null;
+        try { return new ReadOnlySpan<byte>(data, size).ToArray(); }
+        finally { Raylib.MemFree(data); }
     }
 }

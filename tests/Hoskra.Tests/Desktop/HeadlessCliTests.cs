@@ -127,6 +127,8 @@ public sealed class HeadlessCliTests
             // The measured span is the scripted route after the warm-up, at 60 fixed steps a second.
             Assert.Equal(Math.Round(Hoskra.Tools.BenchWalk.RouteSeconds * 60), figures["frames"], 0);
             Assert.True(figures["frame_ms_p99"] >= figures["frame_ms_p50"]);
+            // Per-frame work allocates nothing but the odd boxed status value or list growth.
+            Assert.True(figures["alloc_bytes_per_frame"] <= 16, "alloc_bytes_per_frame=" + figures["alloc_bytes_per_frame"] + " (at most 16)");
         }
         finally { DesktopProcess.TryDelete(tmp); }
     }

@@ -22,6 +22,8 @@ internal sealed class NavGrid
     public readonly int Width, Depth;
     public readonly float[] Height;
     public readonly byte[] Flags;
+    /// <summary>Flags after ground, areas and floors, before obstacles block: what a local re-bake starts from.</summary>
+    public readonly byte[] BaseFlags;
     public readonly byte[] Moves;
     /// <summary>Connected-area label per walkable cell (0 = none); cells with different labels have no path.</summary>
     public readonly int[] Area;
@@ -34,11 +36,16 @@ internal sealed class NavGrid
         int n = width * depth;
         Height = new float[n];
         Flags = new byte[n];
+        BaseFlags = new byte[n];
         Moves = new byte[n];
         Area = new int[n];
     }
 
     public int Count => Width * Depth;
+
+    /// <summary>True when a bake with these figures would make a grid of exactly this shape (its buffers can be reused).</summary>
+    public bool SameShape(float originX, float originZ, float cell, int width, int depth, HeightField? ground)
+        => OriginX == originX && OriginZ == originZ && Cell == cell && Width == width && Depth == depth && ReferenceEquals(Ground, ground);
     public bool IsWalkable(int i) => (Flags[i] & Walkable) != 0;
     public float CenterX(int ix) => OriginX + (ix + 0.5f) * Cell;
     public float CenterZ(int iz) => OriginZ + (iz + 0.5f) * Cell;

@@ -14,14 +14,57 @@ internal readonly record struct NavBakeSettings(float CellSize, float AgentRadiu
 internal static class NavGridBaker
 {
     /// <summary>An oriented box in world space: centre, unit axes and half extents along them.</summary>
-    private struct Obb
+    internal struct Obb
     {
         public Vector3 C, U0, U1, U2;
         public float E0, E1, E2;
         public float Top => C.Y + MathF.Abs(U0.Y) * E0 + MathF.Abs(U1.Y) * E1 + MathF.Abs(U2.Y) * E2;
     }
 
-    public static NavGrid Bake(NavBakeSettings s, HeightField? ground, List<Collider> obstacles, List<Bounds> walkableAreas, List<Bounds> blockedAreas)
+    /// <summary>An inclusive rectangle of cells; empty when a lower bound passes its upper one.</summary>
+    internal struct Rect
+    {
+        public int X0, X1, Z0, Z1;
+        public Rect(int x0, int x1, int z0, int z1) { X0 = x0; X1 = x1; Z0 = z0; Z1 = z1; }
+        public static Rect None => new(0, -1, 0, -1);
+        public bool IsEmpty => X0 > X1 || Z0 > Z1;
+        public bool Same(in Rect o) => X0 == o.X0 && X1 == o.X1 && Z0 == o.Z0 && Z1 == o.Z1;
+        public bool Overlaps(in Rect o) => !IsEmpty && !o.IsEmpty && X0 <= o.X1 && o.X0 <= X1 && Z0 <= o.Z1 && o.Z0 <= Z1;
+        public Rect Union(in Rect o) => IsEmpty ? o : o.IsEmpty ? this : new(Math.Min(X0, o.X0), Math.Max(X1, o.X1), Math.Min(Z0, o.Z0), Math.Max(Z1, o.Z1));
+        public Rect Clip(in Rect o) => new(Math.Max(X0, o.X0), Math.Min(X1, o.X1), Math.Max(Z0, o.Z0), Math.Min(Z1, o.Z1));
+        public Rect Grow(int n, NavGrid g) => IsEmpty ? this : new(Math.Max(0, X0 - n), Math.Min(g.Width - 1, X1 + n), Math.Max(0, Z0 - n), Math.Min(g.Depth - 1, Z1 + n));
+        public static Rect All(NavGrid g) => new(0, g.Width - 1, 0, g.Depth - 1);
+    }
+
+    /// <summary>
+    /// What one obstacle blocks: a box grown by the agent's radius, or an upright disc of
+    /// radius + agent radius between two heights; and the cells that it can reach.
+    /// </summary>
+    internal struct Obstacle
+    {
+        public bool Upright;
+        public Obb Box;
+        public Vector3 Center;
+        public float Reach, Bottom, Top;
+        public Rect Cells;
+    }
+
+    /// <summary>Buffers a bake reuses from one bake to the next, so re-bakes make no garbage.</summary>
+    internal sealed class Buffers
+    {
+        public float[] Below = Array.Empty<float>(), Above = Array.Empty<float>();
+        public int[] Queue = Array.Empty<int>(), Local = Array.Empty<int>();
+        public readonly List<(Obb Box, float Top)> Floors = new();
+        public readonly List<int> Comps = new(), RingLabels = new();
+    }
+
+    /// <summary>
+    /// The whole grid from the ground, the areas and the active obstacles. <paramref name="reuse"/>
+    /// is filled again when it has the shape this bake needs; <paramref name="shapes"/> receives the
+    /// blocking shape of each obstacle, index for index.
+    /// </summary>
+    public static NavGrid Bake(NavBakeSettings s, HeightField? ground, List<Collider> obstacles, List<Bounds> walkableAreas, List<Bounds> blockedAreas,
+        NavGrid? reuse, Buffers buf, List<Obstacle> shapes)
     {
         // Extent: the ground plus any explicit walkable areas.
         bool any = false;
@@ -38,43 +81,157 @@ internal static class NavGridBaker
         if (area / (cell * cell) > s.MaxCells) cell = MathF.Sqrt(area / s.MaxCells) * 1.001f;
         int w = Math.Max(1, (int)MathF.Ceiling((maxX - minX) / cell));
         int d = Math.Max(1, (int)MathF.Ceiling((maxZ - minZ) / cell));
-        var g = new NavGrid(minX, minZ, cell, w, d, ground);
+        NavGrid g;
+        if (reuse != null && reuse.SameShape(minX, minZ, cell, w, d, ground))
+        {
+            g = reuse;
+            Array.Clear(g.Height); Array.Clear(g.Flags); Array.Clear(g.BaseFlags); Array.Clear(g.Moves); Array.Clear(g.Area);
+        }
+        else g = new NavGrid(minX, minZ, cell, w, d, ground);
+        var all = Rect.All(g);
 
-        BakeGround(g, s, ground);
-        foreach (var a in walkableAreas) ForCells(g, a.Min.X, a.Min.Z, a.Max.X, a.Max.Z, i => { g.Height[i] = a.Max.Y; g.Flags[i] = NavGrid.Walkable | NavGrid.Floor; });
+        BakeGround(g, s, ground, buf, all);
+        foreach (var a in walkableAreas) ForCells(g, a, all, i => { g.Height[i] = a.Max.Y; g.Flags[i] = NavGrid.Walkable | NavGrid.Floor; });
 
-        // Floors: boxes whose top an agent can step onto, lowest first.
-        var boxes = new List<(Obb Box, float Top)>();
+        // Floors: boxes whose top an agent can step onto, lowest first (ties in a fixed order, so
+        // the result never depends on the order the colliders were found in).
+        var boxes = buf.Floors;
+        boxes.Clear();
         foreach (var c in obstacles)
             if (c is BoxCollider b) { var o = BoxObb(b); boxes.Add((o, o.Top)); }
-        boxes.Sort((p, q) => p.Top.CompareTo(q.Top));
+        boxes.Sort(FloorOrder);
         foreach (var (box, _) in boxes) RaiseFloor(g, s, box);
+        Array.Copy(g.Flags, g.BaseFlags, g.Flags.Length);
 
         // Obstacles block with the agent's radius; blocked areas block as given.
-        foreach (var c in obstacles) Block(g, s, c);
-        foreach (var a in blockedAreas) ForCells(g, a.Min.X, a.Min.Z, a.Max.X, a.Max.Z, i => g.Flags[i] &= unchecked((byte)~NavGrid.Walkable));
+        shapes.Clear();
+        foreach (var c in obstacles)
+        {
+            ShapeOf(g, s, c, out var o);
+            shapes.Add(o);
+            Block(g, s, o, all);
+        }
+        foreach (var a in blockedAreas) ForCells(g, a, all, i => g.Flags[i] &= unchecked((byte)~NavGrid.Walkable));
 
-        BuildMoves(g, s.StepHeight);
-        LabelAreas(g);
+        BuildMoves(g, s.StepHeight, all);
+        g.WalkableCount = CountWalkable(g, all);
+        LabelAreas(g, buf);
         return g;
     }
 
+    private static readonly Comparison<(Obb Box, float Top)> FloorOrder = static (p, q) =>
+    {
+        int k = p.Top.CompareTo(q.Top);
+        if (k == 0) k = p.Box.C.X.CompareTo(q.Box.C.X);
+        if (k == 0) k = p.Box.C.Z.CompareTo(q.Box.C.Z);
+        if (k == 0) k = p.Box.C.Y.CompareTo(q.Box.C.Y);
+        return k;
+    };
+
+    /// <summary>The cells the floor rule of a box reads: its cells, a cell around them, and their neighbours.</summary>
+    public static Rect FloorReach(NavGrid g, BoxCollider b)
+    {
+        var box = BoxObb(b);
+        HorizontalReach(box, out float rx, out float rz);
+        CellRange(g, box.C.X, box.C.Z, rx + 2 * g.Cell, rz + 2 * g.Cell, out int x0, out int x1, out int z0, out int z1);
+        return new Rect(x0, x1, z0, z1);
+    }
+
+    /// <summary>
+    /// Bakes the surface of <paramref name="region"/> again: ground, walkable areas and the given
+    /// floor boxes (every box that may be floor and whose <see cref="FloorReach"/> meets the region,
+    /// which the caller has made lie inside it), in the whole bake's order; then the flags before
+    /// blocking are kept. The caller blocks the region again with <see cref="Rebake"/>.
+    /// </summary>
+    public static void RebakeSurface(NavGrid g, NavBakeSettings s, Rect region, List<BoxCollider> floors, List<Bounds> walkableAreas, Buffers buf)
+    {
+        region = region.Clip(Rect.All(g));
+        if (region.IsEmpty) return;
+        for (int z = region.Z0; z <= region.Z1; z++)
+        {
+            int row = z * g.Width + region.X0, n = region.X1 - region.X0 + 1;
+            Array.Clear(g.Height, row, n);
+            Array.Clear(g.Flags, row, n);
+        }
+        BakeGround(g, s, g.Ground, buf, region);
+        foreach (var a in walkableAreas) ForCells(g, a, region, i => { g.Height[i] = a.Max.Y; g.Flags[i] = NavGrid.Walkable | NavGrid.Floor; });
+        var boxes = buf.Floors;
+        boxes.Clear();
+        foreach (var b in floors) { var o = BoxObb(b); boxes.Add((o, o.Top)); }
+        boxes.Sort(FloorOrder);
+        foreach (var (box, _) in boxes) RaiseFloor(g, s, box);
+        for (int z = region.Z0; z <= region.Z1; z++)
+            Array.Copy(g.Flags, z * g.Width + region.X0, g.BaseFlags, z * g.Width + region.X0, region.X1 - region.X0 + 1);
+    }
+
+    /// <summary>
+    /// Bakes again only the cells of <paramref name="region"/> after obstacles that are never floor
+    /// changed there: the flags start again from the floors, every obstacle reaching the region
+    /// blocks anew, then the moves around the region. With <see cref="Relabel"/> after it, the result
+    /// is the grid a whole bake of the same scene gives.
+    /// </summary>
+    public static void Rebake(NavGrid g, NavBakeSettings s, Rect region, List<Obstacle> shapes, List<Bounds> blockedAreas, Buffers buf)
+    {
+        region = region.Clip(Rect.All(g));
+        if (region.IsEmpty) return;
+        g.WalkableCount -= CountWalkable(g, region);
+        for (int z = region.Z0; z <= region.Z1; z++)
+            Array.Copy(g.BaseFlags, z * g.Width + region.X0, g.Flags, z * g.Width + region.X0, region.X1 - region.X0 + 1);
+        for (int k = 0; k < shapes.Count; k++)
+            if (shapes[k].Cells.Overlaps(region)) Block(g, s, shapes[k], region);
+        foreach (var a in blockedAreas) ForCells(g, a, region, i => g.Flags[i] &= unchecked((byte)~NavGrid.Walkable));
+        g.WalkableCount += CountWalkable(g, region);
+        BuildMoves(g, s.StepHeight, region.Grow(2, g));
+    }
+
+    /// <summary>Labels the areas again after re-bakes whose cells all lie in <paramref name="region"/>.</summary>
+    public static void Relabel(NavGrid g, Buffers buf, Rect region) => RelabelAround(g, buf, region.Clip(Rect.All(g)).Grow(2, g));
+
+    private static int CountWalkable(NavGrid g, in Rect r)
+    {
+        int n = 0;
+        for (int z = r.Z0; z <= r.Z1; z++)
+            for (int x = r.X0; x <= r.X1; x++) n += g.Flags[z * g.Width + x] & NavGrid.Walkable;
+        return n;
+    }
+
+    /// <summary>
+    /// False when the box can never be floor over this grid: even its lowest top stands more than a
+    /// step above the highest surface around it, so it only ever blocks and a local re-bake is exact.
+    /// </summary>
+    public static bool MayBeFloor(NavGrid g, NavBakeSettings s, BoxCollider b)
+    {
+        var box = BoxObb(b);
+        var r = FloorReach(g, b);
+        int x0 = r.X0, x1 = r.X1, z0 = r.Z0, z1 = r.Z1;
+        float high = float.NegativeInfinity, lowTop = float.PositiveInfinity;
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+            {
+                int i = z * g.Width + x;
+                high = MathF.Max(high, g.Height[i]);
+                if (VerticalSpan(box, g.CenterX(x), g.CenterZ(z), out _, out float top)) lowTop = MathF.Min(lowTop, top);
+            }
+        return float.IsFinite(lowTop) && lowTop - high <= s.StepHeight;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void BakeGround(NavGrid g, NavBakeSettings s, HeightField? ground)
+    private static void BakeGround(NavGrid g, NavBakeSettings s, HeightField? ground, Buffers buf, in Rect r)
     {
         if (ground == null) return;
         float maxGrad = MathF.Tan(Math.Clamp(s.MaxSlopeDegrees, 0, 89.9f) * GameMath.Deg2Rad);
         // Heights at cell corners, one row kept, so each cell's slope costs no extra samples.
-        var below = new float[g.Width + 1];
-        var above = new float[g.Width + 1];
+        if (buf.Below.Length != g.Width + 1) { buf.Below = new float[g.Width + 1]; buf.Above = new float[g.Width + 1]; }
+        var below = buf.Below;
+        var above = buf.Above;
         float gx0 = ground.Origin.X, gz0 = ground.Origin.Y, gx1 = gx0 + ground.Size, gz1 = gz0 + ground.Size;
-        for (int x = 0; x <= g.Width; x++) below[x] = ground.SampleHeight(g.OriginX + x * g.Cell, g.OriginZ);
-        for (int z = 0; z < g.Depth; z++)
+        for (int x = r.X0; x <= r.X1 + 1; x++) below[x] = ground.SampleHeight(g.OriginX + x * g.Cell, g.OriginZ + r.Z0 * g.Cell);
+        for (int z = r.Z0; z <= r.Z1; z++)
         {
             float zc = g.CenterZ(z), zTop = g.OriginZ + (z + 1) * g.Cell;
-            for (int x = 0; x <= g.Width; x++) above[x] = ground.SampleHeight(g.OriginX + x * g.Cell, zTop);
+            for (int x = r.X0; x <= r.X1 + 1; x++) above[x] = ground.SampleHeight(g.OriginX + x * g.Cell, zTop);
             int row = z * g.Width;
-            for (int x = 0; x < g.Width; x++)
+            for (int x = r.X0; x <= r.X1; x++)
             {
                 float xc = g.CenterX(x);
                 int i = row + x;
@@ -88,10 +245,10 @@ internal static class NavGridBaker
         }
     }
 
-    private static void ForCells(NavGrid g, float x0, float z0, float x1, float z1, Action<int> act)
+    private static void ForCells(NavGrid g, Bounds a, in Rect clip, Action<int> act)
     {
-        int ix0 = Math.Max(0, (int)MathF.Ceiling((x0 - g.OriginX) / g.Cell - 0.5f)), ix1 = Math.Min(g.Width - 1, (int)MathF.Floor((x1 - g.OriginX) / g.Cell - 0.5f));
-        int iz0 = Math.Max(0, (int)MathF.Ceiling((z0 - g.OriginZ) / g.Cell - 0.5f)), iz1 = Math.Min(g.Depth - 1, (int)MathF.Floor((z1 - g.OriginZ) / g.Cell - 0.5f));
+        int ix0 = Math.Max(clip.X0, (int)MathF.Ceiling((a.Min.X - g.OriginX) / g.Cell - 0.5f)), ix1 = Math.Min(clip.X1, (int)MathF.Floor((a.Max.X - g.OriginX) / g.Cell - 0.5f));
+        int iz0 = Math.Max(clip.Z0, (int)MathF.Ceiling((a.Min.Z - g.OriginZ) / g.Cell - 0.5f)), iz1 = Math.Min(clip.Z1, (int)MathF.Floor((a.Max.Z - g.OriginZ) / g.Cell - 0.5f));
         for (int z = iz0; z <= iz1; z++)
             for (int x = ix0; x <= ix1; x++) act(z * g.Width + x);
     }
@@ -233,24 +390,42 @@ internal static class NavGridBaker
         return any;
     }
 
-    private static void Block(NavGrid g, NavBakeSettings s, Collider c)
+    /// <summary>The blocking shape of a collider over this grid (false, and no cells, for shapes the grid does not know).</summary>
+    public static bool ShapeOf(NavGrid g, NavBakeSettings s, Collider c, out Obstacle o)
     {
+        o = new Obstacle { Cells = Rect.None };
         var t = c.Transform;
         switch (c)
         {
-            case BoxCollider b: BlockObb(g, s, Inflate(BoxObb(b), s.AgentRadius)); break;
+            case BoxCollider b: SetBox(g, ref o, Inflate(BoxObb(b), s.AgentRadius)); return true;
             case SphereCollider sp:
             {
                 var m = t.LocalToWorld;
                 float scale = MathF.Max(RowLength(m, 0), MathF.Max(RowLength(m, 1), RowLength(m, 2)));
                 var ctr = Vector3.Transform(sp.Center, m);
                 float r = sp.Radius * scale;
-                BlockUpright(g, s, ctr, r + s.AgentRadius, ctr.Y - r, ctr.Y + r);
-                break;
+                SetUpright(g, ref o, ctr, r + s.AgentRadius, ctr.Y - r, ctr.Y + r);
+                return true;
             }
-            case CylinderCollider cy: BlockRound(g, s, t, cy.Center, cy.Radius, cy.Height); break;
-            case CapsuleCollider ca: BlockRound(g, s, t, ca.Center, ca.Radius, MathF.Max(ca.Height, 2 * ca.Radius)); break;
+            case CylinderCollider cy: RoundShape(g, s, ref o, t, cy.Center, cy.Radius, cy.Height); return true;
+            case CapsuleCollider ca: RoundShape(g, s, ref o, t, ca.Center, ca.Radius, MathF.Max(ca.Height, 2 * ca.Radius)); return true;
         }
+        return false;
+    }
+
+    private static void SetBox(NavGrid g, ref Obstacle o, Obb box)
+    {
+        o.Upright = false;
+        o.Box = box;
+        HorizontalReach(box, out float rx, out float rz);
+        CellRange(g, box.C.X, box.C.Z, rx, rz, out o.Cells.X0, out o.Cells.X1, out o.Cells.Z0, out o.Cells.Z1);
+    }
+
+    private static void SetUpright(NavGrid g, ref Obstacle o, Vector3 ctr, float reach, float bottom, float top)
+    {
+        o.Upright = true;
+        o.Center = ctr; o.Reach = reach; o.Bottom = bottom; o.Top = top;
+        CellRange(g, ctr.X, ctr.Z, reach, reach, out o.Cells.X0, out o.Cells.X1, out o.Cells.Z0, out o.Cells.Z1);
     }
 
     private static float RowLength(in Matrix4x4 m, int row) => row switch
@@ -260,7 +435,7 @@ internal static class NavGridBaker
         _ => new Vector3(m.M31, m.M32, m.M33).Length(),
     };
 
-    private static void BlockRound(NavGrid g, NavBakeSettings s, Transform t, Vector3 center, float radius, float height)
+    private static void RoundShape(NavGrid g, NavBakeSettings s, ref Obstacle o, Transform t, Vector3 center, float radius, float height)
     {
         var m = t.LocalToWorld;
         var up = new Vector3(m.M21, m.M22, m.M23);
@@ -271,38 +446,37 @@ internal static class NavGridBaker
             float r = radius * MathF.Max(RowLength(m, 0), RowLength(m, 2));
             float hh = height * 0.5f * upLen;
             var ctr = Vector3.Transform(center, m);
-            BlockUpright(g, s, ctr, r + s.AgentRadius, ctr.Y - hh, ctr.Y + hh);
+            SetUpright(g, ref o, ctr, r + s.AgentRadius, ctr.Y - hh, ctr.Y + hh);
         }
-        else BlockObb(g, s, Inflate(RoundObb(t, center, radius, height), s.AgentRadius));
+        else SetBox(g, ref o, Inflate(RoundObb(t, center, radius, height), s.AgentRadius));
     }
 
+    /// <summary>Blocks the cells of <paramref name="clip"/> that the shape reaches.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void BlockUpright(NavGrid g, NavBakeSettings s, Vector3 ctr, float reach, float bottom, float top)
+    private static void Block(NavGrid g, NavBakeSettings s, in Obstacle o, in Rect clip)
     {
-        CellRange(g, ctr.X, ctr.Z, reach, reach, out int x0, out int x1, out int z0, out int z1);
-        float r2 = reach * reach;
-        for (int z = z0; z <= z1; z++)
+        var r = o.Cells.Clip(clip);
+        if (r.IsEmpty) return;
+        if (o.Upright)
         {
-            float dz = g.CenterZ(z) - ctr.Z;
-            for (int x = x0; x <= x1; x++)
+            float r2 = o.Reach * o.Reach;
+            for (int z = r.Z0; z <= r.Z1; z++)
             {
-                float dx = g.CenterX(x) - ctr.X;
-                if (dx * dx + dz * dz >= r2) continue;
-                BlockIfTouching(g, s, z * g.Width + x, bottom, top);
+                float dz = g.CenterZ(z) - o.Center.Z;
+                for (int x = r.X0; x <= r.X1; x++)
+                {
+                    float dx = g.CenterX(x) - o.Center.X;
+                    if (dx * dx + dz * dz >= r2) continue;
+                    BlockIfTouching(g, s, z * g.Width + x, o.Bottom, o.Top);
+                }
             }
+            return;
         }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void BlockObb(NavGrid g, NavBakeSettings s, Obb box)
-    {
-        HorizontalReach(box, out float rx, out float rz);
-        CellRange(g, box.C.X, box.C.Z, rx, rz, out int x0, out int x1, out int z0, out int z1);
-        for (int z = z0; z <= z1; z++)
+        for (int z = r.Z0; z <= r.Z1; z++)
         {
             float cz = g.CenterZ(z);
-            for (int x = x0; x <= x1; x++)
-                if (VerticalSpan(box, g.CenterX(x), cz, out float y0, out float y1))
+            for (int x = r.X0; x <= r.X1; x++)
+                if (VerticalSpan(o.Box, g.CenterX(x), cz, out float y0, out float y1))
                     BlockIfTouching(g, s, z * g.Width + x, y0, y1);
         }
     }
@@ -315,28 +489,35 @@ internal static class NavGridBaker
         if (y1 > h + s.StepHeight && y0 < h + s.AgentHeight) g.Flags[i] = 0;
     }
 
+    /// <summary>The moves of the cells of <paramref name="r"/> from the flags and heights around them.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void BuildMoves(NavGrid g, float step)
+    private static void BuildMoves(NavGrid g, float step, Rect r)
     {
         int w = g.Width, d = g.Depth;
         var h = g.Height; var f = g.Flags; var mv = g.Moves;
-        Array.Clear(mv);
         // Straight moves: both cells walkable and the height change a step at most.
-        for (int z = 0; z < d; z++)
-            for (int x = 0; x < w; x++)
+        for (int z = r.Z0; z <= r.Z1; z++)
+            for (int x = r.X0; x <= r.X1; x++)
             {
                 int i = z * w + x;
-                if ((f[i] & NavGrid.Walkable) == 0) continue;
-                if (x + 1 < w && (f[i + 1] & NavGrid.Walkable) != 0 && MathF.Abs(h[i + 1] - h[i]) <= step) { mv[i] |= 1; mv[i + 1] |= 4; }
-                if (z + 1 < d && (f[i + w] & NavGrid.Walkable) != 0 && MathF.Abs(h[i + w] - h[i]) <= step) { mv[i] |= 2; mv[i + w] |= 8; }
+                byte m = 0;
+                if ((f[i] & NavGrid.Walkable) != 0)
+                {
+                    if (x + 1 < w && (f[i + 1] & NavGrid.Walkable) != 0 && MathF.Abs(h[i + 1] - h[i]) <= step) m |= 1;
+                    if (z + 1 < d && (f[i + w] & NavGrid.Walkable) != 0 && MathF.Abs(h[i + w] - h[i]) <= step) m |= 2;
+                    if (x > 0 && (f[i - 1] & NavGrid.Walkable) != 0 && MathF.Abs(h[i] - h[i - 1]) <= step) m |= 4;
+                    if (z > 0 && (f[i - w] & NavGrid.Walkable) != 0 && MathF.Abs(h[i] - h[i - w]) <= step) m |= 8;
+                }
+                mv[i] = m;
             }
         // Diagonals: only where both straight routes round the corner are open (no corner cutting).
-        for (int z = 0; z < d; z++)
-            for (int x = 0; x < w; x++)
+        // Each test below reads straight bits only, which the pass above has settled.
+        for (int z = r.Z0; z <= r.Z1; z++)
+            for (int x = r.X0; x <= r.X1; x++)
             {
                 int i = z * w + x;
-                byte m = mv[i];
-                if (m == 0) continue;
+                byte m = (byte)(mv[i] & 15);
+                if (m == 0) { mv[i] = 0; continue; }
                 // +x+z
                 if ((m & 1) != 0 && (m & 2) != 0 && (mv[i + 1] & 2) != 0 && (mv[i + w] & 1) != 0) m |= 16;
                 // -x+z
@@ -347,21 +528,23 @@ internal static class NavGridBaker
                 if ((m & 1) != 0 && (m & 8) != 0 && (mv[i + 1] & 8) != 0 && (mv[i - w] & 1) != 0) m |= 128;
                 mv[i] = m;
             }
-        int count = 0;
-        for (int i = 0; i < f.Length; i++) if ((f[i] & NavGrid.Walkable) != 0) count++;
-        g.WalkableCount = count;
     }
 
+    /// <summary>
+    /// Labels every connected area with the index of its first cell plus one, so a label depends
+    /// only on the area itself: a change elsewhere never renames it.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void LabelAreas(NavGrid g)
+    private static void LabelAreas(NavGrid g, Buffers buf)
     {
-        var queue = new int[Math.Max(1, g.WalkableCount)];
-        int label = 0;
+        if (buf.Queue.Length < g.Count) buf.Queue = new int[g.Count];
+        var queue = buf.Queue;
         var mv = g.Moves; var area = g.Area; int w = g.Width;
+        Array.Clear(area);
         for (int s = 0; s < area.Length; s++)
         {
             if (area[s] != 0 || (g.Flags[s] & NavGrid.Walkable) == 0) continue;
-            label++;
+            int label = s + 1;
             int head = 0, tail = 0;
             queue[tail++] = s; area[s] = label;
             while (head < tail)
@@ -374,5 +557,74 @@ internal static class NavGridBaker
                 if ((m & 8) != 0 && area[i - w] == 0) { area[i - w] = label; queue[tail++] = i - w; }
             }
         }
+    }
+
+    /// <summary>
+    /// Labels again after a local re-bake whose moves changed only inside <paramref name="moved"/>.
+    /// The areas are worked out in that box and a ring of cells around it, whose labels still hold:
+    /// when every part keeps its own label (no two areas joined, none cut in two, no first cell
+    /// lost or gained) only the box is written; otherwise the whole grid is labelled again.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void RelabelAround(NavGrid g, Buffers buf, Rect moved)
+    {
+        var box = moved.Grow(1, g);
+        int lw = box.X1 - box.X0 + 1, lh = box.Z1 - box.Z0 + 1, w = g.Width;
+        if (buf.Local.Length < lw * lh) buf.Local = new int[lw * lh];
+        if (buf.Queue.Length < g.Count) buf.Queue = new int[g.Count];
+        var local = buf.Local; var queue = buf.Queue; var mv = g.Moves; var area = g.Area; var flags = g.Flags;
+        Array.Clear(local, 0, lw * lh);
+        var comps = buf.Comps; comps.Clear();
+        var ringLabels = buf.RingLabels; ringLabels.Clear();
+        for (int z = box.Z0; z <= box.Z1; z++)
+            for (int x = box.X0; x <= box.X1; x++)
+            {
+                int s = z * w + x, ls = (z - box.Z0) * lw + (x - box.X0);
+                if (local[ls] != 0 || (flags[s] & NavGrid.Walkable) == 0) continue;
+                int comp = comps.Count + 1;
+                int ring = 0;
+                int head = 0, tail = 0;
+                queue[tail++] = s; local[ls] = comp;
+                while (head < tail)
+                {
+                    int i = queue[head++];
+                    int iz = i / w, ix = i - iz * w;
+                    if (ix < moved.X0 || ix > moved.X1 || iz < moved.Z0 || iz > moved.Z1)
+                    {
+                        // A ring cell: its label from before still holds.
+                        int old = area[i];
+                        if (ring == 0) ring = old;
+                        else if (ring != old) { LabelAreas(g, buf); return; }
+                    }
+                    byte m = mv[i];
+                    int li = (iz - box.Z0) * lw + (ix - box.X0);
+                    if ((m & 1) != 0 && ix + 1 <= box.X1 && local[li + 1] == 0) { local[li + 1] = comp; queue[tail++] = i + 1; }
+                    if ((m & 2) != 0 && iz + 1 <= box.Z1 && local[li + lw] == 0) { local[li + lw] = comp; queue[tail++] = i + w; }
+                    if ((m & 4) != 0 && ix - 1 >= box.X0 && local[li - 1] == 0) { local[li - 1] = comp; queue[tail++] = i - 1; }
+                    if ((m & 8) != 0 && iz - 1 >= box.Z0 && local[li - lw] == 0) { local[li - lw] = comp; queue[tail++] = i - w; }
+                }
+                if (ring != 0)
+                {
+                    // One part per label, and the label's first cell must not move.
+                    foreach (int r in ringLabels) if (r == ring) { LabelAreas(g, buf); return; }
+                    ringLabels.Add(ring);
+                    if (s < ring - 1) { LabelAreas(g, buf); return; }
+                }
+                comps.Add(ring != 0 ? ring : s + 1);
+            }
+        // A label whose first cell lay in the box must still reach it.
+        foreach (int r in ringLabels)
+        {
+            int first = r - 1, fz = first / w, fx = first - fz * w;
+            if (fx < moved.X0 || fx > moved.X1 || fz < moved.Z0 || fz > moved.Z1) continue;
+            int lc = local[(fz - box.Z0) * lw + (fx - box.X0)];
+            if (lc == 0 || comps[lc - 1] != r) { LabelAreas(g, buf); return; }
+        }
+        for (int z = moved.Z0; z <= moved.Z1; z++)
+            for (int x = moved.X0; x <= moved.X1; x++)
+            {
+                int lc = local[(z - box.Z0) * lw + (x - box.X0)];
+                area[z * w + x] = lc == 0 ? 0 : comps[lc - 1];
+            }
     }
 }

@@ -8,14 +8,14 @@ namespace Hoskra.Platform;
 /// surface per cell) baked from the ground height field and the static colliders.
 /// <para>
 /// Baking is lazy: the first query after <see cref="SetGround"/> bakes, and so does the first query
-/// after <see cref="MarkDirty"/>. The bake also remembers every static collider it saw (active or
-/// not) and keeps comparing their active-and-enabled state with what it baked, a slice of them on
-/// each frame's first query so that all are seen within 30 frames (half a second); a collider
-/// switched on or off (the two house halves chosen at load, a door's blocker) rebakes by itself
-/// within that time. Call <see cref="MarkDirty"/> to have it at once, and for colliders created
-/// after the bake or static colliders moved, which are not watched. The ground and the extra
-/// areas belong to the scene they were set in: after a scene change they are gone until the new
-/// scene sets its own (the world builder calls <see cref="SetGround"/> while building).
+/// after <see cref="MarkDirty"/>. Static colliders switched on or off afterwards (doors, placed
+/// items, the house halves), created or moved, are picked up by the next query, which re-bakes
+/// only the cells they reach (and, for a box that may be floor, the floors those cells lean on),
+/// with the bake's buffers kept: a toggle costs a fraction of a millisecond, makes no garbage, and
+/// leaves exactly the grid a whole bake would give. Moves are seen by comparing transforms, a
+/// slice per frame, all within 30 frames. The ground and the extra areas belong to the scene
+/// they were set in: after a scene change they are gone until the new scene sets its own (the
+/// world builder calls <see cref="SetGround"/> while building).
 /// </para>
 /// <para>
 /// Static obstacle: a box, sphere, capsule or cylinder collider that is not a trigger, has no
@@ -37,11 +37,22 @@ public sealed class NavigationWorld
     private readonly List<Bounds> _walkableAreas = new();
     private readonly List<Vector3> _scratch = new();
     private readonly List<Bounds> _blockedAreas = new();
-    private Collider[] _tracked = Array.Empty<Collider>();
-    private bool[] _trackedActive = Array.Empty<bool>();
+    // The active static obstacles the grid holds, with what each blocks, its transform version
+    // then, and whether it is a box that may be floor; index for index.
+    private readonly List<Collider> _obstacles = new();
+    private readonly List<NavGridBaker.Obstacle> _shapes = new();
+    private readonly List<int> _versions = new();
+    private readonly List<bool> _mayBeFloor = new();
+    private readonly List<NavGridBaker.Rect> _floorReach = new();
+    private readonly List<BoxCollider> _floorBoxes = new();
+    private readonly Dictionary<Collider, int> _index = new();
+    private readonly List<Collider> _pending = new();
+    private readonly HashSet<Collider> _pendingSet = new();
+    private readonly List<Collider> _scan = new();
+    private readonly NavGridBaker.Buffers _buffers = new();
     private long _checkedFrame = -1;
     private int _watchCursor;
-    /// <summary>Frames over which every baked collider's on/off state is checked once.</summary>
+    /// <summary>Frames over which every baked collider's transform is checked once.</summary>
     private const int WatchFrames = 30;
     private float _cellSize = 0.5f, _agentRadius = 0.25f, _agentHeight = 1.8f, _stepHeight = 0.45f, _maxSlope = 45f;
     private int _obstacleLayers = LayerMask.Everything;
@@ -93,8 +104,12 @@ public sealed class NavigationWorld
     public int WalkableCellCount => _grid?.WalkableCount ?? 0;
     /// <summary>Cell size the last bake actually used.</summary>
     public float BakedCellSize => _grid?.Cell ?? _cellSize;
+    /// <summary>Whole bakes so far.</summary>
     public int BakeCount { get; private set; }
     public double LastBakeMilliseconds { get; private set; }
+    /// <summary>Local re-bakes so far (changes of obstacles that are never floor) and the real time of the last one.</summary>
+    public int LocalRebakeCount { get; private set; }
+    public double LastLocalRebakeMilliseconds { get; private set; }
     /// <summary>Path searches run so far and the real time they took, for the benchmark print-out.</summary>
     public int PathQueryCount { get; private set; }
     public double PathMilliseconds { get; private set; }
@@ -111,8 +126,15 @@ public sealed class NavigationWorld
         MarkDirty();
     }
 
-    /// <summary>Asks for a rebake on the next query (after adding, moving or removing static colliders).</summary>
+    /// <summary>Asks for a whole bake on the next query (after a layer or shape change the grid cannot see).</summary>
     public void MarkDirty() => _dirty = true;
+
+    /// <summary>A collider was switched on or off (or created or destroyed): the next query takes it into account.</summary>
+    internal void ColliderSwitched(Collider c)
+    {
+        if (_grid == null || _dirty) return;
+        if (_pendingSet.Add(c)) _pending.Add(c);
+    }
 
     /// <summary>Cells whose centre lies inside the box (x, z) become walkable floor at the box's top (obstacles on it still block).</summary>
     public void AddWalkableArea(Bounds area) { BindScene(); _walkableAreas.Add(area); MarkDirty(); }
@@ -251,60 +273,168 @@ public sealed class NavigationWorld
         {
             _checkedFrame = _engine.Time.FrameCount;
             // A slice per frame, the whole set every WatchFrames frames: reading a thousand
-            // scattered colliders every frame would cost more than everything else here.
-            int n = _tracked.Length;
+            // scattered transforms every frame would cost more than everything else here.
+            int n = _obstacles.Count;
             int slice = Math.Min(n, Math.Max(16, (n + WatchFrames - 1) / WatchFrames));
             for (int k = 0; k < slice; k++)
             {
                 if (_watchCursor >= n) _watchCursor = 0;
                 int i = _watchCursor++;
-                if (_tracked[i].IsActiveAndEnabled != _trackedActive[i]) { _dirty = true; break; }
+                var c = _obstacles[i];
+                if (c.IsDestroyed || c.Transform.Version != _versions[i] || !c.IsActiveAndEnabled) ColliderSwitched(c);
             }
         }
+        if (!_dirty && _pending.Count > 0) ApplyChanges();
         if (_dirty) Bake();
         return _grid;
+    }
+
+    private NavBakeSettings Settings => new(_cellSize, _agentRadius, _agentHeight, _stepHeight, _maxSlope, Math.Max(1024, MaxCells));
+
+    /// <summary>
+    /// Re-bakes the cells the colliders switched since the last query reach. A box that may be
+    /// floor (or may have been) bakes the surface again first, over every floor box its cells reach
+    /// and the ones those reach, so heights come out as a whole bake makes them.
+    /// </summary>
+    private void ApplyChanges()
+    {
+        var g = _grid!;
+        var settings = Settings;
+        long t0 = Stopwatch.GetTimestamp();
+        var blockRegion = NavGridBaker.Rect.None;
+        var floorRegion = NavGridBaker.Rect.None;
+        bool any = false;
+        foreach (var c in _pending)
+        {
+            bool now = !c.IsDestroyed && c.IsActiveAndEnabled && IsStaticObstacle(c);
+            bool had = _index.TryGetValue(c, out int k);
+            if (!now && !had) continue;
+            any = true;
+            if (had)
+            {
+                blockRegion = blockRegion.Union(_shapes[k].Cells);
+                if (_mayBeFloor[k]) floorRegion = floorRegion.Union(_floorReach[k]);
+            }
+            if (!now) { Untrack(k); continue; }
+            NavGridBaker.ShapeOf(g, settings, c, out var shape);
+            blockRegion = blockRegion.Union(shape.Cells);
+            var reach = c is BoxCollider box ? NavGridBaker.FloorReach(g, box) : NavGridBaker.Rect.None;
+            bool mayBeFloor = c is BoxCollider b2 && NavGridBaker.MayBeFloor(g, settings, b2);
+            if (mayBeFloor) floorRegion = floorRegion.Union(reach);
+            if (!had) Track(c, shape, mayBeFloor, reach);
+            else { _shapes[k] = shape; _versions[k] = c.Transform.Version; _mayBeFloor[k] = mayBeFloor; _floorReach[k] = reach; }
+        }
+        _pending.Clear();
+        _pendingSet.Clear();
+        if (!any) return;
+        if (!floorRegion.IsEmpty)
+        {
+            for (int pass = 0; pass < 16; pass++)
+            {
+                // Every floor box that reads a cell of the region joins it, whole.
+                bool grew;
+                do
+                {
+                    grew = false;
+                    for (int k = 0; k < _obstacles.Count; k++)
+                    {
+                        if (!_mayBeFloor[k] || !_floorReach[k].Overlaps(floorRegion)) continue;
+                        var u = floorRegion.Union(_floorReach[k]);
+                        if (!u.Same(floorRegion)) { floorRegion = u; grew = true; }
+                    }
+                } while (grew);
+                _floorBoxes.Clear();
+                for (int k = 0; k < _obstacles.Count; k++)
+                    if (_mayBeFloor[k] && _floorReach[k].Overlaps(floorRegion)) _floorBoxes.Add((BoxCollider)_obstacles[k]);
+                NavGridBaker.RebakeSurface(g, settings, floorRegion, _floorBoxes, _walkableAreas, _buffers);
+                // New heights may let a box that could not be floor become one: then bake again with it.
+                bool newFloor = false;
+                for (int k = 0; k < _obstacles.Count; k++)
+                {
+                    if (_obstacles[k] is not BoxCollider box || !_floorReach[k].Overlaps(floorRegion)) continue;
+                    bool m = NavGridBaker.MayBeFloor(g, settings, box);
+                    if (m && !_mayBeFloor[k]) newFloor = true;
+                    _mayBeFloor[k] = m;
+                }
+                if (!newFloor) break;
+            }
+            blockRegion = blockRegion.Union(floorRegion);
+        }
+        NavGridBaker.Rebake(g, settings, blockRegion, _shapes, _blockedAreas, _buffers);
+        NavGridBaker.Relabel(g, _buffers, blockRegion);
+        _floorBoxes.Clear();
+        LastLocalRebakeMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        LocalRebakeCount++;
+    }
+
+    private void Track(Collider c, in NavGridBaker.Obstacle shape, bool mayBeFloor, NavGridBaker.Rect reach)
+    {
+        _index[c] = _obstacles.Count;
+        _obstacles.Add(c);
+        _shapes.Add(shape);
+        _versions.Add(c.Transform.Version);
+        _mayBeFloor.Add(mayBeFloor);
+        _floorReach.Add(reach);
+    }
+
+    private void Untrack(int k)
+    {
+        int last = _obstacles.Count - 1;
+        _index.Remove(_obstacles[k]);
+        if (k != last)
+        {
+            _obstacles[k] = _obstacles[last]; _shapes[k] = _shapes[last]; _versions[k] = _versions[last];
+            _mayBeFloor[k] = _mayBeFloor[last]; _floorReach[k] = _floorReach[last];
+            _index[_obstacles[k]] = k;
+        }
+        _obstacles.RemoveAt(last); _shapes.RemoveAt(last); _versions.RemoveAt(last); _mayBeFloor.RemoveAt(last); _floorReach.RemoveAt(last);
     }
 
     private void Bake()
     {
         _dirty = false;
         _checkedFrame = _engine.Time.FrameCount;
+        _pending.Clear(); _pendingSet.Clear();
+        _obstacles.Clear(); _shapes.Clear(); _versions.Clear(); _mayBeFloor.Clear(); _floorReach.Clear(); _index.Clear();
         if (_ground == null && _walkableAreas.Count == 0)
         {
             _grid = null; _finder = null;
-            _tracked = Array.Empty<Collider>(); _trackedActive = Array.Empty<bool>();
             return;
         }
         long t0 = Stopwatch.GetTimestamp();
-        var all = new List<Collider>();
-        var tracked = new List<Collider>();
-        var active = new List<Collider>();
-        foreach (var o in _engine.AllObjects(includeInactive: true))
+        var active = _obstacles;
+        foreach (var o in _engine.AllObjects(includeInactive: false))
         {
-            all.Clear();
-            o.GetComponents(all);
-            foreach (var c in all)
-            {
-                if (!IsStaticObstacle(c)) continue;
-                tracked.Add(c);
-                if (c.IsActiveAndEnabled) active.Add(c);
-            }
+            _scan.Clear();
+            o.GetComponents(_scan);
+            foreach (var c in _scan)
+                if (c.IsActiveAndEnabled && IsStaticObstacle(c)) active.Add(c);
         }
-        var settings = new NavBakeSettings(_cellSize, _agentRadius, _agentHeight, _stepHeight, _maxSlope, Math.Max(1024, MaxCells));
+        _scan.Clear();
+        var settings = Settings;
         try
         {
-            _grid = NavGridBaker.Bake(settings, _ground, active, _walkableAreas, _blockedAreas);
-            _finder = new NavPathfinder(_grid) { HeuristicWeight = _weight };
-            _finder.Warm(_scratch);
+            var old = _grid;
+            _grid = NavGridBaker.Bake(settings, _ground, active, _walkableAreas, _blockedAreas, old, _buffers, _shapes);
+            if (_finder == null || !ReferenceEquals(_grid, old))
+            {
+                _finder = new NavPathfinder(_grid) { HeuristicWeight = _weight };
+                _finder.Warm(_scratch);
+            }
+            for (int i = 0; i < active.Count; i++)
+            {
+                _index[active[i]] = i;
+                _versions.Add(active[i].Transform.Version);
+                _mayBeFloor.Add(active[i] is BoxCollider b && NavGridBaker.MayBeFloor(_grid, settings, b));
+                _floorReach.Add(active[i] is BoxCollider r ? NavGridBaker.FloorReach(_grid, r) : NavGridBaker.Rect.None);
+            }
         }
         catch (Exception e)
         {
             _engine.Log.LogFault("navigation bake failed: " + e.Message);
             _grid = null; _finder = null;
+            _obstacles.Clear(); _shapes.Clear(); _versions.Clear(); _mayBeFloor.Clear(); _floorReach.Clear(); _index.Clear();
         }
-        _tracked = tracked.ToArray();
-        _trackedActive = new bool[_tracked.Length];
-        for (int i = 0; i < _tracked.Length; i++) _trackedActive[i] = _tracked[i].IsActiveAndEnabled;
         LastBakeMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         BakeCount++;
         if (_grid != null)

@@ -62,8 +62,17 @@ public abstract class Collider : Component
         Engine.Physics.AddCollider(this);
     }
 
-    public override void OnEnable() => Engine.Physics.AddCollider(this);
-    public override void OnDisable() => Engine.Physics.RemoveCollider(this);
+    public override void OnEnable()
+    {
+        Engine.Physics.AddCollider(this);
+        Engine.Navigation.ColliderSwitched(this);
+    }
+
+    public override void OnDisable()
+    {
+        Engine.Physics.RemoveCollider(this);
+        Engine.Navigation.ColliderSwitched(this);
+    }
 
     /// <summary>Centre of the shape in the object's local space.</summary>
     internal abstract Vector3 ShapeCenter { get; }

@@ -101,13 +101,13 @@ public class NavigationWorldTests
     }
 
     [Fact]
-    public void DisablingAWallRebakesAndOpensThePenAndMarkDirtyPicksUpNewColliders()
+    public void SwitchingAWallOpensAndClosesThePenAtTheNextQueryAndNewOrMovedCollidersAreSeen()
     {
         List<SceneObject> walls = null!;
         using var engine = NavScene.New(e =>
         {
             walls = NavScene.Pen(e, 5, 5, 2);
-            // Plenty of other obstacles, so the on/off watch needs several frames to see them all.
+            // Plenty of other obstacles, so the watch for moves needs several frames to see them all.
             for (int i = 0; i < 300; i++) NavScene.Cylinder(e, new Vector3(-18 + i % 20 * 0.3f, 1, -18 + i / 20 * 0.3f), 0.1f, 2f);
         });
         var nav = engine.Navigation;
@@ -116,26 +116,32 @@ public class NavigationWorldTests
         Assert.False(nav.CalculatePath(outside, inside, corners));
         int bakes = nav.BakeCount;
 
+        // Walls are never floor: each switch re-bakes only the cells around it, at once.
         walls[0].SetActive(false);
+        Assert.True(nav.CalculatePath(outside, inside, corners));
+        walls[0].SetActive(true);
+        Assert.False(nav.CalculatePath(outside, inside, corners));
+        walls[0].GetComponent<Collider>()!.Enabled = false;
+        Assert.True(nav.CalculatePath(outside, inside, corners));
+        Assert.Equal(3, nav.LocalRebakeCount);
+        Assert.Equal(bakes, nav.BakeCount);
+
+        // A collider made after the bake closes the gap again, at once.
+        var plug = NavScene.Box(engine, walls[0].Transform.Position, new Vector3(4.8f, 2, 0.4f));
+        Assert.False(nav.CalculatePath(outside, inside, corners));
+        // Moved away, it is seen within 30 frames; destroyed, it is gone from the grid.
+        plug.Transform.Position += new Vector3(0, 0, 6);
         int frames = 0;
         do { engine.StepFrames(1); frames++; } while (!nav.CalculatePath(outside, inside, corners) && frames < 100);
         Assert.InRange(frames, 1, 30);
-        Assert.Equal(bakes + 1, nav.BakeCount);
-        // MarkDirty rebakes on the very next query.
-        walls[0].SetActive(true);
-        nav.MarkDirty();
-        Assert.False(nav.CalculatePath(outside, inside, corners));
-        walls[0].SetActive(false);
-        nav.MarkDirty();
-        Assert.True(nav.CalculatePath(outside, inside, corners));
-        bakes = nav.BakeCount;
-
-        // A collider added after the bake is seen only once the world is marked dirty.
-        NavScene.Box(engine, walls[0].Transform.Position, new Vector3(4.8f, 2, 0.4f));
+        Assert.False(nav.IsWalkable(plug.Transform.Position));
+        engine.Destroy(plug.SceneObject);
         engine.StepFrames(1);
-        Assert.True(nav.CalculatePath(outside, inside, corners));
+        Assert.True(nav.IsWalkable(plug.Transform.Position));
+        Assert.Equal(bakes, nav.BakeCount);
+
         nav.MarkDirty();
-        Assert.False(nav.CalculatePath(outside, inside, corners));
+        Assert.True(nav.CalculatePath(outside, inside, corners));
         Assert.Equal(bakes + 1, nav.BakeCount);
         Assert.Contains(engine.Log.Entries, l => l.Level == LogLevel.Info && l.Text.StartsWith("navigation baked: ") && l.Text.EndsWith(" ms"));
     }

@@ -124,6 +124,12 @@ public static class TreeMeshes
         return rocks;
     }
 
+    /// <summary>Widest radius of bush variant v (before scale), at <see cref="BushMid"/> above its foot.</summary>
+    public static float BushRadius(int v) => 0.9f + 0.2f * v;
+    /// <summary>Height of bush variant v (before scale).</summary>
+    public static float BushHeight(int v) => BushMid + 0.7f + 0.15f * v;
+    public const float BushMid = 0.35f;
+
     /// <summary>Bushes: a low 5-sided double cone (10 triangles).</summary>
     private static Mesh[] BuildBushes()
     {
@@ -132,8 +138,8 @@ public static class TreeMeshes
         {
             var leaves = v == 0 ? new Color(0.08f, 0.15f, 0.06f) : new Color(0.12f, 0.14f, 0.05f);
             var mb = new MeshBuilder();
-            float r = 0.9f + 0.2f * v, mid = 0.35f;
-            mb.Prism(new(0, mid, 0), 0.7f + 0.15f * v, r, 0f, 5, leaves, caps: false);
+            float r = BushRadius(v), mid = BushMid;
+            mb.Prism(new(0, mid, 0), BushHeight(v) - mid, r, 0f, 5, leaves, caps: false);
             mb.Placement = Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, mid, 0);
             mb.Prism(Vector3.Zero, mid + 0.05f, r, 0f, 5, leaves * 0.7f, caps: false);
             mb.Placement = Matrix4x4.Identity;

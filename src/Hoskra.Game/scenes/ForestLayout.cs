@@ -66,6 +66,8 @@ public static class ForestLayout
     public const int RimRockCount = 40;
     public const int RockCount = 45;
     public const int BushCount = 230;
+    /// <summary>Part of a bush's widest radius that is solid.</summary>
+    public const float BushSolidFraction = 0.7f;
     public const int LogCount = 28;
     /// <summary>Least distance between two tree trunks.</summary>
     public const float TreeSpacing = 2.6f;

@@ -293,7 +293,11 @@ public sealed class ForestWorld
             o.Transform.Rotation = GameMath.Euler(0, rnd.Range(0f, 360f), 0);
             float s = rnd.Range(0.6f, 1.3f);
             o.Transform.LocalScale = new Vector3(s, s * rnd.Range(0.7f, 1.2f), s);
-            o.AddComponent(new MeshRenderer { Mesh = TreeMeshes.Bushes[rnd.Range(0, TreeMeshes.Bushes.Length)], Static = true, CastShadows = false });
+            int v = rnd.Range(0, TreeMeshes.Bushes.Length);
+            o.AddComponent(new MeshRenderer { Mesh = TreeMeshes.Bushes[v], Static = true, CastShadows = false });
+            // Solid to the player and so to the walkers: the leaves give a little before the stems stop you.
+            float h = TreeMeshes.BushHeight(v);
+            o.AddComponent(new CylinderCollider { Radius = TreeMeshes.BushRadius(v) * ForestLayout.BushSolidFraction, Height = h, Center = new Vector3(0, h / 2, 0) });
             BushCount++;
         }
 

@@ -264,7 +264,7 @@ public sealed class GameSession : IDisposable
             try { Recorder.Finish(ExitReason); }
             catch (IOException e)
             {
-                Engine.Log.LogError("record: cannot finish " + Recorder.Path + ": " + e.Message);
+                Engine.Log.LogFault("record: cannot finish " + Recorder.Path + ": " + e.Message);
                 stderr.WriteLine("hoskra: cannot finish the recording " + Recorder.Path + ": " + e.Message);
                 ok = false;
             }

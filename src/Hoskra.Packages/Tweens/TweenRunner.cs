@@ -314,7 +314,7 @@ public sealed class TweenRunner
         Free(index);
         if (done == null) return;
         try { done(); }
-        catch (Exception e) { _log?.LogError("tween completion failed: " + e.GetType().Name + ": " + e.Message); }
+        catch (Exception e) { _log?.LogFault("tween completion failed: " + e.GetType().Name + ": " + e.Message); }
     }
 
     private void Free(int index)
@@ -380,7 +380,7 @@ public sealed class TweenRunner
                 try { ((Action<float>)s.Target)(v.X); }
                 catch (Exception e)
                 {
-                    _log?.LogError("tween step failed: " + e.GetType().Name + ": " + e.Message);
+                    _log?.LogFault("tween step failed: " + e.GetType().Name + ": " + e.Message);
                     s.Failed = true;
                 }
                 break;

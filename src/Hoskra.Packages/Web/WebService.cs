@@ -233,7 +233,7 @@ public sealed class WebService : IDisposable
                 if (error.Length > 0) _log?.LogWarning("web request to " + host + " failed: " + error);
             }
             try { onDone(result); }
-            catch (Exception e) { _log?.LogError("web completion failed: " + e.GetType().Name + ": " + e.Message); }
+            catch (Exception e) { _log?.LogFault("web completion failed: " + e.GetType().Name + ": " + e.Message); }
         });
     }
 }

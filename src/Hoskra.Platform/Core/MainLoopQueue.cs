@@ -75,7 +75,7 @@ public sealed class MainLoopQueue
                 var item = batch[i];
                 batch[i] = default;
                 try { item.Callback(item.State); }
-                catch (Exception e) { _log?.LogError("main-loop work failed: " + e.GetType().Name + ": " + e.Message); }
+                catch (Exception e) { _log?.LogFault("main-loop work failed: " + e.GetType().Name + ": " + e.Message); }
             }
         }
         finally

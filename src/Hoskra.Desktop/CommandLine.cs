@@ -1,6 +1,7 @@
 using System.Globalization;
 using Hoskra.Game;
 using Hoskra.Platform;
+using Hoskra.Tools;
 
 namespace Hoskra.Desktop;
 
@@ -158,6 +159,31 @@ public static class CommandLine
         }
         return r;
     }
+
+    /// <summary>
+    /// Takes the game flags of a replayed recording into <paramref name="o"/>. A game flag also given on the command
+    /// line (named in <paramref name="given"/>) must agree with the recording; the first that does not is returned.
+    /// </summary>
+    public static string? TakeGameFlags(RunRecording rec, LaunchOptions o, IReadOnlySet<string> given)
+    {
+        if (given.Contains(SeedFlag) && o.Seed != rec.Seed)
+            return Disagrees(SeedFlag + " " + o.Seed.ToString(CultureInfo.InvariantCulture), "seed " + rec.Seed.ToString(CultureInfo.InvariantCulture));
+        if (given.Contains(InvulnerableFlag) && !rec.Invulnerable)
+            return Disagrees(InvulnerableFlag, "a run where the player takes damage");
+        if (given.Contains(SecondsFlag) && o.Seconds != rec.Seconds)
+            return Disagrees(SecondsFlag + " " + Format(o.Seconds), rec.Seconds > 0 ? "--seconds " + Format(rec.Seconds) : "no --seconds limit");
+        string firstScene = GameScenes.Names[0];
+        if (given.Contains(SceneFlag) && !string.Equals(o.Scene ?? firstScene, rec.Scene ?? firstScene, StringComparison.OrdinalIgnoreCase))
+            return Disagrees(SceneFlag + " " + o.Scene, "scene " + (rec.Scene ?? firstScene));
+        o.Seed = rec.Seed;
+        o.Invulnerable = rec.Invulnerable;
+        o.Seconds = rec.Seconds;
+        o.Scene = rec.Scene;
+        return null;
+    }
+
+    private static string Disagrees(string flag, string recorded) =>
+        flag + " disagrees with the recording (" + recorded + "); leave the game flags out to take them from the file";
 
     private static bool TakeValue(IReadOnlyList<string> args, ref int i, CommandLineResult r, out string value)
     {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Hoskra.Tools;
 
 namespace Hoskra.Desktop;
 
@@ -35,7 +36,7 @@ public static class Program
         if (options.ReplayPath != null)
         {
             var recording = RunRecording.Load(options.ReplayPath, out string? bad);
-            bad ??= recording!.TakeGameFlags(options, parsed.Given);
+            bad ??= CommandLine.TakeGameFlags(recording!, options, parsed.Given);
             if (bad != null)
             {
                 Console.Error.WriteLine("hoskra: " + bad);

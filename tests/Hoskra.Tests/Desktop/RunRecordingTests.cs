@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hoskra.Desktop;
 using Hoskra.Platform;
+using Hoskra.Tools;
 
 namespace Hoskra.Tests.Desktop;
 
@@ -223,7 +224,7 @@ public sealed class RunRecordingTests : IDisposable
         var parsed = CommandLine.Parse(args);
         Assert.Null(parsed.Error);
         var rec = RunRecording.Load(path, out _)!;
-        string? error = rec.TakeGameFlags(parsed.Options, parsed.Given);
+        string? error = CommandLine.TakeGameFlags(rec, parsed.Options, parsed.Given);
         if (message != null) Assert.StartsWith(message, error);
         else
         {
@@ -240,6 +241,6 @@ public sealed class RunRecordingTests : IDisposable
     {
         string path = Write(3, Row, o: new LaunchOptions { Seed = 2 });
         var parsed = CommandLine.Parse(new[] { "--replay", path, "--invulnerable" });
-        Assert.Contains("--invulnerable disagrees", RunRecording.Load(path, out _)!.TakeGameFlags(parsed.Options, parsed.Given));
+        Assert.Contains("--invulnerable disagrees", CommandLine.TakeGameFlags(RunRecording.Load(path, out _)!, parsed.Options, parsed.Given));
     }
 }

@@ -1,8 +1,7 @@
 using System.Globalization;
 using System.Text;
-using Hoskra.Platform;
 
-namespace Hoskra.Desktop;
+namespace Hoskra.Tools;
 
 /// <summary>
 /// A recorded run, read whole from a file made by <see cref="RunRecordWriter"/>.
@@ -167,31 +166,4 @@ public sealed class RunRecording
             }
         }
     }
-
-    /// <summary>
-    /// Takes the recorded game flags into <paramref name="o"/>. A game flag also given on the command
-    /// line (named in <paramref name="given"/>) must agree with the recording; the first that does not is returned.
-    /// </summary>
-    public string? TakeGameFlags(LaunchOptions o, IReadOnlySet<string> given)
-    {
-        if (given.Contains(CommandLine.SeedFlag) && o.Seed != Seed)
-            return Disagrees(CommandLine.SeedFlag + " " + o.Seed.ToString(CultureInfo.InvariantCulture), "seed " + Seed.ToString(CultureInfo.InvariantCulture));
-        if (given.Contains(CommandLine.InvulnerableFlag) && !Invulnerable)
-            return Disagrees(CommandLine.InvulnerableFlag, "a run where the player takes damage");
-        if (given.Contains(CommandLine.SecondsFlag) && o.Seconds != Seconds)
-            return Disagrees(CommandLine.SecondsFlag + " " + Format(o.Seconds), Seconds > 0 ? "--seconds " + Format(Seconds) : "no --seconds limit");
-        string firstScene = Hoskra.Game.GameScenes.Names[0];
-        if (given.Contains(CommandLine.SceneFlag) && !string.Equals(o.Scene ?? firstScene, Scene ?? firstScene, StringComparison.OrdinalIgnoreCase))
-            return Disagrees(CommandLine.SceneFlag + " " + o.Scene, "scene " + (Scene ?? firstScene));
-        o.Seed = Seed;
-        o.Invulnerable = Invulnerable;
-        o.Seconds = Seconds;
-        o.Scene = Scene;
-        return null;
-    }
-
-    private static string Disagrees(string flag, string recorded) =>
-        flag + " disagrees with the recording (" + recorded + "); leave the game flags out to take them from the file";
-
-    private static string Format(float f) => f.ToString(CultureInfo.InvariantCulture);
 }

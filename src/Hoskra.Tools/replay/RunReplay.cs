@@ -1,6 +1,5 @@
-using Hoskra.Platform;
 
-namespace Hoskra.Desktop;
+namespace Hoskra.Tools;
 
 /// <summary>
 /// Plays a recording back: before each frame it fills the input row and the screen size and gives

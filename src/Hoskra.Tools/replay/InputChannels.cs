@@ -1,6 +1,5 @@
-using Hoskra.Platform;
 
-namespace Hoskra.Desktop;
+namespace Hoskra.Tools;
 
 /// <summary>
 /// Everything the game can read from an input source in a frame, as one flat row of numbers.

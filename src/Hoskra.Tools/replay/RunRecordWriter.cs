@@ -1,7 +1,6 @@
 using System.Text;
-using Hoskra.Platform;
 
-namespace Hoskra.Desktop;
+namespace Hoskra.Tools;
 
 /// <summary>
 /// Writes a run as it is played, in the layout <see cref="RunRecording"/> reads: the header when it

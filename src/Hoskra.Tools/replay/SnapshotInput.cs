@@ -1,7 +1,6 @@
 using System.Numerics;
-using Hoskra.Platform;
 
-namespace Hoskra.Desktop;
+namespace Hoskra.Tools;
 
 /// <summary>
 /// An input source that answers every read of a frame from one row of values taken at the poll.

@@ -1,6 +1,5 @@
-using Hoskra.Platform;
 
-namespace Hoskra.Desktop;
+namespace Hoskra.Tools;
 
 /// <summary>
 /// One group of values an input source answers, such as every key or the mouse delta: a name that

@@ -1,4 +1,4 @@
-namespace Hoskra.Desktop;
+namespace Hoskra.Tools;
 
 /// <summary>
 /// One frame of a recording: its time step, where its input changes and wall-clock reads sit in the

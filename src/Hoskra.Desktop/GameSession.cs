@@ -25,6 +25,8 @@ public sealed class GameSession : IDisposable
     public RunReplay? Replay { get; }
     public BenchWalk? Walk { get; }
     public BenchRecorder? Bench { get; }
+    /// <summary>The status's timing fields (longest update; frame figures with a window).</summary>
+    public FrameTimings Timings { get; } = new();
     public long Frames { get; private set; }
     public string ExitReason { get; private set; } = "running";
     public string StoreDirectory { get; }
@@ -92,6 +94,8 @@ public sealed class GameSession : IDisposable
         }
 
         StatusReport.RegisterHostFields(engine, () => Frames, () => ExitReason);
+        Timings.Register(engine.Status, window: !options.Headless);
+        engine.Scenes.SceneLoaded += _ => Timings.SceneLoaded();
         RegisterTapeFields();
         log.Log("hoskra: seed " + options.Seed + (options.Headless ? ", headless" : ", window")
             + (options.Autoplay ? ", autoplay" : "") + (options.Bench ? ", bench" : "") + ", store " + StoreDirectory
@@ -211,6 +215,7 @@ public sealed class GameSession : IDisposable
             if (Bench != null) Bench.StartupMs = StartupMilliseconds();
         }
         Bench?.Record(frameTicks, updateTicks);
+        Timings.Record(Frames, BenchRecorder.ToMs(frameTicks), BenchRecorder.ToMs(updateTicks), Engine.Time.RealtimeSinceStartup);
         if (Recorder != null)
             Recorder.Frame(_frameDelta, Snapshot!.Row, Engine.Screen.Width, Engine.Screen.Height, Recorder.CheckDue ? StateCheck() : 0);
         if (Replay != null && !Replay.Done) Replay.EndFrame(_stateCheck, _warn);
@@ -272,6 +277,7 @@ public sealed class GameSession : IDisposable
         if (Replay != null)
             Engine.Log.Log("replay: " + Replay.FramesPlayed + " of " + Replay.Recording.Frames.Count + " frames played, "
                 + (Replay.InSync ? Replay.ChecksPassed + " state checks matched" : "left the recording at frame " + Replay.DivergedAtFrame));
+        Engine.Log.Log("timings: " + Timings);
         Engine.Log.Log("hoskra: run ended (" + ExitReason + ") at game time " + Engine.Time.Time.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " after " + Frames + " frames");
         // Writes still held back by another process's lock get a last chance; what stays unsaved
         // is listed in the log, the status and on stderr, and fails the run.

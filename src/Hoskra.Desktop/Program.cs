@@ -32,6 +32,7 @@ public static class Program
             return ExitUsage;
         }
         var options = parsed.Options;
+        CodeWarmUp.StartInBackground();
         RunReplay? replay = null;
         if (options.ReplayPath != null)
         {

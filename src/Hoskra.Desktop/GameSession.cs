@@ -34,6 +34,7 @@ public sealed class GameSession : IDisposable
     private readonly long _startTimestamp;
     private bool _firstFrameSeen;
     private float _frameDelta;
+    private RecordedScreen _frameScreen;
     private readonly Func<ulong> _stateCheck;
     private readonly Action<string> _warn;
     private volatile bool _interrupted;
@@ -187,11 +188,12 @@ public sealed class GameSession : IDisposable
 
     /// <summary>
     /// Work before the engine steps: the bench walk sets this frame's input, a replay sets the
-    /// recorded input and screen. Returns the time step to run: the host's, or the recorded one.
+    /// recorded input and screen (a recording notes the screen as the game sees it now). Returns the time step to run: the host's, or the recorded one.
     /// </summary>
     public float BeforeStep(float hostDelta)
     {
         _frameDelta = hostDelta;
+        _frameScreen = RecordedScreen.Of(Engine.Screen);
         if (Replay != null)
         {
             if (!Replay.Done) _frameDelta = Replay.BeginFrame(Snapshot!, Engine.Screen);
@@ -217,7 +219,7 @@ public sealed class GameSession : IDisposable
         Bench?.Record(frameTicks, updateTicks);
         Timings.Record(Frames, BenchRecorder.ToMs(frameTicks), BenchRecorder.ToMs(updateTicks), Engine.Time.RealtimeSinceStartup);
         if (Recorder != null)
-            Recorder.Frame(_frameDelta, Snapshot!.Row, Engine.Screen.Width, Engine.Screen.Height, Recorder.CheckDue ? StateCheck() : 0);
+            Recorder.Frame(_frameDelta, Snapshot!.Row, _frameScreen, Recorder.CheckDue ? StateCheck() : 0);
         if (Replay != null && !Replay.Done) Replay.EndFrame(_stateCheck, _warn);
         Walk?.CheckFinished(Engine.Time.Time);
     }

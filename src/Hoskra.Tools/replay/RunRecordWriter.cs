@@ -15,7 +15,7 @@ public sealed class RunRecordWriter : IDisposable
     private readonly BinaryWriter _w;
     private readonly float[] _previous = new float[InputChannels.Width];
     private readonly List<DateTime> _pendingClock = new();
-    private int _screenW, _screenH;
+    private RecordedScreen? _screen;
     private bool _finished;
 
     public string Path { get; }
@@ -71,17 +71,17 @@ public sealed class RunRecordWriter : IDisposable
     /// <summary>A wall-clock read the game made; it goes into the next frame's record.</summary>
     public void ClockRead(DateTime value) => _pendingClock.Add(value);
 
-    /// <summary>Writes one frame: the screen size the game saw, the time step, the input row it read, and a state check now and then.</summary>
-    public void Frame(float delta, float[] row, int screenWidth, int screenHeight, ulong check)
+    /// <summary>Writes one frame: the screen the game saw at its start, the time step, the input row it read, and a state check now and then.</summary>
+    public void Frame(float delta, float[] row, RecordedScreen screen, ulong check)
     {
         if (_finished) return;
-        if (screenWidth != _screenW || screenHeight != _screenH)
+        if (screen != _screen)
         {
-            _screenW = screenWidth;
-            _screenH = screenHeight;
+            _screen = screen;
             _w.Write(RunRecording.TagScreen);
-            _w.Write7BitEncodedInt(screenWidth);
-            _w.Write7BitEncodedInt(screenHeight);
+            _w.Write7BitEncodedInt(Math.Max(1, screen.Width));
+            _w.Write7BitEncodedInt(Math.Max(1, screen.Height));
+            _w.Write(screen.Flags);
         }
         _w.Write(RunRecording.TagFrame);
         _w.Write(delta);

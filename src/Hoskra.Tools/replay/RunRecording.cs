@@ -8,7 +8,7 @@ namespace Hoskra.Tools;
 /// <para>
 /// The file: the magic text "HOSKRA-RUN", a format byte, the game flags (seed, a flag byte,
 /// seconds, scene name), the input channels (name and value count each), then one record per
-/// tag: a screen size (from this frame on), a frame (time step, the input values that changed,
+/// tag: the screen (size, pointer captured, click captures; from this frame on), a frame (time step, the input values that changed,
 /// the wall-clock reads), a check of the game state after the frame, and an end mark holding the
 /// frame count and why the run ended. A file without its end mark is refused as cut short.
 /// </para>
@@ -16,7 +16,9 @@ namespace Hoskra.Tools;
 public sealed class RunRecording
 {
     public static readonly byte[] Magic = Encoding.ASCII.GetBytes("HOSKRA-RUN");
-    public const byte FormatVersion = 1;
+    public const byte FormatVersion = 2;
+    /// <summary>Format 1 kept only the screen size.</summary>
+    public const byte OldestFormatVersion = 1;
 
     internal const byte TagFrame = 1;
     internal const byte TagCheck = 2;
@@ -83,8 +85,8 @@ public sealed class RunRecording
         if (length < Magic.Length + 1 || !r.ReadBytes(Magic.Length).AsSpan().SequenceEqual(Magic))
             return "is not a Hoskra run recording";
         byte version = r.ReadByte();
-        if (version != FormatVersion)
-            return "has format " + version + "; this build plays format " + FormatVersion;
+        if (version < OldestFormatVersion || version > FormatVersion)
+            return "has format " + version + "; this build plays formats " + OldestFormatVersion + " to " + FormatVersion;
 
         Seed = r.ReadInt32();
         byte flags = r.ReadByte();
@@ -108,19 +110,20 @@ public sealed class RunRecording
             width += count;
         }
 
-        bool screenSet = false;
-        int screenW = 0, screenH = 0;
+        RecordedScreen? screen = null;
         while (true)
         {
             byte tag = r.ReadByte();
             switch (tag)
             {
                 case TagScreen:
-                    screenW = r.Read7BitEncodedInt();
-                    screenH = r.Read7BitEncodedInt();
-                    if (screenW <= 0 || screenH <= 0) throw new FormatException("bad screen size");
-                    screenSet = true;
+                {
+                    int w = r.Read7BitEncodedInt();
+                    int h = r.Read7BitEncodedInt();
+                    if (w <= 0 || h <= 0) throw new FormatException("bad screen size");
+                    screen = RecordedScreen.FromFile(w, h, version >= 2 ? r.ReadByte() : (byte)0);
                     break;
+                }
                 case TagFrame:
                 {
                     float dt = r.ReadSingle();
@@ -143,7 +146,7 @@ public sealed class RunRecording
                         if (kind > (byte)DateTimeKind.Local) throw new FormatException("bad clock kind");
                         _clock.Add(new DateTime(ticks, (DateTimeKind)kind));
                     }
-                    _frames.Add(new RecordedFrame(dt, changeStart, n, clockStart, reads, screenSet ? screenW : 0, screenSet ? screenH : 0));
+                    _frames.Add(new RecordedFrame(dt, changeStart, n, clockStart, reads, screen));
                     break;
                 }
                 case TagCheck:

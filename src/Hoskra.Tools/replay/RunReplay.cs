@@ -44,7 +44,7 @@ public sealed class RunReplay
         }
     }
 
-    /// <summary>Sets up the next frame's input and screen; returns its time step.</summary>
+    /// <summary>Sets up the next frame's input and what the game knows of the screen; returns its time step.</summary>
     public float BeginFrame(SnapshotInput input, ScreenInfo screen)
     {
         var f = _rec.Frames[FramesPlayed];
@@ -55,11 +55,7 @@ public sealed class RunReplay
         }
         var row = input.Row;
         for (int i = 0; i < _fileRow.Length; i++) if (_toRow[i] >= 0) row[_toRow[i]] = _fileRow[i];
-        if (f.ScreenWidth > 0)
-        {
-            screen.Width = f.ScreenWidth;
-            screen.Height = f.ScreenHeight;
-        }
+        f.Screen?.ApplyTo(screen);
         return f.Delta;
     }
 

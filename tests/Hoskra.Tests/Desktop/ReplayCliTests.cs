@@ -14,12 +14,12 @@ public sealed class ReplayCliTests : IDisposable
 
     private string In(string name) => Path.Combine(_dir, name);
 
-    private static Dictionary<string, string> GameFields(string statusPath)
+    internal static Dictionary<string, string> GameFields(string statusPath, params string[] alsoLeftOut)
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(statusPath));
         var d = new Dictionary<string, string>();
         foreach (var p in doc.RootElement.EnumerateObject())
-            if (!RunOnlyFields.Contains(p.Name)) d[p.Name] = p.Value.GetRawText();
+            if (!RunOnlyFields.Contains(p.Name) && !alsoLeftOut.Contains(p.Name)) d[p.Name] = p.Value.GetRawText();
         return d;
     }
 

@@ -59,11 +59,14 @@ public sealed class RunRecordingTests : IDisposable
                 w!.ClockRead(new DateTime(2026, 12, 24, 7, 0, 0, DateTimeKind.Local));
                 w.ClockRead(new DateTime(2026, 12, 24, 7, 0, 1, DateTimeKind.Local));
             }
-            w!.Frame(1f / 60f + f * 1e-5f, row(f), 1280 + (f >= 5 ? 640 : 0), 720, (ulong)f * 31);
+            w!.Frame(1f / 60f + f * 1e-5f, row(f), Screen(f), (ulong)f * 31);
         }
         w!.Finish(endReason);
         return path;
     }
+
+    // The window grows at frame 5; a menu frees the pointer at frame 7 and the world click captures it again at 9.
+    private static RecordedScreen Screen(int f) => new(f >= 5 ? 1920 : 1280, 720, f < 7 || f >= 9, CaptureOnClick: f >= 3);
 
     private static float[] Row(int f)
     {
@@ -99,7 +102,7 @@ public sealed class RunRecordingTests : IDisposable
             Assert.Equal(1f / 60f + f * 1e-5f, dt);
             // Bit for bit, negative zero included.
             Assert.Equal(Row(f).Select(BitConverter.SingleToInt32Bits), snap.Row.Select(BitConverter.SingleToInt32Bits));
-            Assert.Equal(f >= 5 ? 1920 : 1280, screen.Width);
+            Assert.Equal(Screen(f), RecordedScreen.Of(screen));
             if (f == 2)
             {
                 Assert.Equal(new DateTime(2026, 12, 24, 7, 0, 0, DateTimeKind.Local), replay.ReadClock(warnings.Add));
@@ -140,16 +143,18 @@ public sealed class RunRecordingTests : IDisposable
     [Fact]
     public void A_file_from_another_channel_layout_still_plays_what_both_know()
     {
-        // Hand-made file: an unknown channel before "keys", and no mouse channels at all.
+        // Hand-made file of the first format (the screen record has only the size): an unknown
+        // channel before "keys", and no mouse channels at all.
         string path = File_("layout.hrun");
         using (var w = new BinaryWriter(File.Create(path)))
         {
             w.Write(RunRecording.Magic);
-            w.Write(RunRecording.FormatVersion);
+            w.Write(RunRecording.OldestFormatVersion);
             w.Write(5); w.Write((byte)0); w.Write(0f); w.Write("");
             w.Write7BitEncodedInt(2);
             w.Write("touches"); w.Write7BitEncodedInt(4);
             w.Write("keys"); w.Write7BitEncodedInt(3);
+            w.Write(RunRecording.TagScreen); w.Write7BitEncodedInt(800); w.Write7BitEncodedInt(600);
             w.Write(RunRecording.TagFrame); w.Write(0.02f);
             w.Write7BitEncodedInt(2);
             w.Write7BitEncodedInt(1); w.Write(9f);  // touches[1]
@@ -160,7 +165,9 @@ public sealed class RunRecordingTests : IDisposable
         var rec = RunRecording.Load(path, out var error);
         Assert.Null(error);
         var snap = new SnapshotInput(null);
-        Assert.Equal(0.02f, new RunReplay(rec!, path).BeginFrame(snap, new ScreenInfo()));
+        var screen = new ScreenInfo { CursorLocked = true };
+        Assert.Equal(0.02f, new RunReplay(rec!, path).BeginFrame(snap, screen));
+        Assert.Equal(new RecordedScreen(800, 600, false, false), RecordedScreen.Of(screen));
         Assert.True(snap.IsKeyDown(Key.A));
         Assert.Equal(1, snap.Row.Count(v => v != 0));
     }
@@ -182,7 +189,7 @@ public sealed class RunRecordingTests : IDisposable
 
     [Theory]
     [InlineData("a text file\nwith lines\n", "is not a Hoskra run recording")]
-    [InlineData("HOSKRA-RUN\u0009rest", "has format 9; this build plays format 1")]
+    [InlineData("HOSKRA-RUN\u0009rest", "has format 9; this build plays formats 1 to 2")]
     public void A_foreign_file_is_refused(string content, string message)
     {
         string path = File_("foreign.hrun");

@@ -15,21 +15,49 @@ internal static class Program
     private static int Main(string[] args)
     {
         if (args.Length == 3 && args[0] == "hold") return Hold(args[1], args[2]);
-        if (args.Length != 2 || !int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
+        bool contended = args.Length == 3 && args[2] == "contended";
+        if ((args.Length != 2 && !contended) || !int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
         {
-            Console.Error.WriteLine("usage: Hoskra.StoreWriter DIR START");
+            Console.Error.WriteLine("usage: Hoskra.StoreWriter DIR START [contended]");
             return 2;
         }
         using var log = new DebugLog(echoToConsole: true);
         using var store = SettingsStore.Open(args[0], log);
         if (!store.IsPersistent) return 3;
+        if (contended) StartContender(store.FilePath!);
         Console.Out.WriteLine("ready " + n.ToString(CultureInfo.InvariantCulture));
         while (true)
         {
             n++;
+            // "w n" before round n begins, so the test knows the newest round that can be on disk.
+            Console.Out.WriteLine("w " + n.ToString(CultureInfo.InvariantCulture));
             WriteRound(store, n);
-            Console.Out.WriteLine(n.ToString(CultureInfo.InvariantCulture));
+            // Under contention a round may still wait in memory; it is reported once it is on disk.
+            store.Pump();
+            if (!store.HasPendingWrites) Console.Out.WriteLine(n.ToString(CultureInfo.InvariantCulture));
         }
+    }
+
+    /// <summary>A second connection that keeps taking the file's write lock for a moment, so writes queue and land in bursts.</summary>
+    private static void StartContender(string file)
+    {
+        var t = new Thread(() =>
+        {
+            using var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + file + ";Pooling=False");
+            c.Open();
+            using var begin = c.CreateCommand();
+            begin.CommandText = "BEGIN EXCLUSIVE;";
+            using var end = c.CreateCommand();
+            end.CommandText = "ROLLBACK;";
+            while (true)
+            {
+                begin.ExecuteNonQuery();
+                Thread.Sleep(3);
+                end.ExecuteNonQuery();
+                Thread.Sleep(2);
+            }
+        }) { IsBackground = true };
+        t.Start();
     }
 
     /// <summary>

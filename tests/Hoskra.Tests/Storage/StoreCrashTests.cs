@@ -22,17 +22,56 @@ public class StoreCrashTests : IDisposable
     public void Dispose() => _tmp.Dispose();
 
     [Fact]
-    public void Killing_a_writer_at_random_moments_never_breaks_the_store_or_loses_a_finished_write()
+    public void Killing_a_writer_at_random_moments_never_breaks_the_store_or_loses_a_finished_write() =>
+        KillAtRandom(Kills, contended: false, minRounds: 2 * EraseEvery);
+
+    /// <summary>
+    /// The same while a second connection keeps taking the write lock: the writer's writes queue
+    /// and land in bursts, and a kill with writes still waiting loses only those.
+    /// </summary>
+    [Fact]
+    public void Killing_a_writer_whose_writes_queue_behind_another_lock_never_breaks_the_store()
+    {
+        var rng = new Random(20261224);
+        int next = 0, durable = 0, landedAfterWaiting = 0;
+        for (int kill = 0; kill < Kills / 2; kill++)
+        {
+            var (acked, started, stderr) = RunAndKill(next, rng.Next(0, 150), 0, contended: true);
+            Assert.DoesNotContain("[error]", stderr);
+            if (stderr.Contains("waiting write(s) saved", StringComparison.Ordinal)) landedAfterWaiting++;
+            var log = new DebugLog();
+            using var store = _tmp.Open(log);
+            Assert.True(store.IsPersistent);
+            Assert.Equal(0, log.ErrorCount);
+            Assert.Empty(Directory.GetFiles(_tmp.Dir, "*.corrupt-*"));
+
+            // What the writer saw land is there; rounds still queued at the kill may be missing.
+            int seq = store.GetInt("seq", -1);
+            if (acked != null) Assert.True(seq >= acked.Value, "seq " + seq + " is older than the round " + acked + " reported on disk");
+            if (seq >= 0) Assert.True(seq <= started, "seq " + seq + " was never written");
+            // Rounds lost at earlier kills leave older values about, so only the shape is checked:
+            // each key holds a value its own pattern wrote, and each record is whole.
+            CheckKeys(store, completed: 0, maxRound: started, lastErase: 0);
+            durable = Math.Max(durable, Math.Max(seq, 0));
+            // The next writer goes on past every round this one began, so no value is ever reused.
+            next = Math.Max(next, started);
+        }
+        _out.WriteLine($"{Kills / 2} kills, {next} rounds begun, {durable} on disk at most, {landedAfterWaiting} runs saw queued writes land");
+        Assert.True(durable > EraseEvery, "writer saved only " + durable + " rounds");
+        Assert.True(landedAfterWaiting > 0, "the writes never had to wait for the other lock");
+    }
+
+    private void KillAtRandom(int kills, bool contended, int minRounds)
     {
         var rng = new Random(20261222);
         int lastSeq = 0;
         int erasesCut = 0, beforeFirstRound = 0;
-        for (int kill = 0; kill < Kills; kill++)
+        for (int kill = 0; kill < kills; kill++)
         {
             // A third of the kills land anywhere from process start (opening, schema set-up),
             // the rest while the write loop is running.
             bool early = kill % 3 == 0;
-            var (acked, stderr) = RunAndKill(lastSeq, early ? -1 : rng.Next(0, 120), early ? rng.Next(0, 250) : 0);
+            var (acked, _, stderr) = RunAndKill(lastSeq, early ? -1 : rng.Next(0, 120), early ? rng.Next(0, 250) : 0, contended);
             Assert.DoesNotContain("[error]", stderr);
             if (acked == null) beforeFirstRound++;
 
@@ -64,9 +103,9 @@ public class StoreCrashTests : IDisposable
                 lastSeq = seq;
             }
         }
-        _out.WriteLine($"{Kills} kills, {lastSeq} rounds, {beforeFirstRound} before the first round, {erasesCut} inside an erase round");
-        // The run must really have got somewhere, across several erases.
-        Assert.True(lastSeq > 2 * EraseEvery, "writer made only " + lastSeq + " rounds");
+        _out.WriteLine($"{kills} kills, {lastSeq} rounds, {beforeFirstRound} before the first round, {erasesCut} inside an erase round");
+        // The run must really have got somewhere, across erases.
+        Assert.True(lastSeq > minRounds, "writer made only " + lastSeq + " rounds");
     }
 
     /// <summary>
@@ -154,7 +193,7 @@ public class StoreCrashTests : IDisposable
     /// (≥ 0), or <paramref name="afterStartMs"/> after the process started. Returns the last round
     /// the writer reported finished (null when none) and its error output.
     /// </summary>
-    private (int? Acked, string Stderr) RunAndKill(int startRound, int afterReadyMs, int afterStartMs)
+    private (int? Acked, int Started, string Stderr) RunAndKill(int startRound, int afterReadyMs, int afterStartMs, bool contended)
     {
         var psi = new ProcessStartInfo(DotnetHost())
         {
@@ -165,8 +204,10 @@ public class StoreCrashTests : IDisposable
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Hoskra.StoreWriter.dll"));
         psi.ArgumentList.Add(_tmp.Dir);
         psi.ArgumentList.Add(startRound.ToString(CultureInfo.InvariantCulture));
+        if (contended) psi.ArgumentList.Add("contended");
 
         int? acked = null;
+        int started = startRound;
         var ready = new ManualResetEventSlim();
         var errors = new System.Text.StringBuilder();
         using var p = new Process { StartInfo = psi };
@@ -174,6 +215,7 @@ public class StoreCrashTests : IDisposable
         {
             if (e.Data == null) return;
             if (e.Data.StartsWith("ready", StringComparison.Ordinal)) ready.Set();
+            else if (e.Data.StartsWith("w ", StringComparison.Ordinal)) started = int.Parse(e.Data.AsSpan(2), CultureInfo.InvariantCulture);
             else if (int.TryParse(e.Data, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) acked = n;
         };
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
@@ -192,7 +234,7 @@ public class StoreCrashTests : IDisposable
         Assert.False(p.HasExited && p.ExitCode != 137 && p.ExitCode != -1, "writer exited by itself: " + (p.HasExited ? p.ExitCode : 0) + " " + errors);
         try { p.Kill(); } catch (InvalidOperationException) { }
         p.WaitForExit();
-        lock (errors) return (acked, errors.ToString());
+        lock (errors) return (acked, started, errors.ToString());
     }
 
     private static string DotnetHost()

@@ -218,8 +218,12 @@ public sealed class GameSession : IDisposable
         }
         Bench?.Record(frameTicks, updateTicks);
         Timings.Record(Frames, BenchRecorder.ToMs(frameTicks), BenchRecorder.ToMs(updateTicks), Engine.Time.RealtimeSinceStartup);
-        if (Recorder != null)
+        if (Recorder != null && Recorder.Failure == null)
+        {
             Recorder.Frame(_frameDelta, Snapshot!.Row, _frameScreen, Recorder.CheckDue ? StateCheck() : 0);
+            if (Recorder.Failure != null)
+                Engine.Log.LogFault("record: cannot write " + Recorder.Path + " (" + Recorder.Failure + "); the run goes on unrecorded from frame " + Frames);
+        }
         if (Replay != null && !Replay.Done) Replay.EndFrame(_stateCheck, _warn);
         Walk?.CheckFinished(Engine.Time.Time);
     }
@@ -268,11 +272,11 @@ public sealed class GameSession : IDisposable
         if (ExitReason == "running") ExitReason = "ended";
         if (Recorder != null)
         {
-            try { Recorder.Finish(ExitReason); }
-            catch (IOException e)
+            bool failedBefore = Recorder.Failure != null;
+            if (!Recorder.Finish(ExitReason))
             {
-                Engine.Log.LogFault("record: cannot finish " + Recorder.Path + ": " + e.Message);
-                stderr.WriteLine("hoskra: cannot finish the recording " + Recorder.Path + ": " + e.Message);
+                if (!failedBefore) Engine.Log.LogFault("record: cannot finish " + Recorder.Path + ": " + Recorder.Failure);
+                stderr.WriteLine("hoskra: cannot write the recording " + Recorder.Path + ": " + Recorder.Failure);
                 ok = false;
             }
         }

@@ -20,6 +20,8 @@ public sealed class RunRecordWriter : IDisposable
 
     public string Path { get; }
     public int Frames { get; private set; }
+    /// <summary>Why the file could not be written (a full disk...); from then on the run goes on unrecorded.</summary>
+    public string? Failure { get; private set; }
 
     private RunRecordWriter(string path, FileStream file)
     {
@@ -69,12 +71,21 @@ public sealed class RunRecordWriter : IDisposable
     }
 
     /// <summary>A wall-clock read the game made; it goes into the next frame's record.</summary>
-    public void ClockRead(DateTime value) => _pendingClock.Add(value);
+    public void ClockRead(DateTime value)
+    {
+        if (!_finished) _pendingClock.Add(value);
+    }
 
     /// <summary>Writes one frame: the screen the game saw at its start, the time step, the input row it read, and a state check now and then.</summary>
     public void Frame(float delta, float[] row, RecordedScreen screen, ulong check)
     {
         if (_finished) return;
+        try { WriteFrame(delta, row, screen, check); }
+        catch (IOException e) { Fail(e); }
+    }
+
+    private void WriteFrame(float delta, float[] row, RecordedScreen screen, ulong check)
+    {
         if (screen != _screen)
         {
             _screen = screen;
@@ -117,16 +128,31 @@ public sealed class RunRecordWriter : IDisposable
 
     private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
-    /// <summary>Writes the end mark and closes the file.</summary>
-    public void Finish(string endReason)
+    /// <summary>Writes the end mark and closes the file; false when the recording could not be written whole (see <see cref="Failure"/>).</summary>
+    public bool Finish(string endReason)
     {
-        if (_finished) return;
+        if (_finished) return Failure == null;
+        try
+        {
+            _w.Write(RunRecording.TagEnd);
+            _w.Write7BitEncodedInt(Frames);
+            _w.Write(endReason);
+            _w.Flush();
+            _finished = true;
+            _w.Dispose();
+        }
+        catch (IOException e) { Fail(e); }
+        return Failure == null;
+    }
+
+    private void Fail(IOException e)
+    {
+        Failure = e.Message;
         _finished = true;
-        _w.Write(RunRecording.TagEnd);
-        _w.Write7BitEncodedInt(Frames);
-        _w.Write(endReason);
-        _w.Flush();
-        _w.Dispose();
+        _pendingClock.Clear();
+        // What is on disk reads as cut short; closing may fail the same way.
+        try { _w.Dispose(); }
+        catch (IOException) { }
     }
 
     /// <summary>Closes the file without an end mark (the run failed); the file reads as cut short.</summary>

@@ -109,4 +109,18 @@ public sealed class ReplayCliTests : IDisposable
         Assert.Contains("there is no scene 'Cellar'", r.Stderr);
         Assert.Contains("\"MainMenu\"", r.Stderr);
     }
+
+    [SkippableFact]
+    public void A_recording_that_cannot_be_written_lets_the_run_finish_and_fails_it()
+    {
+        // Every write to /dev/full fails with "no space left".
+        Skip.IfNot(File.Exists("/dev/full"), "no /dev/full on this system");
+        var r = DesktopProcess.Run(new[] { "--headless", "--autoplay", "--seconds", "150", "--store", In("st"), "--status", In("s.json"), "--record", "/dev/full" }, NoDisplay);
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("cannot write the recording /dev/full", r.Stderr);
+        using var doc = JsonDocument.Parse(File.ReadAllText(In("s.json")));
+        Assert.Equal("seconds reached", doc.RootElement.GetProperty("exitReason").GetString());
+        Assert.Equal(1, doc.RootElement.GetProperty("faults").GetInt32());
+        Assert.Contains("the run goes on unrecorded from frame", File.ReadAllText(In("st/hoskra.log")));
+    }
 }

@@ -109,6 +109,10 @@ public class ModalPanelTests
     {
         var s = Load();
         Open(s, "gameover");
+        // Health far below zero reads as 0 on the death screen, shadow and all.
+        Assert.True(s.Player.hitPoints < -800);
+        Assert.Equal("Health : 0", s.Hud.HealthText.GetComponent<UIText>()!.Text);
+        Assert.Equal("Health : 0", s.Hud.HealthShadow.GetComponent<UIText>()!.Text);
         // Nothing the witch or the zombies could do happens while it shows.
         double t = s.Engine.Time.Time;
         s.Press(Key.Tab); s.Press(Key.Escape); s.Press(Key.T);

@@ -160,4 +160,43 @@ public class UiClickTests
         UiLayout.CollectDrawOrder(sorted, order);
         Assert.Equal(new[] { "Bottom", "B", "B1", "B2", "Top", "A" }, order.Select(r => r.Name).ToArray());
     }
+
+    [Theory]
+    [InlineData(false, false, true, false)]  // free pointer, nothing under it: the game's shot
+    [InlineData(false, true, false, true)]   // a player's own run: the click takes the mouse back
+    [InlineData(true, false, true, true)]    // captured pointer: always the game's
+    public void A_press_on_no_control_is_the_game_s_unless_it_takes_the_mouse_back(bool captured, bool captureOnClick, bool gameSeesIt, bool lockedAfter)
+    {
+        UIButton button = null!;
+        var s = new UiScene(en => button = Button(en, Canvas(en, "Hud", 0).Transform, "Help", 0, 0, 100, 100));
+        s.Engine.Screen.CursorLocked = captured;
+        s.Engine.Screen.CaptureOnClick = captureOnClick;
+        s.Input.MousePosition = new Vector2(640, 360);
+        s.Input.Hold(MouseButton.Left);
+        s.Step(2);
+        Assert.Equal(gameSeesIt, s.Engine.Input.GetButton("Fire1"));
+        Assert.Equal(lockedAfter, s.Engine.Screen.CursorLocked);
+        s.Input.Release(MouseButton.Left);
+        s.Step();
+        Assert.Equal(0, button.ClickCount);
+    }
+
+    [Fact]
+    public void A_press_on_a_button_is_never_a_shot_and_clicks_on_release_over_it()
+    {
+        UIButton button = null!;
+        var s = new UiScene(en => button = Button(en, Canvas(en, "Hud", 0).Transform, "Help", 0, 0, 100, 100));
+        s.Input.MousePosition = new Vector2(50, 670);
+        s.Input.Hold(MouseButton.Left);
+        s.Step(3);
+        Assert.False(s.Engine.Input.GetButton("Fire1"));
+        Assert.Equal(0, button.ClickCount);
+        // Dragged off before letting go: no click.
+        s.Input.MousePosition = new Vector2(400, 300);
+        s.Input.Release(MouseButton.Left);
+        s.Step();
+        Assert.Equal(0, button.ClickCount);
+        s.SlowClick(50, 670);
+        Assert.Equal(1, button.ClickCount);
+    }
 }

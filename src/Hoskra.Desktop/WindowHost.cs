@@ -78,6 +78,7 @@ public sealed class WindowHost
         {
             _ui?.Dispose();
             _scene?.Dispose();
+            _devices.Dispose();
             // The sound device stays open until the engine is disposed (after the status file is
             // written); it does not depend on the window.
             if (Raylib.IsCursorHidden()) Raylib.EnableCursor();
@@ -105,6 +106,7 @@ public sealed class WindowHost
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             _scene.ShowDebugOverlay = DebugOverlay;
+            _scene.OverlayOrigin = OverlayOrigin(Engine.Screen.Width, Engine.Screen.Height);
             _scene.Draw();
             _ui.Draw();
             if (DebugOverlay) DrawDebugOverlay();
@@ -192,7 +194,21 @@ public sealed class WindowHost
                 $"player {pos.X:0.0} {pos.Y:0.0} {pos.Z:0.0}  errors {Engine.Log.ErrorCount}  {Engine.Screen.Width}x{Engine.Screen.Height}");
         }
         // Below the renderer's own line (frame rate, triangles, draw calls).
-        Raylib.DrawRectangle(6, 36, 560, 44, new Raylib_cs.Color(0, 0, 0, 150));
-        Raylib.DrawText(_overlayText, 12, 40, 16, Raylib_cs.Color.RayWhite);
+        var o = OverlayOrigin(Engine.Screen.Width, Engine.Screen.Height);
+        int x = (int)o.X, y = (int)o.Y + OverlayLineHeight + 4;
+        Raylib.DrawRectangle(x, y, OverlayWidth, 44, new Raylib_cs.Color(0, 0, 0, 150));
+        Raylib.DrawText(_overlayText, x + 6, y + 4, 16, Raylib_cs.Color.RayWhite);
+    }
+
+    private const int OverlayWidth = 560, OverlayLineHeight = 26, OverlayHeight = OverlayLineHeight + 4 + 44;
+
+    /// <summary>
+    /// Where the debug overlay goes: at the bottom of the window, centred, where the HUD keeps
+    /// nothing (the task line and counters are at the top, vitals and item buttons in the bottom corners).
+    /// </summary>
+    internal static System.Numerics.Vector2 OverlayOrigin(int width, int height)
+    {
+        float margin = 24f * height / Hoskra.Platform.UIRect.ReferenceHeight;
+        return new System.Numerics.Vector2(MathF.Max(0, (width - OverlayWidth) / 2f), MathF.Max(0, height - margin - OverlayHeight));
     }
 }

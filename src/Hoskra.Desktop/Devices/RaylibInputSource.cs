@@ -11,8 +11,11 @@ namespace Hoskra.Desktop;
 /// <summary>
 /// Keyboard, mouse and the first gamepad, read from raylib once per frame in <see cref="Poll"/>.
 /// The answers come from arrays filled there, so reading them costs no native call and no allocation.
+/// A key or mouse button pressed and let go between two polls reads down for one poll, so a
+/// quick tap or click is never lost (keys through raylib's queue of presses, mouse buttons through
+/// the X server's own count of presses where there is one).
 /// </summary>
-public sealed class RaylibInputSource : IInputSource
+public sealed class RaylibInputSource : IInputSource, IDisposable
 {
     private static readonly RlKey[] KeyTable = BuildKeyTable();
     // raylib key code -> index into the game's keys, for presses that came and went between frames.
@@ -40,7 +43,10 @@ public sealed class RaylibInputSource : IInputSource
     private readonly bool[] _pad = new bool[(int)GamepadButton.Count];
     private readonly float[] _axes = new float[(int)GamepadAxis.Count];
     private readonly bool[] _pressed = new bool[(int)Key.Count];
-    private bool _skipNextDelta;
+    private static readonly RlMouse[] MouseTable = { RlMouse.Left, RlMouse.Right, RlMouse.Middle };
+    private bool _awaitFirstMove;
+    private X11ButtonTaps? _taps;
+    private bool _tapsTried;
 
     /// <summary>Whether the key went down since the previous poll (held, or tapped and already let go).</summary>
     public bool WasPressed(Key key) => (uint)key < (uint)_pressed.Length && _pressed[(int)key];
@@ -59,8 +65,10 @@ public sealed class RaylibInputSource : IInputSource
         get => _captured;
         set
         {
-            // Capturing re-centres the cursor; that jump is not the player's movement.
-            if (value && !_captured) _skipNextDelta = true;
+            // Capturing moves the cursor, and the first movement reported after it carries that
+            // jump (however many frames later it comes; with an unfocused window the system's
+            // cursor is not even re-centred): it is not the player's, so it is dropped.
+            if (value && !_captured) _awaitFirstMove = true;
             _captured = value;
         }
     }
@@ -89,14 +97,16 @@ public sealed class RaylibInputSource : IInputSource
                 _pressed[KeyIndexByCode[code]] = true;
             }
         _pressed[(int)Key.Back] = _pressed[(int)Key.Escape];
-        _mouse[(int)MouseButton.Left] = Raylib.IsMouseButtonDown(RlMouse.Left);
-        _mouse[(int)MouseButton.Right] = Raylib.IsMouseButtonDown(RlMouse.Right);
-        _mouse[(int)MouseButton.Middle] = Raylib.IsMouseButtonDown(RlMouse.Middle);
+        PollMouseButtons();
         MousePosition = Raylib.GetMousePosition();
         MouseWheel = Raylib.GetMouseWheelMove();
         var delta = Raylib.GetMouseDelta();
-        if (!_captured || _skipNextDelta) delta = Vector2.Zero;
-        _skipNextDelta = false;
+        if (!_captured) delta = Vector2.Zero;
+        else if (_awaitFirstMove && delta != Vector2.Zero)
+        {
+            _awaitFirstMove = false;
+            delta = Vector2.Zero;
+        }
         MouseDelta = delta;
 
         GamepadAvailable = Raylib.IsGamepadAvailable(0);
@@ -117,6 +127,30 @@ public sealed class RaylibInputSource : IInputSource
             Array.Clear(_pad);
             Array.Clear(_axes);
         }
+    }
+
+    private void PollMouseButtons()
+    {
+        if (!_tapsTried)
+        {
+            _tapsTried = true;
+            _taps = X11ButtonTaps.TryOpen(out _);
+        }
+        _taps?.Drain();
+        bool overWindow = _captured || Raylib.IsCursorOnScreen();
+        for (int i = 0; i < MouseTable.Length; i++)
+        {
+            bool down = Raylib.IsMouseButtonDown(MouseTable[i]);
+            // Pressed and let go since the last poll: down for this one poll.
+            bool tap = !down && !_mouse[i] && overWindow && _taps != null && _taps.Presses(i) > 0;
+            _mouse[i] = down || tap;
+        }
+    }
+
+    public void Dispose()
+    {
+        _taps?.Dispose();
+        _taps = null;
     }
 
     /// <summary>The game's key for a raylib key code (Key.None when the game has none).</summary>

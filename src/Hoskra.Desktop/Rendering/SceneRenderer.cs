@@ -44,6 +44,8 @@ public sealed class SceneRenderer : IDisposable
     public RenderStats Stats { get; } = new();
     /// <summary>Shows the fps and triangle counts in the corner (the host toggles it with F3).</summary>
     public bool ShowDebugOverlay { get; set; }
+    /// <summary>Top-left corner of the overlay's line, in window pixels (the host keeps it clear of the HUD).</summary>
+    public System.Numerics.Vector2 OverlayOrigin { get; set; } = new(6, 6);
     /// <summary>The cameras the last frame drew, in drawing order.</summary>
     public IReadOnlyList<Camera> DrawnCameras => _cameras;
 
@@ -483,8 +485,9 @@ public sealed class SceneRenderer : IDisposable
         n = Put(_overlayText, n, "/");
         n = PutInt(_overlayText, n, Stats.TotalRenderers);
         _overlayText[n] = 0;
-        Raylib.DrawRectangle(6, 6, 560, 26, new RColor(0, 0, 0, 150));
-        fixed (sbyte* p = _overlayText) Raylib.DrawText(p, 12, 10, 20, new RColor(180, 255, 160, 255));
+        int x = (int)OverlayOrigin.X, y = (int)OverlayOrigin.Y;
+        Raylib.DrawRectangle(x, y, 560, 26, new RColor(0, 0, 0, 150));
+        fixed (sbyte* p = _overlayText) Raylib.DrawText(p, x + 6, y + 4, 20, new RColor(180, 255, 160, 255));
     }
 
     private static int Put(sbyte[] buf, int at, string s)

@@ -167,8 +167,10 @@ public static class HudBuilder
         Text(e, "CashLabel", coins.Transform, new(1, 0.5f), new(1, 0.5f), new(-48, 8), new(90, 20), "next coins", 14f, TextAlign.Right, DimText);
         hud.CashTimer = Text(e, "CashTimer", coins.Transform, new(1, 0.5f), new(1, 0.5f), new(-12, -8), new(60, 26), "60", 20f, TextAlign.Right, DimText);
 
-        var pop = Text(e, "CashAddAnimation", root, tr, new(1, 1), new(-Margin - 60, -Margin - 60), new(120, 40), "", 1f);
-        pop.SceneObject.AddComponent<PayoutPop>();
+        // Left of the help button, under the coin panel: clear of both (and of the task line on
+        // narrow screens) for the whole rise.
+        var pop = Text(e, "CashAddAnimation", root, tr, new(1, 1), new(-Margin - 150 - 12, -Margin - 74), new(120, 40), "", 1f);
+        pop.SceneObject.AddComponent(new PayoutPop { rise = 20f });
         Text(e, "Amount", pop.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(120, 40), "10", 30f, TextAlign.Center, new Color(1f, 0.85f, 0.3f));
         pop.SceneObject.SetActive(false);
         hud.CashAddAnimation = pop.SceneObject;

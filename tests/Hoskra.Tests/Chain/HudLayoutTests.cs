@@ -44,6 +44,7 @@ public sealed class HudLayoutTests
             ("vitals", Rect(hud.HealthText.Transform.Parent!.SceneObject)),
             ("crosshair", Rect(hud.Crosshair)),
             ("hand", Rect(hud.HandIcon)),
+            ("payout pop over its whole rise", Risen(hud.CashAddAnimation, k)),
         };
         foreach (var (name, r) in corners)
         {
@@ -62,4 +63,11 @@ public sealed class HudLayoutTests
 
     private static bool Overlap(ScreenRect a, ScreenRect b)
         => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    private static ScreenRect Risen(SceneObject pop, float k)
+    {
+        var r = pop.GetComponent<UIRect>()!.GetScreenRect();
+        float rise = pop.GetComponent<PayoutPop>()!.rise * k;
+        return new ScreenRect(r.X, r.Y, r.Width, r.Height + rise);
+    }
 }

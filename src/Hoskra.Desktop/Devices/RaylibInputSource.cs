@@ -44,7 +44,7 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
     private readonly float[] _axes = new float[(int)GamepadAxis.Count];
     private readonly bool[] _pressed = new bool[(int)Key.Count];
     private static readonly RlMouse[] MouseTable = { RlMouse.Left, RlMouse.Right, RlMouse.Middle };
-    private bool _awaitFirstMove;
+    private readonly CaptureDeltaFilter _look = new();
     private X11ButtonTaps? _taps;
     private bool _tapsTried;
 
@@ -62,17 +62,10 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
     /// </summary>
     public bool CursorCaptured
     {
-        get => _captured;
-        set
-        {
-            // Capturing moves the cursor, and the first movement reported after it carries that
-            // jump (however many frames later it comes; with an unfocused window the system's
-            // cursor is not even re-centred): it is not the player's, so it is dropped.
-            if (value && !_captured) _awaitFirstMove = true;
-            _captured = value;
-        }
+        get => _look.Captured;
+        set => _look.Captured = value;
     }
-    private bool _captured;
+
 
     /// <summary>Set by each poll; the window host clears it once it has read the window keys.</summary>
     public bool PolledSinceLastLook { get; set; }
@@ -100,14 +93,7 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         PollMouseButtons();
         MousePosition = Raylib.GetMousePosition();
         MouseWheel = Raylib.GetMouseWheelMove();
-        var delta = Raylib.GetMouseDelta();
-        if (!_captured) delta = Vector2.Zero;
-        else if (_awaitFirstMove && delta != Vector2.Zero)
-        {
-            _awaitFirstMove = false;
-            delta = Vector2.Zero;
-        }
-        MouseDelta = delta;
+        MouseDelta = _look.Filter(Raylib.GetMouseDelta());
 
         GamepadAvailable = Raylib.IsGamepadAvailable(0);
         if (GamepadAvailable)
@@ -137,15 +123,18 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
             _taps = X11ButtonTaps.TryOpen(out _);
         }
         _taps?.Drain();
-        bool overWindow = _captured || Raylib.IsCursorOnScreen();
+        bool overWindow = _look.Captured || Raylib.IsCursorOnScreen();
         for (int i = 0; i < MouseTable.Length; i++)
-        {
-            bool down = Raylib.IsMouseButtonDown(MouseTable[i]);
-            // Pressed and let go since the last poll: down for this one poll.
-            bool tap = !down && !_mouse[i] && overWindow && _taps != null && _taps.Presses(i) > 0;
-            _mouse[i] = down || tap;
-        }
+            _mouse[i] = ButtonReads(Raylib.IsMouseButtonDown(MouseTable[i]), _mouse[i], _taps?.Presses(i) ?? 0, overWindow);
     }
+
+    /// <summary>
+    /// What a mouse button reads this poll: down while held, and down for one poll when it was
+    /// pressed and let go since the last one (a press the server counted that the poll never saw
+    /// held, over the game's window, with the button not already reading down).
+    /// </summary>
+    internal static bool ButtonReads(bool held, bool readDownLastPoll, int pressesSinceLastPoll, bool overWindow)
+        => held || (!readDownLastPoll && overWindow && pressesSinceLastPoll > 0);
 
     public void Dispose()
     {

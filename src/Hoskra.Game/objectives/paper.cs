@@ -25,7 +25,20 @@ public sealed class paper : Component
 
     public const string AllCollectedText = "Find The Key to enter House";
 
-    public override void Awake() => paperCount = 0;
+    /// <summary>The task line while the player holds a paper that comes later in the order.</summary>
+    public static string OutOfTurnNote(int next) => "Not this one yet: find paper " + next.ToString(System.Globalization.CultureInfo.InvariantCulture) + " first";
+
+    /// <summary>The task text an out-of-turn note replaced, put back when the next paper counts.</summary>
+    private static string? _taskBeforeNote;
+
+    /// <summary>The paper may be taken now: the order is off, or it is the next one.</summary>
+    public bool InTurn => !GetInSequence || paperCount + 1 == paperNumber;
+
+    public override void Awake()
+    {
+        paperCount = 0;
+        _taskBeforeNote = null;
+    }
 
     public override void Start()
     {
@@ -35,10 +48,16 @@ public sealed class paper : Component
         SetPaperCount();
     }
 
-    /// <summary>A tap takes the paper off its post and counts it.</summary>
+    /// <summary>A tap takes the paper off its post and counts it; one that comes later stays on its post.</summary>
     public static bool Use(FPSPlayer player, SceneObject target, bool fires)
     {
         if (!fires) return true;
+        var p = target.GetComponent<paper>();
+        if (p != null && !p.InTurn)
+        {
+            p.CollectPaper();
+            return true;
+        }
         target.SetActive(false);
         target.GetComponent<paper>()?.CollectPaper();
         player.HandIcon?.SetActive(false);
@@ -49,7 +68,20 @@ public sealed class paper : Component
     {
         Log.Log("PaperCollected");
         paperCollection?.PlayOneShot(PaperCollectSound);
-        if (GetInSequence && paperCount + 1 != paperNumber) return;
+        if (!InTurn)
+        {
+            // Not counted, so not taken either: it stays where it is for its turn, or the
+            // objective could never be completed.
+            SceneObject.SetActive(true);
+            var task = gameManager?.TaskText;
+            if (task != null)
+            {
+                _taskBeforeNote ??= task.Text;
+                task.Text = OutOfTurnNote(paperCount + 1);
+            }
+            Log.Log("Paper " + paperNumber.ToString(System.Globalization.CultureInfo.InvariantCulture) + " out of turn");
+            return;
+        }
         if (usePrefs) Engine.Store.SetInt(PrefKeys.Paper(paperNumber), 1);
         collectPaper();
         SetPaperCount();
@@ -58,12 +90,20 @@ public sealed class paper : Component
     internal void collectPaper()
     {
         paperCount++;
+        var task = gameManager?.TaskText;
+        if (_taskBeforeNote != null)
+        {
+            if (task != null) task.Text = _taskBeforeNote;
+            _taskBeforeNote = null;
+        }
         if (paperCount >= totalPaperToCollect)
         {
             ObjectiveStage.Set(Engine, 1);
             gameManager?.onObjective1Complete();
             var ui = UI_Managger.Instance;
             if (ui?.paperCountText != null) ui.paperCountText.Text = AllCollectedText;
+            // The task line says what the stage asks now, as it does after a reload at this stage.
+            if (task != null) task.Text = GameManager.KeyTask;
             PaperCollectedImage?.SetActive(false);
             Log.Log("All paper collected");
         }

@@ -127,7 +127,7 @@ public sealed partial class FPSPlayer
                 {
                     npc.CommandNPC();
                     pickUpBtnState = false;
-                    npc.CancelSprint();
+                    MotorComponent?.CancelSprint();
                 }
             }
             else UpdateReticle(true);

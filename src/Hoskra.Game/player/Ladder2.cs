@@ -13,6 +13,7 @@ public sealed class Ladder2 : Component
     public bool playClimbingAudio = true;
     private FPSInput? InputComponent;
     private CharacterMotor? _motor;
+    private playercontroller? _controller;
 
     public override void Start()
     {
@@ -20,6 +21,7 @@ public sealed class Ladder2 : Component
         playerObj = Engine.FindWithTag("Player");
         InputComponent = playerObj?.GetComponent<FPSInput>();
         _motor = playerObj?.GetComponent<CharacterMotor>();
+        _controller = playerObj?.GetComponent<playercontroller>();
     }
 
     private CharacterMotor? MotorOf(Collider other)
@@ -39,8 +41,13 @@ public sealed class Ladder2 : Component
         if (motor == null) return;
         motor.climbing = true;
         if (!playClimbingAudio) motor.noClimbingSfx = true;
-        // Standing still on the rungs with crouch held: stand up.
-        if (MathF.Abs(motor.inputY) < 0.1f && CrouchHeld) motor.crouched = false;
+        // Standing still on the rungs with crouch held: stand up. The controller keeps the crouch
+        // and writes it into the motor every frame, so it is the one told.
+        if (MathF.Abs(motor.inputY) < 0.1f && CrouchHeld)
+        {
+            motor.crouched = false;
+            (other.SceneObject.GetComponent<playercontroller>() ?? _controller)?.StandUp();
+        }
     }
 
     public override void OnTriggerExit(Collider other)

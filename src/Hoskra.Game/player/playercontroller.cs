@@ -223,7 +223,8 @@ public sealed class playercontroller : Component, ILadderClimber
                 myAudioSource?.Pause();
             }
 
-            running = Input.GetButton("Fire2") && canrun && canrun2 && localvelocity.Z > 0.5f;
+            // A sprint the framework cancelled (a pick-up, a command) waits for the button to be pressed again.
+            running = Input.GetButton("Fire2") && canrun && canrun2 && localvelocity.Z > 0.5f && !(_motor?.cancelSprint ?? false);
             speed = running ? runspeed : crouching ? crouchspeed : normalspeed;
 
             if (respondstoInput)
@@ -298,6 +299,12 @@ public sealed class playercontroller : Component, ILadderClimber
     public override void OnDestroy()
     {
         if (reference != null) Engine.Destroy(reference.SceneObject);
+    }
+
+    /// <summary>Stands up from a crouch when nothing within 2.2 units above blocks it (a ladder asks for it).</summary>
+    public void StandUp()
+    {
+        if (crouching) crouchcheck();
     }
 
     /// <summary>Toggles crouching when nothing within 2.2 units above blocks it.</summary>

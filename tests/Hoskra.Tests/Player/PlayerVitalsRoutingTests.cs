@@ -11,40 +11,13 @@ namespace Hoskra.Tests.PlayerControl;
 /// </summary>
 public sealed class PlayerVitalsRoutingTests
 {
-    private sealed class Scene : IDisposable
-    {
-        public readonly Hoskra.Platform.Engine Engine;
-        public readonly ScriptedInput Input = new();
-        public PlayerRig Rig = null!;
-        public ObjectiveContent.Result R = null!;
-
-        public Scene(Vector3 start)
-        {
-            Engine = new Hoskra.Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap(), Seed = 3, InputSource = Input });
-            Engine.Scenes.Register(GameScenes.GamePlay, e =>
-            {
-                var ground = new HeightField(new Vector2(-100, -100), 4f, 50, (_, _) => 0f);
-                var t = e.CreateObject("Terrain");
-                t.Layer = Layers.Ground;
-                t.AddComponent(new TerrainCollider { HeightField = ground });
-                Rig = PlayerRig.Build(e, start, Quaternion.Identity);
-                R = ObjectiveContent.Build(e, Hoskra.Tools.ObjectiveStandIns.Build(e, ground), Rig);
-            });
-            Engine.Scenes.Register(GameScenes.MainMenu, MainMenuScene.Build);
-            Engine.Scenes.LoadNow(GameScenes.GamePlay);
-            Engine.Step(1f / 60f);
-        }
-
-        public void Dispose() => Engine.Dispose();
-    }
-
     [Theory]
     // falldamage, drop height (about 3 s of air), whether the landing kills
     [InlineData(50f, 90f, false)]
     [InlineData(600f, 90f, true)]
     public void A_hard_landing_hurts_the_players_vitals_and_a_fatal_one_ends_in_the_game_over_screen(float falldamage, float height, bool fatal)
     {
-        using var s = new Scene(new Vector3(0, 0.02f, 0));
+        using var s = new RigScene(new Vector3(0, 0.02f, 0));
         s.Engine.StepFrames(5);
         // Lift the player high above wherever the level set-up put it.
         var at = s.Rig.Player.Transform.Position;
@@ -81,7 +54,7 @@ public sealed class PlayerVitalsRoutingTests
     [Fact]
     public void A_shot_answered_by_the_controller_reaches_the_vitals_once()
     {
-        using var s = new Scene(new Vector3(0, 0.02f, 0));
+        using var s = new RigScene(new Vector3(0, 0.02f, 0));
         s.Engine.StepFrames(5);
         s.Rig.Player.SendMessage("Damage", 300f);
         s.Engine.StepFrames(1);
@@ -94,7 +67,7 @@ public sealed class PlayerVitalsRoutingTests
     [InlineData(2f)]
     public void Walking_speed_follows_the_motors_speed_factor(float factor)
     {
-        using var s = new Scene(new Vector3(0, 0.02f, 0));
+        using var s = new RigScene(new Vector3(0, 0.02f, 0));
         s.Engine.StepFrames(10);
         s.Rig.Motor.speedMult = factor;
         var before = s.Rig.Player.Transform.Position;
@@ -109,7 +82,7 @@ public sealed class PlayerVitalsRoutingTests
     [Fact]
     public void Bullet_time_lets_the_player_keep_pace_in_slowed_time()
     {
-        using var s = new Scene(new Vector3(0, 0.02f, 0));
+        using var s = new RigScene(new Vector3(0, 0.02f, 0));
         s.Engine.StepFrames(10);
         s.Input.Hold(Key.T);
         s.Engine.StepFrames(1);
@@ -129,7 +102,7 @@ public sealed class PlayerVitalsRoutingTests
     [Fact]
     public void Only_one_health_readout_shows_in_the_bottom_left_corner()
     {
-        using var s = new Scene(new Vector3(0, 0.02f, 0));
+        using var s = new RigScene(new Vector3(0, 0.02f, 0));
         s.Engine.StepFrames(3);
         Assert.False(s.Rig.HealthText.SceneObject.ActiveInHierarchy);
         Assert.True(s.R.Hud.HealthText.ActiveInHierarchy);

@@ -22,10 +22,13 @@ public sealed class Window : Component
 
     public override void Start()
     {
-        UseActions.Register(Engine, "Window", Use);
         WindowManager ??= Engine.FindObjectOfType<WindowManager>();
         Player ??= Engine.FindObjectOfType<SpawnManager>();
         _animator = GetComponent<Animator>();
+        // The windows start together when the house opens: the player is at hand, no scene search needed.
+        var fps = Player != null ? Player.GetComponent<FPSPlayer>() : null;
+        if (fps != null) fps.UseActions.Register("Window", Use);
+        else UseActions.Register(Engine, "Window", Use);
     }
 
     /// <summary>

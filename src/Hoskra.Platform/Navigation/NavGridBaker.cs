@@ -91,7 +91,7 @@ internal static class NavGridBaker
         var all = Rect.All(g);
 
         BakeGround(g, s, ground, buf, all);
-        foreach (var a in walkableAreas) ForCells(g, a, all, i => { g.Height[i] = a.Max.Y; g.Flags[i] = NavGrid.Walkable | NavGrid.Floor; });
+        RaiseAreas(g, walkableAreas, all);
 
         // Floors: boxes whose top an agent can step onto, lowest first (ties in a fixed order, so
         // the result never depends on the order the colliders were found in).
@@ -111,7 +111,7 @@ internal static class NavGridBaker
             shapes.Add(o);
             Block(g, s, o, all);
         }
-        foreach (var a in blockedAreas) ForCells(g, a, all, i => g.Flags[i] &= unchecked((byte)~NavGrid.Walkable));
+        BlockAreas(g, blockedAreas, all);
 
         BuildMoves(g, s.StepHeight, all);
         g.WalkableCount = CountWalkable(g, all);
@@ -154,7 +154,7 @@ internal static class NavGridBaker
             Array.Clear(g.Flags, row, n);
         }
         BakeGround(g, s, g.Ground, buf, region);
-        foreach (var a in walkableAreas) ForCells(g, a, region, i => { g.Height[i] = a.Max.Y; g.Flags[i] = NavGrid.Walkable | NavGrid.Floor; });
+        RaiseAreas(g, walkableAreas, region);
         var boxes = buf.Floors;
         boxes.Clear();
         foreach (var b in floors) { var o = BoxObb(b); boxes.Add((o, o.Top)); }
@@ -179,7 +179,7 @@ internal static class NavGridBaker
             Array.Copy(g.BaseFlags, z * g.Width + region.X0, g.Flags, z * g.Width + region.X0, region.X1 - region.X0 + 1);
         for (int k = 0; k < shapes.Count; k++)
             if (shapes[k].Cells.Overlaps(region)) Block(g, s, shapes[k], region);
-        foreach (var a in blockedAreas) ForCells(g, a, region, i => g.Flags[i] &= unchecked((byte)~NavGrid.Walkable));
+        BlockAreas(g, blockedAreas, region);
         g.WalkableCount += CountWalkable(g, region);
         BuildMoves(g, s.StepHeight, region.Grow(2, g));
     }
@@ -245,12 +245,29 @@ internal static class NavGridBaker
         }
     }
 
-    private static void ForCells(NavGrid g, Bounds a, in Rect clip, Action<int> act)
+    /// <summary>Cells of <paramref name="clip"/> whose centre lies inside the area (x, z).</summary>
+    private static Rect AreaCells(NavGrid g, Bounds a, in Rect clip) => new(
+        Math.Max(clip.X0, (int)MathF.Ceiling((a.Min.X - g.OriginX) / g.Cell - 0.5f)), Math.Min(clip.X1, (int)MathF.Floor((a.Max.X - g.OriginX) / g.Cell - 0.5f)),
+        Math.Max(clip.Z0, (int)MathF.Ceiling((a.Min.Z - g.OriginZ) / g.Cell - 0.5f)), Math.Min(clip.Z1, (int)MathF.Floor((a.Max.Z - g.OriginZ) / g.Cell - 0.5f)));
+
+    private static void RaiseAreas(NavGrid g, List<Bounds> areas, in Rect clip)
     {
-        int ix0 = Math.Max(clip.X0, (int)MathF.Ceiling((a.Min.X - g.OriginX) / g.Cell - 0.5f)), ix1 = Math.Min(clip.X1, (int)MathF.Floor((a.Max.X - g.OriginX) / g.Cell - 0.5f));
-        int iz0 = Math.Max(clip.Z0, (int)MathF.Ceiling((a.Min.Z - g.OriginZ) / g.Cell - 0.5f)), iz1 = Math.Min(clip.Z1, (int)MathF.Floor((a.Max.Z - g.OriginZ) / g.Cell - 0.5f));
-        for (int z = iz0; z <= iz1; z++)
-            for (int x = ix0; x <= ix1; x++) act(z * g.Width + x);
+        foreach (var a in areas)
+        {
+            var r = AreaCells(g, a, clip);
+            for (int z = r.Z0; z <= r.Z1; z++)
+                for (int x = r.X0; x <= r.X1; x++) { int i = z * g.Width + x; g.Height[i] = a.Max.Y; g.Flags[i] = NavGrid.Walkable | NavGrid.Floor; }
+        }
+    }
+
+    private static void BlockAreas(NavGrid g, List<Bounds> areas, in Rect clip)
+    {
+        foreach (var a in areas)
+        {
+            var r = AreaCells(g, a, clip);
+            for (int z = r.Z0; z <= r.Z1; z++)
+                for (int x = r.X0; x <= r.X1; x++) g.Flags[z * g.Width + x] &= unchecked((byte)~NavGrid.Walkable);
+        }
     }
 
     private static Obb BoxObb(BoxCollider b)

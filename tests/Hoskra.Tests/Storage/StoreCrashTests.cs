@@ -47,7 +47,13 @@ public class StoreCrashTests : IDisposable
 
             // What the writer saw land is there; rounds still queued at the kill may be missing.
             int seq = store.GetInt("seq", -1);
-            if (acked != null) Assert.True(seq >= acked.Value, "seq " + seq + " is older than the round " + acked + " reported on disk");
+            if (acked != null && seq < 0)
+            {
+                // Only a later round that began by erasing everything can have taken "seq" away.
+                bool erasedSince = Enumerable.Range(acked.Value + 1, Math.Max(0, started - acked.Value)).Any(r => r % EraseEvery == 0);
+                Assert.True(erasedSince, "seq is gone although round " + acked + " was reported on disk and no erase followed");
+            }
+            else if (acked != null) Assert.True(seq >= acked.Value, "seq " + seq + " is older than the round " + acked + " reported on disk");
             if (seq >= 0) Assert.True(seq <= started, "seq " + seq + " was never written");
             // Rounds lost at earlier kills leave older values about, so only the shape is checked:
             // each key holds a value its own pattern wrote, and each record is whole.

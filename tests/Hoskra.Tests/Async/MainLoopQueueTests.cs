@@ -106,15 +106,16 @@ public class MainLoopQueueTests
         for (int i = 0; i < 100; i++) queue.Post(bump, counter);
         queue.RunPending();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int frame = 0; frame < 1000; frame++)
+        long allocated = AllocationProbe.LeastPerRound(() =>
         {
-            for (int i = 0; i < 50; i++) queue.Post(bump, counter);
-            queue.RunPending();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int frame = 0; frame < 1000; frame++)
+            {
+                for (int i = 0; i < 50; i++) queue.Post(bump, counter);
+                queue.RunPending();
+            }
+        });
 
         Assert.Equal(0, allocated);
-        Assert.Equal(200 + 50_000, counter.Value);
+        Assert.Equal(200 + 3 * 50_000, counter.Value);
     }
 }

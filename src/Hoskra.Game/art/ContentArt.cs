@@ -117,7 +117,9 @@ public static class ContentArt
         mb.Box(new(-0.3f, 0.22f, 0), new(0.05f, 0.46f, 0.58f), band);
         mb.Box(new(0.3f, 0.22f, 0), new(0.05f, 0.46f, 0.58f), band);
         o.AddComponent(new MeshRenderer { Mesh = mb.ToMesh("chest"), Static = true });
-        o.AddComponent(new BoxCollider { Center = new(0, 0.33f, 0), Size = new(0.92f, 0.66f, 0.6f) });
+        // The box the chest fills with its lid up: a player standing in front and looking at the
+        // lid reaches it with the use ray, not only when close and looking steeply down.
+        o.AddComponent(new BoxCollider { Center = new(0, 0.5f, 0), Size = new(0.92f, 1.0f, 0.6f) });
 
         var hinge = engine.CreateObject("Lid", o.Transform);
         hinge.Transform.LocalPosition = new Vector3(0, 0.44f, 0.28f);

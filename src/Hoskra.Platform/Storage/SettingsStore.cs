@@ -9,8 +9,11 @@ namespace Hoskra.Platform;
 /// the settings store (progress, erased at the dawn and on restart) and the preferences store.
 ///
 /// All keys are cached in memory at open, so reads never touch the disk and never allocate.
-/// A write lands in the cache first and is then committed at once with synchronous=FULL, so it is
-/// durable when the call returns. When another process holds the file's write lock the call does
+/// A write lands in the cache first and is then committed at once to the write-ahead log, so it is
+/// in the file when the call returns and a killed game keeps it. The log reaches the disk platter at
+/// each checkpoint rather than at each commit (synchronous=NORMAL): a commit with a disk flush cost
+/// 4-28 ms of a frame, and only a power cut in that moment could take back the newest writes, never
+/// break the file. When another process holds the file's write lock the call does
 /// not wait: the write stays queued (reads already see it), <see cref="Pump"/> retries every frame,
 /// and the whole queue lands in one transaction when the lock clears. Writes inside a
 /// <see cref="BeginBatch"/> scope commit together. A crash at any moment leaves each key with its
@@ -220,7 +223,7 @@ public sealed class SettingsStore : IDisposable
             // another process holds locked (but readable) still opens without waiting.
             if (!string.Equals(ScalarText(conn, "PRAGMA journal_mode;"), "wal", StringComparison.OrdinalIgnoreCase))
                 Exec(conn, "PRAGMA journal_mode=WAL;");
-            Exec(conn, "PRAGMA synchronous=FULL;");
+            Exec(conn, "PRAGMA synchronous=NORMAL;");
             Exec(conn, "CREATE TABLE IF NOT EXISTS " + TableName + " (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
             if (ScalarText(conn, "PRAGMA user_version;") != SchemaVersion.ToString(CultureInfo.InvariantCulture))
                 Exec(conn, "PRAGMA user_version=" + SchemaVersion.ToString(CultureInfo.InvariantCulture) + ";");

@@ -327,9 +327,18 @@ public sealed class NavigationWorld
         _pending.Clear();
         _pendingSet.Clear();
         if (!any) return;
+        RebakeRegions(g, settings, blockRegion, floorRegion);
+        LastLocalRebakeMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        LocalRebakeCount++;
+    }
+
+    /// <summary>Bakes the surface of <paramref name="floorRegion"/> (with the floors it leans on) and then the blocking of both regions again.</summary>
+    private void RebakeRegions(NavGrid g, NavBakeSettings settings, NavGridBaker.Rect blockRegion, NavGridBaker.Rect floorRegion)
+    {
         if (!floorRegion.IsEmpty)
         {
-            for (int pass = 0; pass < 16; pass++)
+            bool settled = false;
+            for (int pass = 0; pass < 16 && !settled; pass++)
             {
                 // Every floor box that reads a cell of the region joins it, whole.
                 bool grew;
@@ -356,15 +365,15 @@ public sealed class NavigationWorld
                     if (m && !_mayBeFloor[k]) newFloor = true;
                     _mayBeFloor[k] = m;
                 }
-                if (!newFloor) break;
+                settled = !newFloor;
             }
+            // Floors that keep waking one another: the whole bake sorts them out.
+            if (!settled) { _dirty = true; return; }
             blockRegion = blockRegion.Union(floorRegion);
         }
         NavGridBaker.Rebake(g, settings, blockRegion, _shapes, _blockedAreas, _buffers);
         NavGridBaker.Relabel(g, _buffers, blockRegion);
         _floorBoxes.Clear();
-        LastLocalRebakeMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        LocalRebakeCount++;
     }
 
     private void Track(Collider c, in NavGridBaker.Obstacle shape, bool mayBeFloor, NavGridBaker.Rect reach)
@@ -416,7 +425,8 @@ public sealed class NavigationWorld
         {
             var old = _grid;
             _grid = NavGridBaker.Bake(settings, _ground, active, _walkableAreas, _blockedAreas, old, _buffers, _shapes);
-            if (_finder == null || !ReferenceEquals(_grid, old))
+            bool fresh = _finder == null || !ReferenceEquals(_grid, old);
+            if (fresh)
             {
                 _finder = new NavPathfinder(_grid) { HeuristicWeight = _weight };
                 _finder.Warm(_scratch);
@@ -427,6 +437,13 @@ public sealed class NavigationWorld
                 _versions.Add(active[i].Transform.Version);
                 _mayBeFloor.Add(active[i] is BoxCollider b && NavGridBaker.MayBeFloor(_grid, settings, b));
                 _floorReach.Add(active[i] is BoxCollider r ? NavGridBaker.FloorReach(_grid, r) : NavGridBaker.Rect.None);
+            }
+            // A local re-bake of one corner cell changes nothing, and compiles that code here, in
+            // the bake, rather than in the middle of play at the first door.
+            if (fresh)
+            {
+                var corner = new NavGridBaker.Rect(0, 0, 0, 0);
+                RebakeRegions(_grid, settings, corner, corner);
             }
         }
         catch (Exception e)

@@ -87,21 +87,30 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         _log = log;
     }
 
+    /// <summary>What the terminal is told when there is no sound device.</summary>
+    public const string NoDeviceLine = "hoskra: no sound device found; playing without sound";
+
     /// <summary>Opens the sound device; null (and a log line) when there is none, and the game plays silent.</summary>
     public static RaylibAudioBackend? TryCreate(AudioSystem system, DebugLog log)
     {
         try
         {
-            Raylib.InitAudioDevice();
+            // Without a sound card the search for one is noisy; it is said once below instead.
+            AlsaMessages.Silence();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            try { Raylib.InitAudioDevice(); }
+            finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
             if (!Raylib.IsAudioDeviceReady())
             {
                 log.LogWarning("sound: no audio device could be opened; playing without sound");
+                Console.Error.WriteLine(NoDeviceLine);
                 return null;
             }
         }
         catch (Exception e)
         {
             log.LogWarning("sound: audio unavailable (" + e.Message + "); playing without sound");
+            Console.Error.WriteLine(NoDeviceLine);
             return null;
         }
         log.Log("sound: audio device ready");

@@ -13,9 +13,10 @@ using Camera = Hoskra.Platform.Camera;
 // (pixels from the top left) for the checking test to read.
 //   layers DIR   a world camera and a weapon camera over it, a box on the weapon layer inside a wall
 //   tint DIR     copies of templates, one of each row tinted after the first frame
-if (args.Length != 2 || args[0] is not ("layers" or "tint"))
+//   moon DIR     the night sky, looking at the moon straight on and near the edge of the view
+if (args.Length != 2 || args[0] is not ("layers" or "tint" or "moon"))
 {
-    Console.Error.WriteLine("usage: Hoskra.RenderCheck layers|tint DIR");
+    Console.Error.WriteLine("usage: Hoskra.RenderCheck layers|tint|moon DIR");
     return 2;
 }
 if (!DisplayProbe.CanOpenWindow(out string why))
@@ -86,6 +87,10 @@ engine.LoadScene("check", e =>
         Put("sunk", new Vector3(0, 0, 2f), new Vector3(0.3f, 0.3f, 0.3f), PColor.Green, WeaponLayer);
         Put("front", new Vector3(-0.7f, 0, 1.2f), new Vector3(0.2f, 0.2f, 0.2f), PColor.Blue, WeaponLayer);
     }
+    else if (args[0] == "moon")
+    {
+        e.Render.Sky.StarDensity = 0f;
+    }
     else
     {
         var template = e.CreateTemplate("crate");
@@ -120,6 +125,18 @@ if (args[0] == "layers")
     Shot("world-only");
     world.CullingMask = LayerMask.Everything;
     Shot("world-all");
+}
+else if (args[0] == "moon")
+{
+    var toMoon = GameMath.Normalized(engine.Render.Sky.LightDirection);
+    var view = world.Transform;
+    view.Rotation = GameMath.LookRotation(toMoon, Vector3.UnitY);
+    Probe("centre", "moon", world, view.Position + toMoon * 100f);
+    Shot("centre");
+    // Turned so the moon sits near the top left of the view.
+    view.Rotation = GameMath.LookRotation(toMoon, Vector3.UnitY) * GameMath.Euler(-20f, 35f, 0f);
+    Probe("edge", "moon", world, view.Position + toMoon * 100f);
+    Shot("edge");
 }
 else
 {

@@ -251,18 +251,31 @@ void main()
                 col += tint * star * tw * (0.5 + 0.9 * (r / keep)) * smoothstep(0.02, 0.25, h);
             }
         }
-        // The moon: a crisp disc with faint maria and a soft halo.
-        if (md > 0.9)
+        // The moon: a crisp disc with faint maria and a soft halo, measured on the screen around the
+        // point the moon projects to, so it stays round anywhere in the view (the perspective
+        // stretches a disc measured by angle into an oval towards the edges).
+        float lf = dot(lightDir, camFwd);
+        if (lf > 0.05)
         {
-            float disc = smoothstep(0.99955, 0.99968, md);
-            if (disc > 0.0)
+            vec2 moonNdc = vec2(dot(lightDir, camRight) / (lf * tanHalf.x), dot(lightDir, camUp) / (lf * tanHalf.y));
+            vec2 moonPx = (moonNdc * 0.5 + 0.5) * resolution;
+            // A radius of 1.6 degrees as it looks at the centre of a view of this field of view.
+            float radiusPx = 0.028 / tanHalf.y * resolution.y * 0.5;
+            vec2 off = (gl_FragCoord.xy - moonPx) / radiusPx;
+            float r = length(off);
+            if (r < 80.0)
             {
-                vec3 q = (dir - lightDir) * 260.0;
-                float maria = 0.82 + 0.18 * sin(q.x * 1.7 + sin(q.z * 2.3)) * sin(q.y * 1.9 + q.z);
-                col = mix(col, sunColor * 1.05 * maria, disc);
+                float disc = smoothstep(1.0, 0.84, r);
+                if (disc > 0.0)
+                {
+                    float maria = 0.82 + 0.18 * sin(off.x * 4.3 + sin(off.y * 5.9)) * sin(off.y * 4.9 + off.x * 2.1);
+                    col = mix(col, sunColor * 1.05 * maria, disc);
+                }
+                // The same angle as the disc's edge, in radians, for a halo that fades smoothly.
+                float a = r * 0.028;
+                float glow = exp(-450.0 * a * a) * 0.35 + exp(-30.0 * a * a) * 0.07;
+                col += sunColor * glow;
             }
-            float glow = pow(md, 900.0) * 0.35 + pow(md, 60.0) * 0.07;
-            col += sunColor * glow;
         }
     }
     else

@@ -91,4 +91,40 @@ public sealed class DrawingCheckTests : IClassFixture<TestDisplay>
         }
         finally { DesktopProcess.TryDelete(dir); }
     }
+
+    [SkippableFact]
+    public void TheMoonIsRoundAndTheSameSizeWhereverItIsInTheView()
+    {
+        Skip.If(_display.Display == null, _display.SkipReason);
+        string dir = DesktopProcess.TempDir("draw-moon");
+        try
+        {
+            var c = Run("moon", dir);
+            var shapes = new List<(double Area, double Ratio)>();
+            foreach (var step in new[] { "centre", "edge" })
+            {
+                var png = PngPixels.Decode(File.ReadAllBytes(Path.Combine(dir, step + ".png")));
+                var (px, py) = c.Probes[(step, "moon")];
+                // The disc: the bright pixels around where the moon projects to.
+                double n = 0, sx = 0, sy = 0, sxx = 0, syy = 0, sxy = 0;
+                for (int y = Math.Max(0, py - 60); y < Math.Min(png.Height, py + 60); y++)
+                    for (int x = Math.Max(0, px - 60); x < Math.Min(png.Width, px + 60); x++)
+                    {
+                        var (r, g, b) = png.Pixel(x, y);
+                        if (0.2126 * r + 0.7152 * g + 0.0722 * b < 170) continue;
+                        n++; sx += x; sy += y; sxx += x * x; syy += y * y; sxy += x * y;
+                    }
+                Assert.True(n > 20, step + ": no moon near " + (px, py));
+                double mx = sx / n, my = sy / n;
+                Assert.True(Math.Abs(mx - px) < 3 && Math.Abs(my - py) < 3, step + ": the moon is drawn at " + (mx, my) + ", not at " + (px, py));
+                double cxx = sxx / n - mx * mx, cyy = syy / n - my * my, cxy = sxy / n - mx * my;
+                double mean = (cxx + cyy) / 2, spread = Math.Sqrt((cxx - cyy) * (cxx - cyy) / 4 + cxy * cxy);
+                shapes.Add((n, Math.Sqrt((mean + spread) / (mean - spread))));
+            }
+            // An oval stretched by the perspective has axes far apart (1.3 and more at the edge).
+            Assert.All(shapes, s => Assert.True(s.Ratio < 1.12, "the moon's axes are " + s.Ratio + " to 1"));
+            Assert.InRange(shapes[1].Area / shapes[0].Area, 0.85, 1.15);
+        }
+        finally { DesktopProcess.TryDelete(dir); }
+    }
 }

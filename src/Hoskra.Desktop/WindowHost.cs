@@ -43,8 +43,13 @@ public sealed class WindowHost
     {
         var o = _session.Options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        // Checks measure and compare frames, so they always get the same window.
+        bool exact = o.Bench || o.ScreenshotPath != null || o.RecordPath != null || o.ReplayPath != null || o.Autoplay;
+        var (storedW, storedH) = exact ? (0, 0) : WindowSize.Load(Engine.Preferences);
+        var (openW, openH) = WindowSize.Choose(storedW, storedH, 0, 0, exact);
+        // The screen is known only once the window is open: it opens hidden and shows at its size.
+        Raylib.SetConfigFlags(exact ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(openW, openH, Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("hoskra: the window could not be created (no OpenGL 3.3?). Run with --headless to play without a window.");
@@ -52,6 +57,8 @@ public sealed class WindowHost
             _session.Quit("no window");
             return 1;
         }
+        if (!exact) FitToScreen(storedW, storedH);
+        var opened = (W: Raylib.GetScreenWidth(), H: Raylib.GetScreenHeight());
         try
         {
             // Escape frees the mouse; it must not close the window.
@@ -82,10 +89,29 @@ public sealed class WindowHost
             // The sound device stays open until the engine is disposed (after the status file is
             // written); it does not depend on the window.
             if (Raylib.IsCursorHidden()) Raylib.EnableCursor();
+            // A size the player chose (not full screen) is where the next run opens.
+            bool full = Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            if (!exact && !full && (w, h) != opened) WindowSize.Save(Engine.Preferences, w, h);
             Raylib.CloseWindow();
         }
         // A screenshot that was asked for and could not be written fails the run.
         return _screenshotFailed ? 1 : 0;
+    }
+
+    // At most 90 % of the screen the window landed on, centred on it, then shown.
+    private static void FitToScreen(int storedW, int storedH)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        var (w, h) = WindowSize.Choose(storedW, storedH, mw, mh, exact: false);
+        if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
+        if (mw > 0 && mh > 0)
+        {
+            var at = Raylib.GetMonitorPosition(monitor);
+            Raylib.SetWindowPosition((int)at.X + (mw - w) / 2, (int)at.Y + (mh - h) / 2);
+        }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     private void Loop()

@@ -23,6 +23,24 @@ public sealed class DrawingCheckTests : IClassFixture<TestDisplay>
 
     private Check Run(string scene, string dir)
     {
+        // A display that answered a moment ago may refuse a connection on a loaded machine: one more try.
+        for (int attempt = 1; ; attempt++)
+        {
+            var (code, output, errors) = Start(scene, dir);
+            if (code != 0 && attempt == 1 && errors.Contains("Failed to open display", StringComparison.Ordinal)) continue;
+            Assert.True(code == 0, "exit code " + code + "\n" + output + errors);
+            var probes = new Dictionary<(string, string), (int, int)>();
+            foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var f = line.Trim().Split(' ');
+                if (f.Length == 5 && f[0] == "probe") probes[(f[1], f[2])] = (int.Parse(f[3]), int.Parse(f[4]));
+            }
+            return new Check(dir, probes);
+        }
+    }
+
+    private (int Code, string Output, string Errors) Start(string scene, string dir)
+    {
         var psi = new ProcessStartInfo(DesktopProcess.DotnetHost) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Hoskra.RenderCheck.dll"));
         psi.ArgumentList.Add(scene);
@@ -32,14 +50,7 @@ public sealed class DrawingCheckTests : IClassFixture<TestDisplay>
         var err = p.StandardError.ReadToEndAsync();
         string output = p.StandardOutput.ReadToEnd();
         Assert.True(p.WaitForExit(120_000), "the drawing check did not finish");
-        Assert.True(p.ExitCode == 0, "exit code " + p.ExitCode + "\n" + output + err.Result);
-        var probes = new Dictionary<(string, string), (int, int)>();
-        foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var f = line.Trim().Split(' ');
-            if (f.Length == 5 && f[0] == "probe") probes[(f[1], f[2])] = (int.Parse(f[3]), int.Parse(f[4]));
-        }
-        return new Check(dir, probes);
+        return (p.ExitCode, output, err.Result);
     }
 
     private static void Hue(string expected, (byte R, byte G, byte B) c, string what)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Hoskra.Platform;
+using Hoskra.Game;
 using Raylib_cs;
 
 namespace Hoskra.Desktop;
@@ -70,6 +71,8 @@ public sealed class WindowHost
             Engine.Device.LinkOpener = LinkOpener.Open;
 
             _scene = new SceneRenderer(Engine);
+            QualityPreferences.Apply(Engine);
+            Engine.Render.Surfaces = SurfaceLibrary.BuildInBackground(SurfaceLibrary.TileSizeFor(Engine.Render.TextureDetail), Engine.Log);
             _ui = new UiRenderer(Engine);
             _session.StartGame();
             // The player's own run starts with the mouse captured for looking round, and a click on

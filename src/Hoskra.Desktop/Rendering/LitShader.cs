@@ -8,7 +8,7 @@ namespace Hoskra.Desktop;
 internal sealed unsafe class LitShader
 {
     public readonly Shader Shader;
-    private readonly int _camPos, _ambSky, _ambGround, _dir, _dirColor, _spotPos, _spotDir, _spotColor, _spotShape, _pointPos, _pointColor, _fogColor, _fogParams, _emission, _unlit, _uvOffset, _useTexture, _pointCount;
+    private readonly int _camPos, _ambSky, _ambGround, _dir, _dirColor, _spotPos, _spotDir, _spotColor, _spotShape, _pointPos, _pointColor, _fogColor, _fogParams, _emission, _unlit, _uvOffset, _useTexture, _pointCount, _surfaceGrid, _surfaceScale, _groundLayers;
     private float _lastUseTexture = -1;
     private Vector3 _lastEmission = new(-1);
     private float _lastUnlit = -1;
@@ -36,6 +36,24 @@ internal sealed unsafe class LitShader
         _uvOffset = Raylib.GetShaderLocation(shader, "uvOffset");
         _useTexture = Raylib.GetShaderLocation(shader, "useTexture");
         _pointCount = Raylib.GetShaderLocation(shader, "pointCount");
+        _surfaceGrid = Raylib.GetShaderLocation(shader, "surfaceGrid");
+        _surfaceScale = Raylib.GetShaderLocation(shader, "surfaceScale");
+        _groundLayers = Raylib.GetShaderLocation(shader, "groundLayers");
+        // The surface atlas rides in the material's normal-map slot.
+        shader.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(shader, "surfaceAtlas");
+    }
+
+    /// <summary>Where the atlas's cells lie, and whether it is loaded (until then faces draw plain).</summary>
+    public void SetSurfaces(SurfaceAtlas? atlas, bool loaded)
+    {
+        if (_surfaceGrid < 0) return;
+        if (atlas == null || !loaded) { V4(_surfaceGrid, Vector4.Zero); return; }
+        float size = atlas.Size;
+        V4(_surfaceGrid, new Vector4(atlas.TileSize / size, atlas.Border / size, atlas.CellSize / size, 1f));
+        Span<float> k = stackalloc float[SurfaceAtlas.MaxLayers];
+        for (int i = 0; i < k.Length; i++) k[i] = 1f / MathF.Max(atlas.WorldSize[i], 0.01f);
+        fixed (float* p = k) if (_surfaceScale >= 0) Raylib.SetShaderValueV(Shader, _surfaceScale, p, ShaderUniformDataType.Float, k.Length);
+        if (_groundLayers >= 0) Raylib.SetShaderValue(Shader, _groundLayers, new Vector2(atlas.GroundLayer, atlas.GroundWornLayer), ShaderUniformDataType.Vec2);
     }
 
     private void V3(int loc, Vector3 v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3); }

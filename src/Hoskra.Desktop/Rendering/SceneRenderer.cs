@@ -30,7 +30,9 @@ public sealed class SceneRenderer : IDisposable
     private LitShader _lit = null!, _litInstanced = null!, _litWorld = null!;
     private SkyShader _sky = null!;
     private RMaterial _material, _instancedMaterial, _worldMaterial;
-    private Texture2D _whiteTexture, _particleTexture;
+    private Texture2D _whiteTexture, _particleTexture, _surfaceTexture;
+    private QualityLevel _builtDetail;
+    private Sprite? _surfaceImage;
 
     private readonly List<Camera> _cameras = new();
     private FrameLighting _light;
@@ -63,20 +65,20 @@ public sealed class SceneRenderer : IDisposable
         if (_ready || _failed) return;
         try
         {
-            var fs = SceneShaders.LitFragment;
-            _lit = new LitShader(Raylib.LoadShaderFromMemory(SceneShaders.LitVertex, fs), instanced: false);
-            _litInstanced = new LitShader(Raylib.LoadShaderFromMemory(SceneShaders.LitVertexInstanced, SceneShaders.LitFragmentPlain), instanced: true);
-            _litWorld = new LitShader(Raylib.LoadShaderFromMemory(SceneShaders.LitVertexWorld, SceneShaders.LitFragmentPlain), instanced: false);
+            _material = Raylib.LoadMaterialDefault();
+            _instancedMaterial = Raylib.LoadMaterialDefault();
+            _worldMaterial = Raylib.LoadMaterialDefault();
+            if (!LoadLitShaders(_engine.Render.TextureDetail))
+            {
+                // A context that cannot take the surface detail still draws the plain world.
+                _engine.Log.LogWarning("surface detail shaders did not compile; drawing plain surfaces");
+                if (!LoadLitShaders(QualityLevel.Off)) throw new InvalidOperationException("scene shaders did not compile");
+            }
             _sky = new SkyShader(Raylib.LoadShaderFromMemory(SceneShaders.SkyVertex, SceneShaders.SkyFragment));
             // A shader that fails to compile comes back as raylib's default one.
-            uint fallback = Rlgl.GetShaderIdDefault();
-            if (_lit.Shader.Id == fallback || _litInstanced.Shader.Id == fallback || _litWorld.Shader.Id == fallback || _sky.Shader.Id == fallback)
-                throw new InvalidOperationException("scene shaders did not compile");
-            _material = Raylib.LoadMaterialDefault();
+            if (_sky.Shader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("sky shader did not compile");
             _material.Shader = _lit.Shader;
-            _instancedMaterial = Raylib.LoadMaterialDefault();
             _instancedMaterial.Shader = _litInstanced.Shader;
-            _worldMaterial = Raylib.LoadMaterialDefault();
             _worldMaterial.Shader = _litWorld.Shader;
             _whiteTexture = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
             _particleTexture = MakeParticleTexture();
@@ -88,6 +90,72 @@ public sealed class SceneRenderer : IDisposable
             _failed = true;
             _engine.Log.LogFault("renderer set-up failed: " + e.Message);
         }
+    }
+
+    // Compiles the three lit variants for a surface-detail level; false (and nothing kept) when one fails.
+    private bool LoadLitShaders(QualityLevel detail)
+    {
+        uint fallback = Rlgl.GetShaderIdDefault();
+        var lit = Raylib.LoadShaderFromMemory(SceneShaders.LitVertex, SceneShaders.LitFragmentFor(false, detail));
+        var inst = Raylib.LoadShaderFromMemory(SceneShaders.LitVertexInstanced, SceneShaders.LitFragmentFor(true, detail));
+        var world = Raylib.LoadShaderFromMemory(SceneShaders.LitVertexWorld, SceneShaders.LitFragmentFor(true, detail));
+        if (lit.Id == fallback || inst.Id == fallback || world.Id == fallback)
+        {
+            foreach (var sh in new[] { lit, inst, world }) if (sh.Id != fallback) Raylib.UnloadShader(sh);
+            return false;
+        }
+        if (_lit != null)
+        {
+            Raylib.UnloadShader(_lit.Shader);
+            Raylib.UnloadShader(_litInstanced.Shader);
+            Raylib.UnloadShader(_litWorld.Shader);
+        }
+        _lit = new LitShader(lit, instanced: false);
+        _litInstanced = new LitShader(inst, instanced: true);
+        _litWorld = new LitShader(world, instanced: false);
+        _material.Shader = lit;
+        _instancedMaterial.Shader = inst;
+        _worldMaterial.Shader = world;
+        _builtDetail = detail;
+        return true;
+    }
+
+    // Follows the detail preference and uploads the surface atlas once it has been made.
+    private unsafe void UpdateSurfaces()
+    {
+        var settings = _engine.Render;
+        if (settings.TextureDetail != _builtDetail && !LoadLitShaders(settings.TextureDetail))
+            _engine.Log.LogWarning("surface detail " + settings.TextureDetail + " is not available here; keeping " + _builtDetail);
+        var image = settings.Surfaces?.Image;
+        if (image != null && !ReferenceEquals(image, _surfaceImage))
+        {
+            if (_surfaceTexture.Id != 0) Raylib.UnloadTexture(_surfaceTexture);
+            _surfaceTexture = UploadMipmapped(image);
+            _surfaceImage = image;
+            _material.Maps[(int)MaterialMapIndex.Normal].Texture = _surfaceTexture;
+            _instancedMaterial.Maps[(int)MaterialMapIndex.Normal].Texture = _surfaceTexture;
+            _worldMaterial.Maps[(int)MaterialMapIndex.Normal].Texture = _surfaceTexture;
+        }
+        bool loaded = _surfaceTexture.Id != 0 && _builtDetail != QualityLevel.Off;
+        _lit.SetSurfaces(settings.Surfaces, loaded);
+        _litInstanced.SetSurfaces(settings.Surfaces, loaded);
+        _litWorld.SetSurfaces(settings.Surfaces, loaded);
+    }
+
+    private static unsafe Texture2D UploadMipmapped(Sprite sprite)
+    {
+        Texture2D tex;
+        fixed (uint* p = sprite.Pixels)
+        {
+            var img = new Image { Data = p, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.GenTextureMipmaps(ref tex);
+        // Bilinear within the nearest mip level: half the reads of trilinear, and on detail this
+        // fine the step between levels does not show.
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
     }
 
     private static unsafe Texture2D MakeParticleTexture()
@@ -135,6 +203,7 @@ public sealed class SceneRenderer : IDisposable
         try
         {
             Classify();
+            UpdateSurfaces();
             for (int i = 0; i < _cameras.Count; i++)
             {
                 var cam = _cameras[i];
@@ -533,6 +602,7 @@ public sealed class SceneRenderer : IDisposable
         Raylib.UnloadShader(_litWorld.Shader);
         Raylib.UnloadShader(_sky.Shader);
         Raylib.UnloadTexture(_particleTexture);
+        if (_surfaceTexture.Id != 0) Raylib.UnloadTexture(_surfaceTexture);
         SpriteTextures.Release();
         _ready = false;
     }

@@ -1,3 +1,5 @@
+using Hoskra.Platform;
+
 namespace Hoskra.Desktop;
 
 /// <summary>GLSL 330 sources of the scene pass: the lit surface shader (plain and instanced) and the sky.</summary>
@@ -33,9 +35,13 @@ out vec3 fragPos;
 out vec2 fragTexCoord;
 out vec4 fragColor;
 out vec3 fragNormal;
+out vec3 fragObjPos;
+out vec3 fragObjNormal;
 void main()
 {
     fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+    fragObjPos = vertexPosition;
+    fragObjNormal = vertexNormal;
     fragTexCoord = vertexTexCoord;
     fragColor = vertexColor;
     fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
@@ -44,9 +50,21 @@ void main()
 }
 ";
 
+    /// <summary>
+    /// The lit fragment shader. The plain variant, for merged and instanced surfaces, is never
+    /// textured and never glows and lays surface detail in world space; the other in the
+    /// renderer's own space, so detail moves with the things that move.
+    /// </summary>
+    public static string LitFragmentFor(bool plain, QualityLevel detail)
+    {
+        string defines = "#version 330";
+        if (plain) defines += "\n#define PLAIN";
+        if (detail != QualityLevel.Off) defines += "\n#define SURFACES";
+        if (detail == QualityLevel.High) defines += "\n#define SURFACES_HIGH";
+        return LitFragment.Replace("#version 330", defines);
+    }
+
     // Merged chunks are already in world space: no model matrix to apply.
-    /// <summary>The lit fragment shader for merged and instanced surfaces: never textured, never glowing, one varying fewer.</summary>
-    public static readonly string LitFragmentPlain = LitFragment.Replace("#version 330", "#version 330\n#define PLAIN");
 
     public const string LitVertexWorld = @"#version 330
 " + BaseLight + @"
@@ -125,6 +143,31 @@ uniform vec3 fogColor;
 uniform vec3 fogParams;   // start, 1 / (end - start), on
 out vec4 finalColor;
 
+#ifdef SURFACES
+#ifdef PLAIN
+#define SURF_P fragPos
+#define SURF_N fragNormal
+#else
+in vec3 fragObjPos;
+in vec3 fragObjNormal;
+#define SURF_P fragObjPos
+#define SURF_N fragObjNormal
+#endif
+uniform sampler2D surfaceAtlas;
+uniform vec4 surfaceGrid;        // tile, border and cell as fractions of the atlas; on
+uniform float surfaceScale[16];  // 1 / metres per tile
+uniform vec2 groundLayers;       // untrodden, worn
+
+// One layer's detail at world coordinates uv (in tiles), as a factor on the face colour. The
+// gradients come from the unwrapped coordinates, so the wrap inside the cell leaves no seam.
+vec3 surfaceAt(float layer, vec2 uv, vec2 gx, vec2 gy)
+{
+    vec2 cell = vec2(mod(layer, 4.0), floor(layer * 0.25));
+    vec2 at = (cell * surfaceGrid.z + surfaceGrid.y) + fract(uv) * surfaceGrid.x;
+    return textureGrad(surfaceAtlas, at, gx * surfaceGrid.x, gy * surfaceGrid.x).rgb * 2.0;
+}
+#endif
+
 // Kept lean: on a software rasteriser every instruction here is paid a million times a frame.
 void main()
 {
@@ -132,6 +175,10 @@ void main()
 #ifndef PLAIN
     if (useTexture > 0.5) albedo *= texture(texture0, fragTexCoord + uvOffset);
 #endif
+    // A vertex alpha under 255 names the surface (see SurfaceAtlas); such faces are opaque.
+    float code = floor(fragColor.a * 255.0 + 0.5);
+    bool surfaced = code < 254.5;
+    if (surfaced) albedo.a = colDiffuse.a;
     vec3 toCam = camPos - fragPos;
     float dist = length(toCam);
     // Fog thickens quickly past its start and swallows everything at its end.
@@ -151,6 +198,37 @@ void main()
     }
     // Flat faces hand over unit normals already; smooth ones come out a shade darker, no more.
     vec3 n = fragNormal;
+#ifdef SURFACES
+    if (surfaced && surfaceGrid.w > 0.5)
+    {
+        // Projected along the face's main axis: floors take x-z, walls x-y or z-y.
+        vec3 an = abs(SURF_N);
+        vec2 p = an.y > max(an.x, an.z) ? SURF_P.xz : (an.x > an.z ? SURF_P.zy : SURF_P.xy);
+        vec2 gx = dFdx(p), gy = dFdy(p);
+        if (code >= 239.5)
+        {
+            float layer = 255.0 - code;
+            float k = surfaceScale[int(layer)];
+            albedo.rgb *= surfaceAt(layer, p * k, gx * k, gy * k);
+        }
+        else
+        {
+            // Ground: litter and bare earth blended by how worn it is.
+            float worn = clamp((code - 128.0) / 96.0, 0.0, 1.0);
+            float ka = surfaceScale[int(groundLayers.x)], kb = surfaceScale[int(groundLayers.y)];
+            vec3 d = surfaceAt(groundLayers.x, p * ka, gx * ka, gy * ka);
+            if (worn > 0.01) d = mix(d, surfaceAt(groundLayers.y, p * kb, gx * kb, gy * kb), worn);
+#ifdef SURFACES_HIGH
+            // A second, larger and turned scale breaks up the repeat.
+            const mat2 turn = mat2(0.8, 0.6, -0.6, 0.8);
+            float kc = ka * 0.23;
+            vec3 big = surfaceAt(groundLayers.x, turn * p * kc, turn * gx * kc, turn * gy * kc);
+            d *= mix(vec3(1.0), big, 0.55);
+#endif
+            albedo.rgb *= d;
+        }
+    }
+#endif
 
     vec3 light = fragBase;
     if (unlit < 0.5)

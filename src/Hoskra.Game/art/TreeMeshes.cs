@@ -42,9 +42,10 @@ public static class TreeMeshes
     /// <summary>Pine: a 3-sided trunk and three stacked 5-sided cones (21 triangles).</summary>
     private static Mesh Pine(int v, Color needles)
     {
-        var mb = new MeshBuilder();
+        var mb = new MeshBuilder { Surface = (int)SurfaceKind.Bark };
         float s = 1f + 0.12f * v;
         mb.Prism(Vector3.Zero, 1.4f, 0.2f, 0.13f, 3, Bark, caps: false);
+        mb.Surface = (int)SurfaceKind.Needles;
         mb.Prism(new(0, 1.0f, 0), 2.7f * s, 1.55f, 0f, 5, needles, caps: false);
         mb.Prism(new(0, 2.3f * s, 0), 2.4f * s, 1.15f, 0f, 5, needles * 1.1f, caps: false);
         mb.Prism(new(0, 3.5f * s, 0), 2.1f * s, 0.75f, 0f, 5, needles * 1.25f, caps: false);
@@ -54,9 +55,10 @@ public static class TreeMeshes
     /// <summary>Fir: tall and narrow, a 3-sided trunk and two 6-sided cones (18 triangles).</summary>
     private static Mesh Fir(int v, Color needles)
     {
-        var mb = new MeshBuilder();
+        var mb = new MeshBuilder { Surface = (int)SurfaceKind.Bark };
         float s = 1f + 0.15f * v;
         mb.Prism(Vector3.Zero, 1.8f, 0.22f, 0.14f, 3, Bark * 0.9f, caps: false);
+        mb.Surface = (int)SurfaceKind.Needles;
         mb.Prism(new(0, 1.3f, 0), 4.2f * s, 1.3f, 0f, 6, needles, caps: false);
         mb.Prism(new(0, 4.0f * s, 0), 3.4f * s, 0.8f, 0f, 6, needles * 1.2f, caps: false);
         return mb.ToMesh("fir " + v);
@@ -65,7 +67,7 @@ public static class TreeMeshes
     /// <summary>Dead tree: a 4-sided tapering trunk and four 3-sided bare branches (20 triangles).</summary>
     private static Mesh Dead(int v)
     {
-        var mb = new MeshBuilder();
+        var mb = new MeshBuilder { Surface = (int)SurfaceKind.Bark };
         float height = 4.6f + 0.6f * v;
         mb.Prism(Vector3.Zero, height, 0.22f, 0.05f, 4, DeadBark, caps: false);
         for (int b = 0; b < 4; b++)
@@ -85,9 +87,10 @@ public static class TreeMeshes
     /// <summary>Birch: a pale 4-sided trunk and a 5-sided double-cone crown (18 triangles).</summary>
     private static Mesh Birch(int v, Color leaves)
     {
-        var mb = new MeshBuilder();
+        var mb = new MeshBuilder { Surface = (int)SurfaceKind.Bark };
         float height = 5.2f + 0.5f * v;
         mb.Prism(Vector3.Zero, height, 0.15f, 0.08f, 4, BirchBark, caps: false);
+        mb.Surface = (int)SurfaceKind.Needles;
         float crownBase = height * 0.55f, crownMid = height * 0.8f, r = 1.5f + 0.2f * v;
         // Upper cone from the crown's widest ring to the top, lower cone hanging from it.
         mb.Prism(new(0, crownMid, 0), height + 1.2f - crownMid, r, 0f, 5, leaves, caps: false);
@@ -112,7 +115,7 @@ public static class TreeMeshes
                 p[i] = new Vector3(x * shrink + rnd.Range(-0.12f, 0.12f), y + rnd.Range(-0.1f, 0.12f), z * shrink + rnd.Range(-0.12f, 0.12f));
             }
             var c = new Color(0.30f, 0.30f, 0.29f) * (0.85f + 0.1f * v);
-            var mb = new MeshBuilder();
+            var mb = new MeshBuilder { Surface = (int)SurfaceKind.Rock };
             mb.Quad(p[2], p[6], p[7], p[3], c * 1.1f);   // top
             mb.Quad(p[0], p[1], p[5], p[4], c * 0.5f);   // bottom
             mb.Quad(p[4], p[5], p[7], p[6], c);          // +z
@@ -137,7 +140,7 @@ public static class TreeMeshes
         for (int v = 0; v < bushes.Length; v++)
         {
             var leaves = v == 0 ? new Color(0.08f, 0.15f, 0.06f) : new Color(0.12f, 0.14f, 0.05f);
-            var mb = new MeshBuilder();
+            var mb = new MeshBuilder { Surface = (int)SurfaceKind.Needles };
             float r = BushRadius(v), mid = BushMid;
             mb.Prism(new(0, mid, 0), BushHeight(v) - mid, r, 0f, 5, leaves, caps: false);
             mb.Placement = Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, mid, 0);
@@ -151,7 +154,7 @@ public static class TreeMeshes
     /// <summary>A fallen log along x: a 5-sided prism with capped ends (20 triangles).</summary>
     private static Mesh BuildLog()
     {
-        var mb = new MeshBuilder();
+        var mb = new MeshBuilder { Surface = (int)SurfaceKind.Bark };
         mb.Placement = Matrix4x4.CreateRotationZ(-MathF.PI / 2) * Matrix4x4.CreateTranslation(-LogLength / 2, LogRadius, 0);
         mb.Prism(Vector3.Zero, LogLength, LogRadius, LogRadius * 0.85f, 5, Bark * 1.1f, caps: true);
         mb.Placement = Matrix4x4.Identity;

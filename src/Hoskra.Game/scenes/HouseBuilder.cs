@@ -89,7 +89,9 @@ public static class HouseBuilder
         float hw = HouseLayout.HalfWidth, hd = HouseLayout.HalfDepth;
 
         // Stone plinth, which is also the floor while only the outside is shown.
+        b.Mesh.Surface = (int)SurfaceKind.Rock;
         b.Box(new(0, f / 2 - 0.3f, 0), new(2 * hw + 0.1f, f + 0.6f, 2 * hd + 0.1f), Stone, name: "Plinth");
+        b.Mesh.Surface = (int)SurfaceKind.Planks;
         Walls(b, 0f, HouseLayout.WallThickness, Plank, interior: false);
 
         // Corner posts and a band under the eaves break up the walls.
@@ -139,7 +141,9 @@ public static class HouseBuilder
         m.Quad(new(ox, ye, oz), new(-ox, ye, oz), new(-ox, yr, 0), new(ox, yr, 0), Shingle * 0.6f);
         m.Triangle(new(hw, ye, -hd), new(hw, yr, 0), new(hw, ye, hd), Plank * 0.9f);
         m.Triangle(new(-hw, ye, hd), new(-hw, yr, 0), new(-hw, ye, -hd), Plank * 0.9f);
+        b.Mesh.Surface = (int)SurfaceKind.Rock;
         b.Box(new(-4.2f, yr - 0.2f, 2.2f), new(0.7f, 2.2f, 0.7f), Stone, solid: false);
+        b.Mesh.Surface = (int)SurfaceKind.Planks;
 
         // Porch: deck, one step, two posts and a small roof.
         float pd = HouseLayout.PorchDepth, pw = HouseLayout.PorchHalfWidth;
@@ -152,8 +156,9 @@ public static class HouseBuilder
         // The front door, its own object: the use step looks for it by name.
         var door = engine.CreateObject("Door", root.Transform);
         door.Transform.LocalPosition = new Vector3(HouseLayout.FrontDoorOffset, f + HouseLayout.DoorHeight / 2, -hd + HouseLayout.WallThickness / 2);
-        var dm = new MeshBuilder();
+        var dm = new MeshBuilder { Surface = (int)SurfaceKind.Planks };
         dm.Box(Vector3.Zero, new(HouseLayout.DoorWidth - 0.05f, HouseLayout.DoorHeight - 0.03f, 0.08f), DoorWood);
+        dm.Surface = (int)SurfaceKind.Rust;
         dm.Box(new(0.4f, -0.05f, -0.06f), new(0.08f, 0.08f, 0.06f), new Color(0.5f, 0.45f, 0.3f));
         door.AddComponent(new MeshRenderer { Mesh = dm.ToMesh("door"), Static = true });
         door.AddComponent(new BoxCollider { Size = new(HouseLayout.DoorWidth, HouseLayout.DoorHeight, 0.2f) });
@@ -172,9 +177,13 @@ public static class HouseBuilder
         float f = HouseLayout.FloorHeight + 0.02f;
         float hw = HouseLayout.HalfWidth, hd = HouseLayout.HalfDepth, t = HouseLayout.WallThickness;
 
+        b.Mesh.Surface = (int)SurfaceKind.Planks;
         b.Box(new(0, f / 2, 0), new(2 * (hw - t), f, 2 * (hd - t)), FloorBoards, name: "Floor");
+        b.Mesh.Surface = (int)SurfaceKind.Wallpaper;
         Walls(b, t, HouseLayout.InnerWallThickness, InnerWall, interior: true);
+        b.Mesh.Surface = (int)SurfaceKind.Plaster;
         b.Box(new(0, f + H + 0.05f, 0), new(2 * (hw - t), 0.1f, 2 * (hd - t)), Ceiling, name: "Ceiling");
+        b.Mesh.Surface = (int)SurfaceKind.Planks;
 
         // Sills on the inside of every window opening.
         foreach (var w in HouseLayout.Windows)
@@ -186,20 +195,24 @@ public static class HouseBuilder
             b.Box(c, size, Frame, solid: false);
         }
 
+        b.Mesh.Surface = (int)SurfaceKind.Plaster;
         foreach (var (from, to, doorway) in HouseLayout.Partitions)
             b.Wall(from, to, f, H, HouseLayout.InnerWallThickness, InnerWall * 0.9f,
                    new List<(float, float, float, float)> { (doorway, 1.0f, 0f, 2.1f) }, "Partition");
 
+        b.Mesh.Surface = (int)SurfaceKind.Planks;
         foreach (var (center, size, color) in HouseLayout.Furniture)
             b.Box(center + Vector3.UnitY * f, size, FurnitureColors[Math.Clamp(color, 0, FurnitureColors.Length - 1)], name: "Furniture");
         // A rug in the hall, flat on the floor.
+        b.Mesh.Surface = (int)SurfaceKind.Cloth;
         b.Box(new(0.7f, f + 0.005f, -1.2f), new(2.2f, 0.01f, 3.2f), new Color(0.30f, 0.08f, 0.07f), solid: false);
 
         // The back door out, used at the very end.
         var last = engine.CreateObject("Last Door", root.Transform);
         last.Transform.LocalPosition = new Vector3(HouseLayout.LastDoorOffset, f + HouseLayout.DoorHeight / 2, hd - t - 0.04f);
-        var lm = new MeshBuilder();
+        var lm = new MeshBuilder { Surface = (int)SurfaceKind.Planks };
         lm.Box(Vector3.Zero, new(HouseLayout.DoorWidth - 0.05f, HouseLayout.DoorHeight - 0.03f, 0.08f), DoorWood * 0.9f);
+        lm.Surface = (int)SurfaceKind.Rust;
         lm.Box(new(-0.4f, -0.05f, -0.06f), new(0.08f, 0.08f, 0.06f), new Color(0.5f, 0.45f, 0.3f));
         last.AddComponent(new MeshRenderer { Mesh = lm.ToMesh("last door"), Static = true });
         last.AddComponent(new BoxCollider { Size = new(HouseLayout.DoorWidth, HouseLayout.DoorHeight, 0.2f) });

@@ -100,6 +100,10 @@ public static class TerrainBuilder
         return c;
     }
 
+    /// <summary>How trodden the ground at (x, z) is: 1 on a path's centre line, 0 away from paths.</summary>
+    public static float Worn(float x, float z)
+        => 1f - SmoothStep(ForestLayout.PathHalfWidth * 0.6f, ForestLayout.PathHalfWidth * 1.6f, PathDistance(x, z));
+
     /// <summary>Render chunks of <see cref="ForestLayout.ChunkCells"/> cells square, smooth-shaded, vertex-coloured.</summary>
     public static List<Mesh> BuildChunks(HeightField field)
     {
@@ -121,7 +125,7 @@ public static class TerrainBuilder
                         int k = j * vw + i;
                         verts[k] = new Vector3(x, field.At(gi, gj), z);
                         normals[k] = field.SampleNormal(x, z);
-                        colors[k] = GroundColor(x, z).ToRgba32();
+                        colors[k] = SurfaceAtlas.GroundCode(GroundColor(x, z).ToRgba32(), Worn(x, z));
                     }
                 var idx = new int[w * d * 6];
                 int q = 0;

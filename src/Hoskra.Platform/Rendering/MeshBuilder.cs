@@ -18,6 +18,8 @@ public sealed class MeshBuilder
 
     public int VertexCount => _v.Count;
     public Matrix4x4 Placement { get; set; } = Matrix4x4.Identity;
+    /// <summary>Surface layer of the faces added from now on (0: plain), see <see cref="SurfaceAtlas"/>.</summary>
+    public int Surface { get; set; }
 
     public void Clear() { _v.Clear(); _n.Clear(); _c.Clear(); _uv.Clear(); _i.Clear(); _splits.Clear(); }
 
@@ -31,7 +33,7 @@ public sealed class MeshBuilder
     {
         _v.Add(Vector3.Transform(p, Placement));
         _n.Add(GameMath.Normalized(Vector3.TransformNormal(n, Placement)));
-        _c.Add(c.ToRgba32());
+        _c.Add(Surface == 0 ? c.ToRgba32() : SurfaceAtlas.Code(c.ToRgba32(), Surface));
         _uv.Add(uv);
         return _v.Count - 1;
     }

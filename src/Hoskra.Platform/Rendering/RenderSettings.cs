@@ -24,6 +24,13 @@ public sealed class RenderSettings
     public float FogEnd { get; set; } = 55f;
     public bool Fog { get; set; } = true;
 
+    /// <summary>Detail textures of the surfaces, or null for plain colours.</summary>
+    public SurfaceAtlas? Surfaces { get; set; }
+    /// <summary>Surface detail: off draws plain colours, low one texture read, high blends a second scale on the ground.</summary>
+    public QualityLevel TextureDetail { get; set; } = QualityLevel.High;
+    public QualityLevel Shadows { get; set; } = QualityLevel.High;
+    public QualityLevel Mist { get; set; } = QualityLevel.High;
+
     /// <summary>The enabled renderers, particle systems and canvases the desktop program draws.</summary>
     public RenderRegistry Registry { get; } = new();
 

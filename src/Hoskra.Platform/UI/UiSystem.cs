@@ -26,6 +26,8 @@ public sealed class UiSystem
     private readonly List<UISelectable> _focusOrder = new();
     private UISelectable? _pressed;
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
+    private bool _pointerWasFree;
+    private UIPanel? _pointerPanel;
     private int _heldDirection;
     private float _repeatAt;
 
@@ -99,15 +101,20 @@ public sealed class UiSystem
         bool pressed = input.MousePressed(MouseButton.Left);
         bool released = input.MouseReleased(MouseButton.Left);
         var raw = input.MousePosition;
-        bool moved = raw != _lastPointer;
+        var top = Top;
+        // Only the player's own movement of a free pointer over an open panel counts: freeing the
+        // cursor puts it somewhere on its own (the window's centre), and that must not take the
+        // focus from the choice that loses nothing.
+        bool moved = raw != _lastPointer && _pointerWasFree && ReferenceEquals(top, _pointerPanel);
         _lastPointer = raw;
+        _pointerWasFree = !screen.CursorLocked;
+        _pointerPanel = top;
         // A captured pointer turns the view; only a free one points at controls.
         if (screen.CursorLocked)
         {
             _pressed = null;
             return;
         }
-        var top = Top;
         float wheel = input.Wheel;
         if (!pressed && !released && _pressed == null && !(moved && top != null) && wheel == 0f) return;
 

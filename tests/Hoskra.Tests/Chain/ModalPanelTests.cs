@@ -220,6 +220,30 @@ public class ModalPanelTests
         Assert.Equal(0f, s.Engine.Time.TimeScale);
     }
 
+    [Fact]
+    public void Freeing_the_cursor_over_a_button_does_not_take_the_focus_but_moving_onto_one_does()
+    {
+        var s = Load();
+        // Captured, the pointer sits wherever; freeing it for the pause panel puts it over Restart.
+        s.Engine.Screen.CursorLocked = true;
+        s.Input.MousePosition = new Vector2(10, 10);
+        s.Frames(1);
+        var restart = Centre(s, s.Hud.Buttons["Restart"].GetComponent<UIRect>()!);
+        s.Input.Hold(Key.Escape);
+        s.Frames(1);
+        // The host frees the cursor after that frame, and the system puts it over Restart.
+        s.Input.Release(Key.Escape);
+        s.Input.MousePosition = restart;
+        s.Frames(2);
+        Assert.False(s.Engine.Screen.CursorLocked);
+        var panel = s.Hud.GamePaused.GetComponent<UIPanel>()!;
+        Assert.Same(s.Hud.Buttons["Resume"], panel.Focused);
+        // The player's own move onto a button does move the focus there.
+        s.Input.MousePosition = restart + new Vector2(20, 0);
+        s.Frames(1);
+        Assert.Same(s.Hud.Buttons["Restart"], panel.Focused);
+    }
+
     /// <summary>The centre of a control in window pixels, top-left origin.</summary>
     private static Vector2 Centre(ChainScene s, UIRect r)
     {

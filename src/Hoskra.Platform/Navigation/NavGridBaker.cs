@@ -56,6 +56,7 @@ internal static class NavGridBaker
         public int[] Queue = Array.Empty<int>(), Local = Array.Empty<int>();
         public readonly List<(Obb Box, float Top)> Floors = new();
         public readonly List<int> Comps = new(), RingLabels = new();
+        public readonly List<(int From, int To)> Joined = new();
     }
 
     /// <summary>
@@ -578,9 +579,9 @@ internal static class NavGridBaker
 
     /// <summary>
     /// Labels again after a local re-bake whose moves changed only inside <paramref name="moved"/>.
-    /// The areas are worked out in that box and a ring of cells around it, whose labels still hold:
-    /// when every part keeps its own label (no two areas joined, none cut in two, no first cell
-    /// lost or gained) only the box is written; otherwise the whole grid is labelled again.
+    /// The areas are worked out in that box and a ring of cells around it, whose labels still hold.
+    /// When no area was cut in two and no first cell moved, only the box is written, and areas the
+    /// box joined take the lowest of their labels everywhere; otherwise the whole grid is labelled again.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void RelabelAround(NavGrid g, Buffers buf, Rect moved)
@@ -592,14 +593,15 @@ internal static class NavGridBaker
         var local = buf.Local; var queue = buf.Queue; var mv = g.Moves; var area = g.Area; var flags = g.Flags;
         Array.Clear(local, 0, lw * lh);
         var comps = buf.Comps; comps.Clear();
-        var ringLabels = buf.RingLabels; ringLabels.Clear();
+        var seen = buf.RingLabels; seen.Clear();
+        var joined = buf.Joined; joined.Clear();
         for (int z = box.Z0; z <= box.Z1; z++)
             for (int x = box.X0; x <= box.X1; x++)
             {
                 int s = z * w + x, ls = (z - box.Z0) * lw + (x - box.X0);
                 if (local[ls] != 0 || (flags[s] & NavGrid.Walkable) == 0) continue;
                 int comp = comps.Count + 1;
-                int ring = 0;
+                int firstSeen = seen.Count;
                 int head = 0, tail = 0;
                 queue[tail++] = s; local[ls] = comp;
                 while (head < tail)
@@ -608,10 +610,12 @@ internal static class NavGridBaker
                     int iz = i / w, ix = i - iz * w;
                     if (ix < moved.X0 || ix > moved.X1 || iz < moved.Z0 || iz > moved.Z1)
                     {
-                        // A ring cell: its label from before still holds.
+                        // A ring cell: its label from before still holds. A label met in an
+                        // earlier part may have been cut in two here.
                         int old = area[i];
-                        if (ring == 0) ring = old;
-                        else if (ring != old) { LabelAreas(g, buf); return; }
+                        int at = seen.IndexOf(old);
+                        if (at >= 0 && at < firstSeen) { LabelAreas(g, buf); return; }
+                        if (at < 0) seen.Add(old);
                     }
                     byte m = mv[i];
                     int li = (iz - box.Z0) * lw + (ix - box.X0);
@@ -620,17 +624,19 @@ internal static class NavGridBaker
                     if ((m & 4) != 0 && ix - 1 >= box.X0 && local[li - 1] == 0) { local[li - 1] = comp; queue[tail++] = i - 1; }
                     if ((m & 8) != 0 && iz - 1 >= box.Z0 && local[li - lw] == 0) { local[li - lw] = comp; queue[tail++] = i - w; }
                 }
-                if (ring != 0)
+                int label = s + 1;
+                if (seen.Count > firstSeen)
                 {
-                    // One part per label, and the label's first cell must not move.
-                    foreach (int r in ringLabels) if (r == ring) { LabelAreas(g, buf); return; }
-                    ringLabels.Add(ring);
-                    if (s < ring - 1) { LabelAreas(g, buf); return; }
+                    label = int.MaxValue;
+                    for (int k = firstSeen; k < seen.Count; k++) label = Math.Min(label, seen[k]);
+                    // The part's first cell must stay the first cell of its area.
+                    if (s < label - 1) { LabelAreas(g, buf); return; }
+                    for (int k = firstSeen; k < seen.Count; k++) if (seen[k] != label) joined.Add((seen[k], label));
                 }
-                comps.Add(ring != 0 ? ring : s + 1);
+                comps.Add(label);
             }
         // A label whose first cell lay in the box must still reach it.
-        foreach (int r in ringLabels)
+        foreach (int r in comps)
         {
             int first = r - 1, fz = first / w, fx = first - fz * w;
             if (fx < moved.X0 || fx > moved.X1 || fz < moved.Z0 || fz > moved.Z1) continue;
@@ -643,5 +649,14 @@ internal static class NavGridBaker
                 int lc = local[(z - box.Z0) * lw + (x - box.X0)];
                 area[z * w + x] = lc == 0 ? 0 : comps[lc - 1];
             }
+        if (joined.Count == 0) return;
+        // Areas joined through the box: every cell of the higher labels takes the lowest.
+        for (int i = 0; i < area.Length; i++)
+        {
+            int a = area[i];
+            if (a == 0) continue;
+            for (int k = 0; k < joined.Count; k++)
+                if (joined[k].From == a) { area[i] = joined[k].To; break; }
+        }
     }
 }

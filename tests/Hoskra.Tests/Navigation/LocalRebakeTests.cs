@@ -25,6 +25,8 @@ public class LocalRebakeTests
             log.Transform.Position = new Vector3(-2, 0.6f, 9);
             log.Transform.EulerAngles = new Vector3(0, 30, 90);
             p["log"] = log.AddComponent(new CapsuleCollider { Radius = 0.6f, Height = 4f });
+            // A closed pen: its own area until a wall goes.
+            p["pen wall"] = NavScene.Pen(e, 10, -12, 2)[0].GetComponent<Collider>()!;
             for (int i = 0; i < 40; i++) NavScene.Cylinder(e, new Vector3(-15 + i % 8 * 1.3f, 1, 12 + i / 8 * 1.1f), 0.15f, 2f);
         }, NavScene.Ground((x, z) => 0.04f * x + 0.02f * z * z / 10f));
         parts = p;
@@ -50,6 +52,9 @@ public class LocalRebakeTests
     [InlineData("ball", "destroy")]
     [InlineData("log", "off")]
     [InlineData("wall", "on again")]
+    [InlineData("pen wall", "off")]
+    [InlineData("pen wall", "on again")]
+    [InlineData("pen wall", "move")]
     [InlineData("new crate", "add")]
     [InlineData("new crate on the porch", "add")]
     [InlineData("new low crate on the porch", "add")]

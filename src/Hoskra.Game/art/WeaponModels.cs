@@ -10,14 +10,14 @@ namespace Hoskra.Game;
 /// </summary>
 public static class WeaponModels
 {
-    public static readonly Color Blued = new(0.13f, 0.14f, 0.16f);
-    public static readonly Color DarkSteel = new(0.08f, 0.08f, 0.09f);
-    public static readonly Color Walnut = new(0.33f, 0.18f, 0.09f);
-    public static readonly Color LightWood = new(0.48f, 0.3f, 0.15f);
-    public static readonly Color Brass = new(0.78f, 0.6f, 0.25f);
-    public static readonly Color Sleeve = new(0.16f, 0.2f, 0.15f);
-    public static readonly Color Skin = new(0.62f, 0.45f, 0.36f);
-    public static readonly Color HatchetHead = new(0.42f, 0.43f, 0.45f);
+    public static readonly Color Blued = new(0.07f, 0.075f, 0.085f);
+    public static readonly Color DarkSteel = new(0.045f, 0.045f, 0.05f);
+    public static readonly Color Walnut = new(0.17f, 0.09f, 0.045f);
+    public static readonly Color LightWood = new(0.26f, 0.16f, 0.08f);
+    public static readonly Color Brass = new(0.5f, 0.38f, 0.15f);
+    public static readonly Color Sleeve = new(0.08f, 0.1f, 0.075f);
+    public static readonly Color Skin = new(0.36f, 0.25f, 0.2f);
+    public static readonly Color HatchetHead = new(0.2f, 0.21f, 0.22f);
     public static readonly Color DynamiteRed = new(0.62f, 0.09f, 0.06f);
     public static readonly Color ShellRed = new(0.6f, 0.1f, 0.08f);
 
@@ -139,10 +139,13 @@ public static class WeaponModels
     public static Mesh Hatchet()
     {
         var mb = new MeshBuilder();
-        mb.Box(new Vector3(0, 0.12f, 0.02f), new Vector3(0.032f, 0.42f, 0.032f), LightWood);      // haft, upright
-        mb.Box(new Vector3(0, 0.31f, 0.07f), new Vector3(0.016f, 0.07f, 0.11f), HatchetHead);     // blade
-        mb.Box(new Vector3(0, 0.31f, 0.13f), new Vector3(0.01f, 0.11f, 0.02f), new Color(0.7f, 0.72f, 0.74f)); // edge
+        // Held upright, leaning forward and in toward the middle of the view.
+        mb.Placement = Matrix4x4.CreateRotationX(0.3f) * Matrix4x4.CreateRotationZ(0.22f);
+        mb.Box(new Vector3(0, 0.12f, 0.02f), new Vector3(0.028f, 0.38f, 0.028f), LightWood);      // haft
+        mb.Box(new Vector3(0, 0.3f, 0.07f), new Vector3(0.016f, 0.075f, 0.12f), HatchetHead);     // blade
+        mb.Box(new Vector3(0, 0.3f, 0.135f), new Vector3(0.01f, 0.13f, 0.025f), new Color(0.42f, 0.43f, 0.45f)); // edge
         mb.Box(new Vector3(0, 0.31f, -0.005f), new Vector3(0.03f, 0.05f, 0.04f), HatchetHead);    // poll
+        mb.Placement = Matrix4x4.Identity;
         Arm(mb, new Vector3(0, -0.02f, 0.02f), 0.14f);
         return mb.ToMesh("hatchet");
     }

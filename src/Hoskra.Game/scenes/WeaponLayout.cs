@@ -35,10 +35,10 @@ public static class WeaponLayout
     public static readonly Vector3 Retracted = new(0.22f, -0.6f, 0.3f);
     public static readonly Vector3 Running = new(0.16f, -0.26f, 0.38f);
     public static readonly Vector3 PairLeft = new(-0.36f, 0f, 0f);
-    public static readonly Vector3 HatchetRest = new(0.24f, -0.28f, 0.45f);
+    public static readonly Vector3 HatchetRest = new(0.26f, -0.34f, 0.5f);
 
     /// <summary>Fields of view of the view camera while a weapon is in hand.</summary>
-    public const float NormalFov = 60f, AimFov = 45f, WeaponNormalFov = 32f, WeaponAimFov = 20f;
+    public const float NormalFov = 60f, AimFov = 45f, WeaponNormalFov = PlayerRig.WeaponFieldOfView, WeaponAimFov = 40f;
 
     /// <summary>Caps of the effect pools.</summary>
     public const int ShellPool = 24, ImpactPool = 12;

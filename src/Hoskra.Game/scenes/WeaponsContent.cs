@@ -76,13 +76,15 @@ public sealed class WeaponsContent
         c.BuildHud(engine, spawn);
         if (spawn != null)
         {
+            // Shots draw blood from the zombies.
+            foreach (var z in spawn.Zombies)
+                if (z != null && z.Tag == SceneObject.Untagged) z.Tag = ShotCaster.FleshTag;
             spawn.Weapons = c.Cycle;
             spawn.FlashLight = rig.Flashlight.SceneObject;
             rig.Player.AddComponent(new WeaponKeys { cycle = spawn });
         }
         // Only the first entry is out when the level starts.
-        for (int i = 1; i < c.Cycle.Length; i++) c.Cycle[i].SetActive(false);
-        c.Cycle[0].SetActive(true);
+        for (int i = 0; i < c.Cycle.Length; i++) c.Cycle[i].SetActive(i == 0);
 
         var status = engine.Status;
         var set = c._set;
@@ -290,6 +292,7 @@ public sealed class WeaponsContent
         f.currentammo = g.Magazine;
         f.clipSize = g.Magazine;
         f.recoilCamera = _rig.RecoilCamera.Transform;
+        f.weaponcamera = _rig.WeaponCamera;
         f.grenadethrower = Thrower.Transform;
         f.meleeweapon = Melee.Transform;
         f.rayfirer = Caster.Transform;
@@ -315,7 +318,7 @@ public sealed class WeaponsContent
             normalposition = WeaponLayout.HatchetRest, retractPos = WeaponLayout.Retracted, runposition = WeaponLayout.Running,
             player = _rig.Player.Transform, myAudioSource = Source(o), fireAudioSource = Source(o),
             fireSounds = SoundBank.HatchetSwings(), readySound = SoundBank.Get(SoundBank.WeaponReady), fireAnims = swings,
-            normalFOV = WeaponLayout.NormalFov, weaponnormalFOV = WeaponLayout.WeaponNormalFov,
+            normalFOV = WeaponLayout.NormalFov, weaponnormalFOV = WeaponLayout.WeaponNormalFov, weaponcamera = _rig.WeaponCamera,
             rayfirer = Caster.Transform, grenadethrower = Thrower.Transform, meleeweapon = Melee.Transform,
         });
     }

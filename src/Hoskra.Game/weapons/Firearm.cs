@@ -156,6 +156,8 @@ public abstract class Firearm : Component
 
     public override void Update()
     {
+        // Paused or in a dialogue: the buttons belong to the panels.
+        if (Time.TimeScale <= 0f) return;
         float dt = Time.DeltaTime;
         float step = speed * dt;
 

@@ -110,6 +110,8 @@ public sealed class Hatchet : Component
 
     public override void Update()
     {
+        // Paused or in a dialogue: the buttons belong to the panels.
+        if (Time.TimeScale <= 0f) return;
         float dt = Time.DeltaTime;
         float step = speed * dt;
         if (inventory != null) inventory.hudAmmo = 0;

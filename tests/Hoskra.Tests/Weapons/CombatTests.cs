@@ -11,6 +11,7 @@ public sealed class CombatTests
     {
         var template = ZombieModels.BuildAll(s.Engine)[0];
         var z = s.Engine.Instantiate(template, new Vector3(0, 0.02f, distance), GameMath.LookRotation(-Vector3.UnitZ));
+        z.Tag = ShotCaster.FleshTag;
         var ai = z.GetComponent<NpcAI>()!;
         ai.deathHandler = s.Spawn;
         ai.walkSpeed = 0f;
@@ -30,6 +31,9 @@ public sealed class CombatTests
         Assert.Equal(1, ai.Hits);
         Assert.Equal(full - guns.damage, ai.hitPoints, 3);
         Assert.False(ai.IsDead);
+        var pools = EffectPools.Of(s.Engine);
+        Assert.Equal(1, pools.CountOf(s.Weapons.Caster.impactEffects[ShotCaster.FleshTag]));
+        Assert.Equal(0, pools.CountOf(s.Weapons.Caster.impactEffects[SceneObject.Untagged]));
 
         s.Seconds(0.5f);
         s.Shoot(guns);
@@ -37,6 +41,19 @@ public sealed class CombatTests
         Assert.Equal(1, s.Spawn.ZombiesKilled);
         Assert.Equal(1, (int)CyclingTests.StatusOf(s.Engine, "zombiesKilled")!);
         Assert.Equal(2, (int)CyclingTests.StatusOf(s.Engine, "shotsFired")!);
+    }
+
+    [Fact]
+    public void Nothing_fires_while_time_stands_still()
+    {
+        using var s = new WeaponScene();
+        var gun = s.Take<Firearm>(3);
+        s.Engine.Time.TimeScale = 0f;
+        s.Input.Hold(MouseButton.Left);
+        s.Frames(30);
+        s.Input.Release(MouseButton.Left);
+        Assert.Equal(0, s.Weapons.Caster.shotsFired);
+        Assert.Equal(12, gun.currentammo);
     }
 
     [Fact]

@@ -18,6 +18,8 @@ public sealed partial class GameManager : Component
     public SceneObject?[] KeySpawnPositions = Array.Empty<SceneObject?>();
     /// <summary>Index of the key spot chosen; also the id of the chest that holds the key.</summary>
     public static int keyindex;
+    /// <summary>The registry of placed items.</summary>
+    public ItemHolder? itemHolder;
     public AudioSource? audio_Placeitem, audio_DestroyITem;
     public AudioSource? audio_Click;
     public int curentLevel;

@@ -20,6 +20,7 @@ public static class HudBuilder
     public static readonly Color ShadowColor = new(0f, 0f, 0f, 0.75f);
 
     private static Sprite _blank = null!;
+    internal static Sprite Blank => _blank;
 
     /// <summary>The scene's own task line for the forest: it holds for the papers and the chests alike.</summary>
     public const string ForestTask = "Find the eight papers, then the key to the house";
@@ -66,7 +67,7 @@ public static class HudBuilder
     // Pieces -----------------------------------------------------------------------------------
 
     /// <summary>Pins a rectangle at one anchor point with its pivot, offset and size.</summary>
-    private static T Place<T>(T rect, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size) where T : UIRect
+    internal static T Place<T>(T rect, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size) where T : UIRect
     {
         rect.SetAnchors(anchor, anchor);
         rect.Pivot = pivot;
@@ -75,7 +76,7 @@ public static class HudBuilder
         return rect;
     }
 
-    private static UIImage Image(Engine e, string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size, Color color, Sprite? sprite = null)
+    internal static UIImage Image(Engine e, string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size, Color color, Sprite? sprite = null)
     {
         var img = Place(e.CreateObject(name, parent).AddComponent<UIImage>(), anchor, pivot, pos, size);
         img.Color = color;
@@ -84,10 +85,10 @@ public static class HudBuilder
         return img;
     }
 
-    private static UIImage Panel(Engine e, string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size, Color? color = null)
+    internal static UIImage Panel(Engine e, string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size, Color? color = null)
         => Image(e, name, parent, anchor, pivot, pos, size, color ?? PanelColor, null);
 
-    private static UIText Text(Engine e, string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size, string text, float fontSize, TextAlign align = TextAlign.Left, Color? color = null)
+    internal static UIText Text(Engine e, string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size, string text, float fontSize, TextAlign align = TextAlign.Left, Color? color = null)
     {
         var t = Place(e.CreateObject(name, parent).AddComponent<UIText>(), anchor, pivot, pos, size);
         t.Text = text;
@@ -98,7 +99,7 @@ public static class HudBuilder
         return t;
     }
 
-    private static UIButton Button(Engine e, Hud hud, string key, Transform parent, Vector2 pos, Vector2 size, string label, Action onClick, Color? color = null)
+    internal static UIButton Button(Engine e, Hud hud, string key, Transform parent, Vector2 pos, Vector2 size, string label, Action onClick, Color? color = null)
     {
         var img = Image(e, key + "Button", parent, new(0.5f, 0.5f), new(0.5f, 0.5f), pos, size, color ?? ButtonColor, null);
         img.RaycastTarget = true;
@@ -111,7 +112,7 @@ public static class HudBuilder
     }
 
     /// <summary>A modal dialogue: while it is up it takes all input; see <see cref="UIPanel"/>.</summary>
-    private static SceneObject Dialog(Engine e, string name, Transform parent, Vector2 size, string title, bool freezesTime, out Transform body)
+    internal static SceneObject Dialog(Engine e, string name, Transform parent, Vector2 size, string title, bool freezesTime, out Transform body)
     {
         // A dim full-screen backdrop that also swallows clicks behind the dialog.
         var back = Image(e, name, parent, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.5f), _blank);
@@ -127,7 +128,7 @@ public static class HudBuilder
     }
 
     /// <summary>The dialogue's safe choice (Esc, back, B), its first focus and the key that also closes it.</summary>
-    private static void Choices(SceneObject dialog, UIButton? safe, UISelectable? firstFocus = null, string? backInput = null)
+    internal static void Choices(SceneObject dialog, UIButton? safe, UISelectable? firstFocus = null, string? backInput = null)
     {
         var panel = dialog.GetComponent<UIPanel>()!;
         panel.SafeButton = safe;

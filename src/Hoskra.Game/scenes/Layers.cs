@@ -18,4 +18,6 @@ public static class Layers
     /// <summary>Trigger volumes (areas, ladders, damage).</summary>
     public const int Triggers = 14;
     public const int Interactable = 15;
+    /// <summary>Items the player bought and set down.</summary>
+    public const int Items = 16;
 }

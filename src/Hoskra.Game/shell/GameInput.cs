@@ -27,6 +27,11 @@ public static class GameInput
         m.Bind("Zoom", new(Mouse: MouseButton.Right)); m.Bind("Zoom", new(Key.Z)); m.Bind("Zoom", new(PadTrigger: GamepadAxis.LeftTrigger));
         m.Bind("NextWeapon", new(Key.Q)); m.Bind("NextWeapon", new(Pad: GamepadButton.DPadRight));
         m.Bind("Flashlight", new(Key.F)); m.Bind("Flashlight", new(Pad: GamepadButton.DPadLeft));
+        m.Bind("Shop", new(Key.B)); m.Bind("Shop", new(Pad: GamepadButton.LeftBumper));
+        m.Bind("ItemPlace", new(Key.Enter));
+        m.Bind("ItemTurn", new(Key.X));
+        m.Bind("ItemTilt", new(Key.Y));
+        m.Bind("ItemDiscard", new(Key.Delete));
         m.Bind("Submit", new(Key.Enter)); m.Bind("Submit", new(Pad: GamepadButton.A));
         m.Bind("Cancel", new(Key.Back)); m.Bind("Cancel", new(Pad: GamepadButton.B));
         return m;

@@ -140,6 +140,67 @@ public sealed partial class PhysicsWorld
         return results.Count;
     }
 
+    /// <summary>
+    /// Colliders on the layers of mask that touch an oriented box (centre, half sizes, rotation),
+    /// each once, into <paramref name="results"/> (cleared first); returns the count. The terrain
+    /// counts when any bottom corner or the bottom centre of the box is at or below the ground.
+    /// </summary>
+    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, int layerMask, List<Collider> results, bool hitTriggers = false)
+    {
+        results.Clear();
+        if (!float.IsFinite(center.X + center.Y + center.Z) || !float.IsFinite(halfExtents.X + halfExtents.Y + halfExtents.Z)) return 0;
+        halfExtents = Vector3.Abs(halfExtents);
+        rotation = rotation.LengthSquared() > 1e-12f ? Quaternion.Normalize(rotation) : Quaternion.Identity;
+        int stamp = ++_queryStamp;
+        if (_world != null)
+        {
+            OptimizeIfDue();
+            var m = Matrix4x4.CreateFromQuaternion(rotation);
+            var reach = new Vector3(
+                MathF.Abs(m.M11) * halfExtents.X + MathF.Abs(m.M21) * halfExtents.Y + MathF.Abs(m.M31) * halfExtents.Z,
+                MathF.Abs(m.M12) * halfExtents.X + MathF.Abs(m.M22) * halfExtents.Y + MathF.Abs(m.M32) * halfExtents.Z,
+                MathF.Abs(m.M13) * halfExtents.X + MathF.Abs(m.M23) * halfExtents.Y + MathF.Abs(m.M33) * halfExtents.Z);
+            _hits.Clear();
+            _world.DynamicTree.Query(_hits, new JBoundingBox(center - reach, center + reach));
+            var box = new BoxSupport(halfExtents);
+            JVector c = center;
+            JQuaternion q = new(rotation.X, rotation.Y, rotation.Z, rotation.W);
+            for (int i = 0; i < _hits.Count; i++)
+            {
+                if (_hits[i] is not IColliderShape os) continue;
+                var o = os.Owner;
+                if (o is TerrainCollider || !Accepts(o, layerMask, hitTriggers)) continue;
+                var slot = o._slot!;
+                if (slot.Stamp == stamp || slot.Body == null) continue;
+                var shape = (RigidBodyShape)_hits[i];
+                var body = slot.Body.Body;
+                JQuaternion qb = body.Orientation; JVector pb = body.Position;
+                if (!NarrowPhase.Overlap(box, shape, q, qb, c, pb)) continue;
+                slot.Stamp = stamp;
+                results.Add(o);
+            }
+            _hits.Clear();
+        }
+        for (int i = 0; i < _terrains.Count; i++)
+        {
+            var t = _terrains[i];
+            if (!Accepts(t, layerMask, hitTriggers)) continue;
+            if (BoxTouchesGround(t.HeightField!, center, halfExtents, rotation)) results.Add(t);
+        }
+        return results.Count;
+    }
+
+    private static bool BoxTouchesGround(HeightField hf, Vector3 center, Vector3 half, Quaternion rotation)
+    {
+        for (int k = 0; k < 5; k++)
+        {
+            var local = k == 4 ? new Vector3(0, -half.Y, 0) : new Vector3((k & 1) == 0 ? -half.X : half.X, -half.Y, (k & 2) == 0 ? -half.Z : half.Z);
+            var p = center + Vector3.Transform(local, rotation);
+            if (hf.Contains(p.X, p.Z) && p.Y <= hf.SampleHeight(p.X, p.Z)) return true;
+        }
+        return false;
+    }
+
     /// <summary>True when anything on the layers of mask touches the sphere.</summary>
     public bool CheckSphere(Vector3 center, float radius, int layerMask = LayerMask.Everything, bool hitTriggers = false)
     {
@@ -174,6 +235,15 @@ public sealed partial class PhysicsWorld
         if (result.Lambda > 0 && result.Entity is IColliderShape os)
             _qAll!.Add(new RaycastHit { Collider = os.Owner, Normal = result.Normal, Distance = result.Lambda });
         return false;
+    }
+
+    /// <summary>A box for the narrow phase, without a shape object.</summary>
+    private readonly struct BoxSupport(Vector3 half) : ISupportMappable
+    {
+        public void SupportMap(in JVector direction, out JVector result)
+            => result = new JVector(MathF.CopySign(half.X, direction.X), MathF.CopySign(half.Y, direction.Y), MathF.CopySign(half.Z, direction.Z));
+
+        public void GetCenter(out JVector point) => point = JVector.Zero;
     }
 
     /// <summary>A sphere for the narrow phase, without a shape object.</summary>

@@ -1,0 +1,37 @@
+using Hoskra.Platform;
+
+namespace Hoskra.Game;
+
+/// <summary>
+/// Keyboard and pad for the items in play: "Shop" opens the shop; while an item is being placed,
+/// "ItemPlace", "ItemTurn", "ItemTilt" and "ItemDiscard" act on it and the item bar shows.
+/// Nothing here acts while a panel is up, time stands still or the end cut-scene runs.
+/// </summary>
+public sealed class ItemKeys : Component
+{
+    public ShopPanel? shop;
+    public SceneObject? bar;
+    public SceneObject? shopButton;
+    public HudKeys? hudKeys;
+
+    public override void Update()
+    {
+        var control = PlaceItem.instance;
+        bool cutScene = hudKeys != null && hudKeys.CutSceneShown;
+        bool holding = control != null && control.HoldsUnplaced && !cutScene;
+        if (bar != null && bar.ActiveSelf != holding) bar.SetActive(holding);
+        if (shopButton != null && cutScene && shopButton.ActiveSelf) shopButton.SetActive(false);
+        if (control == null || cutScene || Engine.UI.Top != null || Time.TimeScale <= 0) return;
+        if (Input.GetButtonDown("Shop") && shop != null)
+        {
+            GameManager.instance?.PlayClickSound();
+            shop.Open();
+            return;
+        }
+        if (!holding) return;
+        if (Input.GetButtonDown("ItemPlace")) control.PlaceItemInEnv();
+        else if (Input.GetButtonDown("ItemTurn")) control.RotateItem(ShopBuilder.TurnStep);
+        else if (Input.GetButtonDown("ItemTilt")) control.TiltItem(ShopBuilder.TiltStep);
+        else if (Input.GetButtonDown("ItemDiscard")) control.DiscardITem();
+    }
+}

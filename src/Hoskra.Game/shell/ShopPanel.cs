@@ -1,0 +1,92 @@
+using Hoskra.Platform;
+
+namespace Hoskra.Game;
+
+/// <summary>
+/// The shop: a modal panel over the game that stops the clock while it is open, so nothing can
+/// hurt the player while they choose, and starts it again at the pace it had (bullet time
+/// stays slowed) when it closes. It keeps its coin balance, buy and place buttons and status
+/// line up to date while it is open.
+/// </summary>
+public sealed class ShopPanel : Component
+{
+    public SceneObject? panel;
+    public UIText? coinsText;
+    public UIText? statusText;
+    public UIText? chosenName;
+    public UIImage? chosenPicture;
+    public UIButton? buyButton, placeButton, discardButton, turnLeftButton, turnRightButton, tiltButton;
+    /// <summary>The list's entries, top first.</summary>
+    public List<SelectItemToDrop> entries = new();
+
+    public const string NotEnoughCoins = "Not enough coins";
+    public const string HoldingItem = "Place or discard the item you hold first";
+    public const string CannotStand = "It cannot stand there: look at open ground or a floor";
+
+    private float _resumeScale = 1f;
+    private int _shownCoins = int.MinValue;
+
+    public bool IsOpen => panel != null && panel.ActiveSelf;
+
+    /// <summary>Opens the shop over the game; only while nothing else is up and the game runs.</summary>
+    public bool Open()
+    {
+        if (panel == null || IsOpen || Engine.UI.Top != null || Time.TimeScale <= 0) return false;
+        _resumeScale = Time.TimeScale;
+        panel.SetActive(true);
+        _shownCoins = int.MinValue;
+        Refresh();
+        return true;
+    }
+
+    /// <summary>Closes the shop and lets the game run on at the pace it had.</summary>
+    public void Close()
+    {
+        if (!IsOpen) return;
+        panel!.SetActive(false);
+        Time.TimeScale = _resumeScale;
+    }
+
+    public void Choose(SelectItemToDrop entry)
+    {
+        entry.OnPointerClick();
+        var template = PlaceItem.itemToPlace;
+        var it = template?.GetComponent<item>();
+        if (chosenName != null) chosenName.Text = it?.displayName ?? "";
+        if (chosenPicture != null)
+        {
+            chosenPicture.Sprite = entry.picture;
+            chosenPicture.Enabled = entry.picture != null;
+        }
+        Refresh();
+    }
+
+    public override void Update()
+    {
+        if (IsOpen) Refresh();
+    }
+
+    private void Refresh()
+    {
+        int coins = Constants.Coins;
+        if (coinsText != null && coins != _shownCoins)
+        {
+            _shownCoins = coins;
+            coinsText.Text = "Coins : " + coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        var control = PlaceItem.instance;
+        bool holding = control != null && control.HoldsUnplaced;
+        bool chosen = PlaceItem.itemToPlace != null;
+        bool affordable = control != null && coins >= control.itemPrice;
+        if (buyButton != null) buyButton.Interactable = chosen && !holding && affordable;
+        bool canPlace = holding && control!.Controlled!.CanPlace;
+        if (placeButton != null) placeButton.Interactable = canPlace;
+        if (discardButton != null) discardButton.Interactable = control?.Controlled != null;
+        if (turnLeftButton != null) turnLeftButton.Interactable = holding;
+        if (turnRightButton != null) turnRightButton.Interactable = holding;
+        if (tiltButton != null) tiltButton.Interactable = holding;
+        if (statusText == null) return;
+        string status = holding ? (canPlace ? (chosen ? HoldingItem : "") : CannotStand) : (chosen && !affordable ? NotEnoughCoins : "");
+        if (statusText.Text != status) statusText.Text = status;
+    }
+}

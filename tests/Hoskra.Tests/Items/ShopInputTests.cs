@@ -1,0 +1,88 @@
+using System.Numerics;
+using Hoskra.Game;
+using Hoskra.Platform;
+
+namespace Hoskra.Tests.Items;
+
+/// <summary>The shop worked the way a player works it: keys, clicks and the pad, through the scripted input.</summary>
+public class ShopInputTests
+{
+    private static void Press(ItemScene s, Key k)
+    {
+        s.Input.Hold(k);
+        s.Frames(1);
+        s.Input.Release(k);
+        s.Frames(2);
+    }
+
+    private static void Click(ItemScene s, SceneObject o)
+    {
+        var r = o.GetComponent<UIRect>()!.GetScreenRect();
+        s.Input.Click(new Vector2(r.X + r.Width / 2, s.Engine.Screen.Height - (r.Y + r.Height / 2)));
+        s.Frames(2);
+    }
+
+    [Fact]
+    public void The_shop_opens_with_its_key_stops_time_buys_by_clicks_and_closes_where_the_game_was()
+    {
+        var s = ItemScene.Load();
+        s.Aim(new Vector3(0, 0, 3));
+        var where = s.PlayerObj.Transform.Position;
+        Press(s, Key.B);
+        var shop = s.Items.Shop.Shop;
+        Assert.True(shop.IsOpen);
+        Assert.Same(shop.panel!.GetComponent<UIPanel>(), s.Engine.UI.Top);
+        Assert.Equal(0f, s.Engine.Time.TimeScale);
+        Assert.False(s.Engine.Screen.CursorLocked);
+
+        Click(s, s.Items.Shop.Rows[0].SceneObject);
+        Assert.Equal("Buy : 40", s.R.Ui.btnBuyItemToPlace!.Transform.GetChild(0).SceneObject.GetComponent<UIText>()!.Text);
+        Click(s, shop.buyButton!.SceneObject);
+        Assert.Equal(60, Constants.Coins);
+        Assert.True(s.Control.HoldsUnplaced);
+        // Bought while the clock stands still, it still shows where it would stand.
+        Assert.True(s.Control.Controlled!.CanPlace);
+
+        Press(s, Key.Escape);
+        Assert.False(shop.IsOpen);
+        Assert.Equal(1f, s.Engine.Time.TimeScale);
+        Assert.Equal(where, s.PlayerObj.Transform.Position);
+        Assert.True(s.Items.Shop.Bar.ActiveSelf);
+
+        Press(s, Key.X);
+        Press(s, Key.Enter);
+        Assert.False(s.Control.HoldsUnplaced);
+        Assert.Single(ItemHolder.itemPrefsData);
+        Assert.False(s.Items.Shop.Bar.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_pad_opens_the_shop_moves_the_focus_and_buys_with_A()
+    {
+        var s = ItemScene.Load();
+        s.Aim(new Vector3(0, 0, 3));
+        s.Input.Set(GamepadButton.LeftBumper, true);
+        s.Frames(1);
+        s.Input.Set(GamepadButton.LeftBumper, false);
+        s.Frames(2);
+        var shop = s.Items.Shop.Shop;
+        Assert.True(shop.IsOpen);
+        // The focus starts on the first row; down moves to the second (candles, 15 coins).
+        s.Input.Set(GamepadButton.DPadDown, true);
+        s.Frames(1);
+        s.Input.Set(GamepadButton.DPadDown, false);
+        s.Frames(1);
+        s.Input.Set(GamepadButton.A, true);
+        s.Frames(1);
+        s.Input.Set(GamepadButton.A, false);
+        s.Frames(1);
+        Assert.Equal(15, s.Control.itemPrice);
+        s.Input.Set(GamepadButton.B, true);
+        s.Frames(1);
+        s.Input.Set(GamepadButton.B, false);
+        s.Frames(2);
+        Assert.False(shop.IsOpen);
+        Assert.Equal(1f, s.Engine.Time.TimeScale);
+        Assert.Equal(100, Constants.Coins);
+    }
+}

@@ -177,11 +177,11 @@ public sealed class GameSession : IDisposable
         h ^= h >> 29;
     }
 
-    /// <summary>Loads the game's first scene and hands the player to the built-in player if asked.</summary>
+    /// <summary>Loads the run's first scene (see <see cref="GameScenes.StartFor"/>) and hands the player to the built-in player if asked.</summary>
     public void StartGame()
     {
         GameScenes.RegisterAll(Engine);
-        Engine.Scenes.LoadNow(Options.Scene ?? GameScenes.Names[0]);
+        Engine.Scenes.LoadNow(GameScenes.StartFor(Options));
         if (Options.Bench) BenchScenario.Attach(Engine);
         if (Options.Autoplay && Script != null) AutoPlayer.Attach(Engine, Script);
     }

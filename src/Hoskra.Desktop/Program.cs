@@ -1,3 +1,4 @@
+using Hoskra.Game;
 using System.Diagnostics;
 using Hoskra.Tools;
 
@@ -61,6 +62,8 @@ public static class Program
         RunRecordWriter? recorder = null;
         if (options.RecordPath != null)
         {
+            // The recording names the scene it starts in, so its replay starts there too.
+            options.Scene ??= GameScenes.StartFor(options);
             recorder = RunRecordWriter.Create(options.RecordPath, options, out string? bad);
             if (recorder == null)
             {

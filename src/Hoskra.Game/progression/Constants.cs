@@ -6,7 +6,7 @@ namespace Hoskra.Game;
 /// Typed access to coins, the sound flag, experience, level unlocks and stars in the settings store.
 /// A component type by descent only: every member is static and it holds no instance state.
 /// </summary>
-public class Constants : Component
+public partial class Constants : Component
 {
     public const int defaultCoins = 100;
     public const int isSound = 1;

@@ -52,7 +52,10 @@ public sealed partial class GameManager : Component
 
     public override void Start()
     {
-        // The ad manager would lose its sound here; there is no ad manager in this build.
+        // The ad manager outlives the menu; its sound does not play during a game.
+        var ads = AdsManager.Instance;
+        var sound = ads?.GetComponent<AudioSource>();
+        if (sound != null) sound.Enabled = false;
         if (!ObjectiveStage.IsStored(Engine))
         {
             ObjectiveStage.Set(Engine, 0);
@@ -146,6 +149,7 @@ public sealed partial class GameManager : Component
     {
         Time.TimeScale = 1;
         Engine.Scenes.LoadScene("Gameplay duplicate 1");
+        AdsManager.Instance?.ShowAds();
     }
 
     public void OnNextObjective()
@@ -166,6 +170,7 @@ public sealed partial class GameManager : Component
         Loading?.SetActive(true);
         GamePaused?.SetActive(false);
         Engine.Scenes.LoadScene("MainMenu");
+        AdsManager.Instance?.ShowAds();
     }
 
     /// <summary>A howl from a random corner every 31 seconds of game time.</summary>

@@ -46,8 +46,8 @@ public sealed partial class GameManager
     {
         HelpDialogue?.SetActive(false);
         Time.TimeScale = 1;
-        // A paid hint is granted only when a rewarded video reports back; with no ad manager in
-        // this build none does, so nothing is granted and the help button stays usable.
+        // The hint comes only when the video reports back (the reward dispatch calls OnHelpYes).
+        AdsManager.Instance?.ShowRewardedAd("Hints", 0);
     }
 
     public void OnHelpYes()

@@ -79,17 +79,28 @@ public sealed class ForestWorld
     public static ForestWorld Build(Engine engine)
     {
         var w = new ForestWorld();
-        w.BuildLook(engine);
-        w.BuildTerrain(engine);
-        var houseOrigin = w.OnGround(ForestLayout.ClearingCenter.X, ForestLayout.ClearingCenter.Y);
-        HouseBuilder.Build(engine, w, houseOrigin);
-        var t = ForestLayout.Tower;
-        TowerBuilder.Build(engine, w, w.OnGround(t.X, t.Y), t.Z);
-        w.BuildSpots(engine, houseOrigin);
-        w.BuildVegetation(engine);
-        w.BuildBoundary(engine);
-        w.CountTriangles(engine);
+        foreach (var _ in w.BuildSteps(engine)) { }
         return w;
+    }
+
+    /// <summary>Builds the world into this handle a piece at a time, yielding the share done (0 to 1) after each.</summary>
+    public IEnumerable<float> BuildSteps(Engine engine)
+    {
+        BuildLook(engine);
+        BuildTerrain(engine);
+        yield return 0.25f;
+        var houseOrigin = OnGround(ForestLayout.ClearingCenter.X, ForestLayout.ClearingCenter.Y);
+        HouseBuilder.Build(engine, this, houseOrigin);
+        yield return 0.4f;
+        var t = ForestLayout.Tower;
+        TowerBuilder.Build(engine, this, OnGround(t.X, t.Y), t.Z);
+        BuildSpots(engine, houseOrigin);
+        yield return 0.5f;
+        BuildVegetation(engine);
+        yield return 0.9f;
+        BuildBoundary(engine);
+        CountTriangles(engine);
+        yield return 1f;
     }
 
     private void BuildLook(Engine engine)

@@ -7,14 +7,26 @@ public static class GamePlayScene
 {
     public static void Build(Engine engine)
     {
-        var world = ForestWorld.Build(engine);
+        foreach (var _ in BuildSteps(engine)) { }
+    }
+
+    /// <summary>The same build a piece at a time, for the loading screen: yields the share done after each piece.</summary>
+    public static IEnumerable<float> BuildSteps(Engine engine)
+    {
+        var world = new ForestWorld();
+        foreach (float f in world.BuildSteps(engine)) yield return 0.6f * f;
         var player = PlayerRig.Build(engine, world);
+        yield return 0.65f;
         var objectives = ObjectiveContent.Build(engine, world, player);
+        yield return 0.8f;
         var siege = SiegeContent.Build(engine, world, player);
+        yield return 0.9f;
         WeaponsContent.Build(engine, player, siege.Spawn);
+        yield return 0.95f;
         ItemsContent.Build(engine, objectives, player.Camera, world.Terrain, HouseFloors(world));
         // Wind and crickets all night; the forest quietens while the house interior is the active half.
         engine.CreateObject("ForestAmbience").AddComponent<ForestAmbience>(a => a.IndoorMarker = world.HouseInterior);
+        yield return 1f;
     }
 
     /// <summary>The floors of the house, inside and on its plinth.</summary>

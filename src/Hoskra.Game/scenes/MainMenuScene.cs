@@ -3,7 +3,7 @@ using Hoskra.Platform;
 
 namespace Hoskra.Game;
 
-/// <summary>A plain main menu: the title, Play (into the forest) and Quit.</summary>
+/// <summary>The main menu: the title, Play (through the loading screen into the forest), Quit, the ads' popups and the start panel.</summary>
 public static class MainMenuScene
 {
     public static void Build(Engine engine)
@@ -22,7 +22,10 @@ public static class MainMenuScene
         var camObj = engine.CreateObject("Main Camera");
         camObj.Tag = Camera.MainCameraTag;
         camObj.AddComponent(new Camera { BackgroundColor = new Color(0.02f, 0.02f, 0.04f) });
-        camObj.AddComponent(new AudioSource { Clip = SoundBank.Get(engine, SoundBank.MenuAmbience), Loop = true, PlayOnAwake = true, SpatialBlend = 0, Volume = 0.7f });
+        // The menu's night sounds come from the ad manager's object, which outlives the menu.
+        var adsSound = AdsManager.Instance?.GetComponent<AudioSource>();
+        if (adsSound != null) adsSound.Enabled = true;
+        else camObj.AddComponent(new AudioSource { Clip = SoundBank.Get(engine, SoundBank.MenuAmbience), Loop = true, PlayOnAwake = true, SpatialBlend = 0, Volume = 0.7f });
 
         var canvas = engine.CreateObject("MenuCanvas");
         canvas.AddComponent(new Canvas { SortOrder = 10 });
@@ -33,19 +36,23 @@ public static class MainMenuScene
         Text(engine, canvas.Transform, "Subtitle", new(0, 95), new(900, 40), "Survive the night in the forest", 26f, HudBuilder.DimText);
         title.Shadow = true;
         var click = camObj.AddComponent(new AudioSource { Clip = SoundBank.Get(engine, SoundBank.UiClick), SpatialBlend = 0 });
-        var loading = Text(engine, canvas.Transform, "Loading", new(0, -200), new(400, 40), "Loading...", 26f, HudBuilder.DimText).SceneObject;
-        loading.SetActive(false);
-        Button(engine, canvas.Transform, "PlayButton", new(0, -20), "Play", HudBuilder.AccentColor, () =>
+        var buttons = new List<SceneObject?>();
+        Loading loading = null!;
+        buttons.Add(Button(engine, canvas.Transform, "PlayButton", new(0, -20), "Play", HudBuilder.AccentColor, () =>
         {
             click.PlayOneShot(click.Clip);
-            loading.SetActive(true);
-            engine.Scenes.LoadScene(GameScenes.GamePlay);
-        });
-        Button(engine, canvas.Transform, "QuitButton", new(0, -94), "Quit", HudBuilder.ButtonColor, () =>
+            MenuButtons.SetInteractable(buttons.ToArray(), false);
+            loading.SceneObject.SetActive(true);
+            loading.LoadLevel(GameScenes.GamePlay, 0.8f);
+        }).SceneObject);
+        buttons.Add(Button(engine, canvas.Transform, "QuitButton", new(0, -94), "Quit", HudBuilder.ButtonColor, () =>
         {
             click.PlayOneShot(click.Clip);
             engine.Device.Quit();
-        });
+        }).SceneObject);
+        MenuPopups.Build(engine, canvas.Transform, buttons, click);
+        MenuPopups.BuildStartPanel(engine, canvas.Transform);
+        loading = MenuPopups.BuildLoading(engine, canvas.Transform);
         engine.CreateObject("MenuKeys").AddComponent<MenuKeys>();
     }
 

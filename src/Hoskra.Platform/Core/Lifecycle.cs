@@ -111,6 +111,9 @@ internal sealed class Lifecycle
 
     public void BeginBuild() => _buildDepth++;
 
+    /// <summary>Ends one step of a background build: its objects stay unwoken until the scene is activated.</summary>
+    public void EndStagedStep() => _buildDepth--;
+
     /// <summary>Ends a scene build: wakes every object of the new scene in tree order.</summary>
     public void EndBuild(IReadOnlyList<SceneObject> roots)
     {

@@ -16,9 +16,10 @@ public sealed class Scene
 public sealed class SceneLoadOperation
 {
     internal string SceneName = "";
-    internal float LoadSeconds;
-    internal double StartedAt;
-    /// <summary>0 to 0.9 while loading, 1 once the scene is active.</summary>
+    internal Scene? Staging;
+    internal IEnumerator<float>? Steps;
+    internal bool BuildFinished;
+    /// <summary>0 to 0.9 while the scene is built, 1 once it is active.</summary>
     public float Progress { get; internal set; }
     public bool IsDone { get; internal set; }
     /// <summary>While false the load stops at 0.9 and waits.</summary>

@@ -3,30 +3,50 @@ namespace Hoskra.Platform;
 /// <summary>
 /// Scenes registered by name and build index. Loads happen at the end of the frame that asked for
 /// them; names match without regard to case. Objects kept across scenes live in a scene of their own.
+/// <para>
+/// A background load builds the new scene one step a frame, at the end of the frame, into a scene
+/// that is not yet active: its objects are made but not woken, so the current scene goes on running
+/// and drawing. When the last step has run (and activation is allowed) the current scene is
+/// unloaded and the new one is woken, as an immediate load would. A scene registered with steps
+/// reports real progress; one registered with a single build runs it in one step.
+/// </para>
 /// </summary>
 public sealed class SceneManager
 {
     private readonly Engine _engine;
-    private readonly List<(string Name, Action<Engine> Build)> _registry = new();
+    private readonly List<(string Name, Func<Engine, IEnumerable<float>> Steps)> _registry = new();
     private readonly Scene _persistent = new("KeepAcrossScenes", -1);
     private string? _pendingLoad;
     private SceneLoadOperation? _async;
 
     public Scene? ActiveScene { get; private set; }
     public Scene Persistent => _persistent;
-    /// <summary>Real seconds a background load takes before it reaches 0.9.</summary>
-    public float SimulatedLoadSeconds { get; set; } = 0.6f;
     public int Count => _registry.Count;
     public event Action<Scene>? SceneLoaded;
 
     internal SceneManager(Engine engine) => _engine = engine;
 
     /// <summary>Registers a scene; its build index is its registration order.</summary>
-    public int Register(string name, Action<Engine> build)
+    public int Register(string name, Action<Engine> build) => RegisterSteps(name, e => OneStep(e, build));
+
+    /// <summary>
+    /// Registers a scene built in steps: the builder yields its progress (0 to 1) after each step. A
+    /// background load runs one step a frame; an immediate load runs them all at once.
+    /// </summary>
+    public int RegisterSteps(string name, Func<Engine, IEnumerable<float>> steps)
     {
-        _registry.Add((name, build));
+        _registry.Add((name, steps));
         return _registry.Count - 1;
     }
+
+    private static IEnumerable<float> OneStep(Engine e, Action<Engine> build)
+    {
+        build(e);
+        yield return 1f;
+    }
+
+    /// <summary>The scene a background load is building now (not active, not searched), or null.</summary>
+    public Scene? Staging => _async?.Staging;
 
     public int IndexOf(string name)
     {
@@ -55,7 +75,8 @@ public sealed class SceneManager
     public SceneLoadOperation? LoadSceneAsync(string name)
     {
         if (IndexOf(name) < 0) { _engine.Log.LogFault($"scene not found: {name}"); return null; }
-        _async = new SceneLoadOperation { SceneName = name, StartedAt = _engine.Time.RealtimeSinceStartup, LoadSeconds = SimulatedLoadSeconds };
+        CancelBackgroundLoad();
+        _async = new SceneLoadOperation { SceneName = name };
         return _async;
     }
 
@@ -75,22 +96,69 @@ public sealed class SceneManager
 
     internal void ProcessPending()
     {
-        if (_async != null && !_async.IsDone)
+        if (_pendingLoad != null)
         {
-            double t = _engine.Time.RealtimeSinceStartup - _async.StartedAt;
-            _async.Progress = _async.LoadSeconds <= 0 ? 0.9f : (float)Math.Min(0.9, 0.9 * t / _async.LoadSeconds);
-            if (_async.Progress >= 0.9f && _async.AllowSceneActivation && _pendingLoad == null)
-            {
-                var op = _async;
-                _async = null;
-                _pendingLoad = op.SceneName;
-                DoLoad();
-                op.Progress = 1f;
-                op.IsDone = true;
-                return;
-            }
+            // An immediate load wins over a background one still building.
+            CancelBackgroundLoad();
+            DoLoad();
+            return;
         }
-        if (_pendingLoad != null) DoLoad();
+        if (_async == null || _async.IsDone) return;
+        var op = _async;
+        if (!op.BuildFinished)
+        {
+            BuildStep(op);
+            return;
+        }
+        if (!op.AllowSceneActivation) return;
+        _async = null;
+        Activate(op.Staging!, op.SceneName);
+        op.Progress = 1f;
+        op.IsDone = true;
+    }
+
+    /// <summary>Runs one step of a background build into its staging scene, with the staging scene as the active one.</summary>
+    private void BuildStep(SceneLoadOperation op)
+    {
+        int index = IndexOf(op.SceneName);
+        if (op.Staging == null)
+        {
+            op.Staging = new Scene(_registry[index].Name, index);
+            op.Steps = _registry[index].Steps(_engine).GetEnumerator();
+        }
+        var current = ActiveScene;
+        ActiveScene = op.Staging;
+        _engine.Lifecycle.BeginBuild();
+        try
+        {
+            if (op.Steps!.MoveNext()) op.Progress = 0.9f * Math.Clamp(op.Steps.Current, 0f, 1f);
+            else op.BuildFinished = true;
+        }
+        catch (Exception e)
+        {
+            _engine.Log.LogFault($"building scene {op.SceneName}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            op.BuildFinished = true;
+        }
+        finally
+        {
+            _engine.Lifecycle.EndStagedStep();
+            ActiveScene = current;
+        }
+        if (op.BuildFinished)
+        {
+            op.Steps!.Dispose();
+            op.Progress = 0.9f;
+        }
+    }
+
+    private void CancelBackgroundLoad()
+    {
+        var op = _async;
+        if (op == null) return;
+        _async = null;
+        op.Steps?.Dispose();
+        if (op.Staging != null) _engine.UnloadScene(op.Staging);
+        _engine.Log.LogWarning("scene load of " + op.SceneName + " given up for another load");
     }
 
     private void DoLoad()
@@ -104,9 +172,28 @@ public sealed class SceneManager
         ActiveScene = scene;
         _engine.Time.LevelLoadTime = _engine.Time.Time;
         _engine.Lifecycle.BeginBuild();
-        try { _registry[index].Build(_engine); }
+        try
+        {
+            foreach (var _ in _registry[index].Steps(_engine)) { }
+        }
         catch (Exception e) { _engine.Log.LogFault($"building scene {name}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
         finally { _engine.Lifecycle.EndBuild(scene._roots); }
+        Loaded(scene);
+    }
+
+    /// <summary>Replaces the current scene by a staged one that has been built, and wakes it.</summary>
+    private void Activate(Scene staged, string name)
+    {
+        if (ActiveScene != null) _engine.UnloadScene(ActiveScene);
+        ActiveScene = staged;
+        _engine.Time.LevelLoadTime = _engine.Time.Time;
+        _engine.Lifecycle.BeginBuild();
+        _engine.Lifecycle.EndBuild(staged._roots);
+        Loaded(staged);
+    }
+
+    private void Loaded(Scene scene)
+    {
         // Balance the collision tree now rather than in the first physics step of play.
         _engine.Physics.OptimizeBroadPhase();
         _engine.Log.Log($"scene loaded: {scene.Name}");

@@ -13,7 +13,7 @@ public sealed class HeadlessCliTests
         try
         {
             string status = Path.Combine(tmp, "out", "s.json");
-            var r = DesktopProcess.Run(new[] { "--headless", "--seconds", "2", "--seed", "7", "--status", status, "--store", tmp },
+            var r = DesktopProcess.Run(new[] { "--headless", "--seconds", "2", "--seed", "7", "--scene", "GamePlay Duplicate 1", "--status", status, "--store", tmp },
                 new Dictionary<string, string?> { ["DISPLAY"] = null });
             Assert.True(r.ExitCode == 0, r.Stderr);
 

@@ -96,7 +96,7 @@ public sealed class RunOutputSafetyTests : IDisposable
     {
         string status = Path.Combine(_tmp, "s.json");
         using var holder = HoldLock(3);
-        var r = DesktopProcess.Run(new[] { "--headless", "--seconds", "0.5", "--store", _tmp, "--status", status }, NoDisplay);
+        var r = DesktopProcess.Run(new[] { "--headless", "--seconds", "0.5", "--scene", "GamePlay Duplicate 1", "--store", _tmp, "--status", status }, NoDisplay);
         holder.WaitForExit();
         Assert.True(r.ExitCode == 0, r.Stderr);
         using var doc = JsonDocument.Parse(File.ReadAllText(status));
@@ -114,7 +114,7 @@ public sealed class RunOutputSafetyTests : IDisposable
         using var holder = HoldLock(60);
         try
         {
-            var r = DesktopProcess.Run(new[] { "--headless", "--seconds", "0.5", "--store", _tmp, "--status", status }, NoDisplay);
+            var r = DesktopProcess.Run(new[] { "--headless", "--seconds", "0.5", "--scene", "GamePlay Duplicate 1", "--store", _tmp, "--status", status }, NoDisplay);
             Assert.Equal(1, r.ExitCode);
             Assert.Contains("settings.db: ObjectivesCompleted", r.Stderr);
             using var doc = JsonDocument.Parse(File.ReadAllText(status));

@@ -28,7 +28,7 @@ public sealed class WindowSmokeTests : IClassFixture<TestDisplay>
             string shot = Path.Combine(tmp, "shots", "shot.png");
             string status = Path.Combine(tmp, "status.json");
             var env = new Dictionary<string, string?> { ["DISPLAY"] = _display.Display, ["HOME"] = NullSoundHome(tmp) };
-            var r = DesktopProcess.Run(new[] { "--seconds", "3", "--screenshot", shot, "--at", "2.5", "--store", tmp, "--status", status }, env);
+            var r = DesktopProcess.Run(new[] { "--seconds", "3", "--scene", "GamePlay Duplicate 1", "--screenshot", shot, "--at", "2.5", "--store", tmp, "--status", status }, env);
 
             Assert.True(r.ExitCode == 0, "exit code " + r.ExitCode + "\n" + r.Stderr);
             Assert.True(File.Exists(shot), "no screenshot at " + shot + "\n" + r.Stderr);

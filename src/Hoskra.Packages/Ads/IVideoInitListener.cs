@@ -1,0 +1,7 @@
+namespace Hoskra.Packages;
+
+public interface IVideoInitListener
+{
+    void OnInitializationComplete();
+    void OnInitializationFailed(VideoAdsError error, string message);
+}

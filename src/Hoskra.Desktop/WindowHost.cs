@@ -146,6 +146,8 @@ public sealed class WindowHost
             _session.Bench?.RecordRender(_scene.Stats.Triangles, _scene.Stats.DrawCalls, _scene.Stats.VisibleRenderers);
             _session.AfterFrame(t1 - t0, u1 - u0);
             if (_session.ShouldQuit()) break;
+            // A shot is the purpose of the run unless --seconds asks for more.
+            if (_screenshotDone && _session.Options.Seconds <= 0) { _session.Quit("screenshot taken"); break; }
         }
         if (_session.Options.ScreenshotPath != null && !_screenshotDone)
         {

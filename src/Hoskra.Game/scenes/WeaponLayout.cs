@@ -40,6 +40,16 @@ public static class WeaponLayout
     /// <summary>Fields of view of the view camera while a weapon is in hand.</summary>
     public const float NormalFov = 60f, AimFov = 45f, WeaponNormalFov = PlayerRig.WeaponFieldOfView, WeaponAimFov = 40f;
 
+    /// <summary>
+    /// Which impact a shot leaves on the level's surfaces: an untagged collider takes the tag of
+    /// the first name on the way up its parents found here.
+    /// </summary>
+    public static readonly (string Name, string Tag)[] Surfaces =
+    {
+        ("Tree", "wood"), ("Log", "wood"), ("Bush", "nodecal"), ("Rock", "concrete"),
+        ("HuntersTower", "wood"), ("HouseExterior", "wood"), ("HouseInterior", "wood"), ("Boundary", "nodecal"),
+    };
+
     /// <summary>Caps of the effect pools.</summary>
     public const int ShellPool = 24, ImpactPool = 12;
     public const float ShellLifetime = 8f, ImpactLifetime = 1.2f;

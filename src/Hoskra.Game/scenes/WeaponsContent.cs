@@ -73,6 +73,8 @@ public sealed class WeaponsContent
         foreach (var w in c.Cycle) c._set.AddWeapon(w);
         c._set.currentWeapon = 0;
 
+        TagSurfaces(engine);
+        rig.WeaponRoot.AddComponent(new WeaponSway { body = rig.Capsule });
         c.BuildHud(engine, spawn);
         if (spawn != null)
         {
@@ -98,6 +100,25 @@ public sealed class WeaponsContent
         status.Set("shotsFired", () => caster.shotsFired);
         if (spawn != null) status.Set("zombiesKilled", () => spawn.ZombiesKilled);
         return c;
+    }
+
+    /// <summary>Gives the level's untagged colliders the surface tag of their kind (<see cref="WeaponLayout.Surfaces"/>).</summary>
+    public static void TagSurfaces(Engine engine)
+    {
+        foreach (var c in engine.FindObjectsOfType<Collider>(includeInactive: true))
+        {
+            var o = c.SceneObject;
+            if (o.Tag != SceneObject.Untagged || c.IsTrigger) continue;
+            for (var t = o.Transform; t != null; t = t.Parent)
+            {
+                string? tag = null;
+                foreach (var (name, surface) in WeaponLayout.Surfaces)
+                    if (t.SceneObject.Name == name) { tag = surface; break; }
+                if (tag == null) continue;
+                o.Tag = tag;
+                break;
+            }
+        }
     }
 
     // The caster and the effects -----------------------------------------------------------------

@@ -43,6 +43,31 @@ public sealed class CombatTests
         Assert.Equal(2, (int)CyclingTests.StatusOf(s.Engine, "shotsFired")!);
     }
 
+    [Theory]
+    [InlineData("Tree", "wood", "ImpactSplinters")]
+    [InlineData("Rock", "concrete", "ImpactDust")]
+    [InlineData("Bush", "nodecal", null)]
+    [InlineData("Crate", SceneObject.Untagged, "ImpactDust")]
+    public void A_shot_leaves_the_impact_of_the_surface_it_hits(string kind, string tag, string? effect)
+    {
+        SceneObject target = null!;
+        using var s = new WeaponScene(e =>
+        {
+            var group = e.CreateObject(kind);
+            target = e.CreateObject("part", group.Transform);
+            target.Transform.Position = new Vector3(0, 1.5f, 6f);
+            target.AddComponent(new BoxCollider { Size = new Vector3(4, 4, 1) });
+        });
+        WeaponsContent.TagSurfaces(s.Engine);
+        Assert.Equal(tag, target.Tag);
+        var gun = s.Take<sharpsShooter>(5);
+        s.Shoot(gun);
+        Assert.Equal(1, s.Weapons.Caster.raysHit);
+        var spawned = s.Engine.AllObjects(true).Where(o => o.GetComponent<PooledEffect>() != null).Select(o => o.Name).ToList();
+        if (effect == null) Assert.DoesNotContain(spawned, n => n.StartsWith("Impact"));
+        else Assert.Contains(spawned, n => n.StartsWith(effect));
+    }
+
     [Fact]
     public void Nothing_fires_while_time_stands_still()
     {
@@ -87,9 +112,6 @@ public sealed class CombatTests
         s.Seconds(1f);
         s.Input.Release(MouseButton.Left);
         Assert.True(ai.IsDead);
-        // The hatchet carries nothing: no firearm's reserve changed when it was raised.
-        foreach (var w in s.Spawn.Weapons)
-            if (w.GetComponent<Firearm>() is { } f) Assert.Equal(0, s.Switcher.Reserve(s.Switcher.SlotOf(w)));
     }
 
     [Fact]

@@ -71,6 +71,28 @@ public sealed class ReloadTests
     }
 
     [Fact]
+    public void Each_weapon_keeps_its_own_reserve_whatever_the_set_counts_as_current_and_the_hatchet_takes_none()
+    {
+        using var s = new WeaponScene();
+        var shotgun = s.Take<DBshotgun>(1);
+        var revolvers = s.Take<DualRevolvers>(3);
+        s.Spawn.OnWeaponSelect(0);
+        s.Seconds(1f);
+        Assert.Equal((24, 60), (s.Switcher.Reserve(shotgun.Slot), s.Switcher.Reserve(revolvers.Slot)));
+
+        // The set believes another weapon is in hand (a switch it did not make): the reload still
+        // books the shotgun's own slot.
+        s.Take<DBshotgun>(1);
+        s.Switcher.currentWeapon = revolvers.Slot;
+        s.Load(shotgun, 0, 24);
+        s.Frames(1);
+        s.UntilIdle(shotgun);
+        Assert.Equal(22, s.Switcher.Reserve(shotgun.Slot));
+        Assert.Equal(60, s.Switcher.Reserve(revolvers.Slot));
+        Assert.Equal(60, s.Take<DualRevolvers>(3).ammo);
+    }
+
+    [Fact]
     public void The_pump_rifle_pumps_after_every_shot_but_the_last_and_the_reload_from_empty_throws_that_case()
     {
         using var s = new WeaponScene();

@@ -8,7 +8,16 @@ namespace Hoskra.Desktop;
 /// </summary>
 public static class AtomicFile
 {
-    public static void Write(string path, Action<Stream> write)
+    public static void Write(string path, Action<Stream> write) => Write(path, write, overwrite: true);
+
+    /// <summary>Writes a new file; when something already sits at the path it stays and this throws <see cref="IOException"/>.</summary>
+    public static void WriteNew(string path, ReadOnlySpan<byte> bytes)
+    {
+        byte[] copy = bytes.ToArray();
+        Write(path, s => s.Write(copy), overwrite: false);
+    }
+
+    private static void Write(string path, Action<Stream> write, bool overwrite)
     {
         string full = Path.GetFullPath(path);
         string dir = Path.GetDirectoryName(full) ?? ".";
@@ -22,7 +31,7 @@ public static class AtomicFile
                 write(stream);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(tmp, full, overwrite: true);
+            File.Move(tmp, full, overwrite);
         }
         catch
         {

@@ -43,6 +43,7 @@ public static class CommandLine
         "  --scene NAME        start in that scene (MainMenu or \"GamePlay Duplicate 1\")\n" +
         "  --record FILE       write the seed, game flags, every frame's input and time step to FILE\n" +
         "  --replay FILE       play FILE back exactly (game flags come from the file)\n" +
+        "  --remote-config URL the remote table's web service address for this run (http or https)\n" +
         "  --help              show this text";
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)
@@ -139,6 +140,14 @@ public static class CommandLine
                     if (!TryFullPath(v, out string full) || !File.Exists(full))
                         return Fail(r, "--replay needs a recording file, got '" + v + "' (no such file)");
                     o.ReplayPath = full;
+                    break;
+                }
+                case "--remote-config":
+                {
+                    if (!TakeValue(args, ref i, r, out string v)) return r;
+                    if (!DeviceServices.IsWebLink(v))
+                        return Fail(r, "--remote-config needs an absolute http or https address");
+                    o.RemoteConfigUrl = v;
                     break;
                 }
                 default:

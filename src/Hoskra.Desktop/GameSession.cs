@@ -30,6 +30,8 @@ public sealed class GameSession : IDisposable
     public long Frames { get; private set; }
     public string ExitReason { get; private set; } = "running";
     public string StoreDirectory { get; }
+    /// <summary>Where the screenshot key's pictures go, beside the stores.</summary>
+    public const string ScreenshotFolderName = "screenshots";
 
     private readonly long _startTimestamp;
     private bool _firstFrameSeen;
@@ -82,6 +84,8 @@ public sealed class GameSession : IDisposable
             Preferences = HostStore.OpenPreferences(StoreDirectory, log),
         });
         engine.Launch = options;
+        engine.Captures.Folder = Path.Combine(StoreDirectory, ScreenshotFolderName);
+        engine.Status.Set("remoteTable", () => RemoteTableReport.Of(engine).State);
         Engine = engine;
         _stateCheck = StateCheck;
         _warn = engine.Log.LogWarning;

@@ -74,6 +74,7 @@ public sealed class WindowHost
             QualityPreferences.Apply(Engine);
             Engine.Render.Surfaces = SurfaceLibrary.BuildInBackground(SurfaceLibrary.TileSizeFor(Engine.Render.TextureDetail), Engine.Log);
             _ui = new UiRenderer(Engine);
+            Engine.Captures.Available = true;
             _session.StartGame();
             // The player's own run starts with the mouse captured for looking round, and a click on
             // the world captures it again after a menu freed it. A replay's clicks are in the
@@ -140,6 +141,8 @@ public sealed class WindowHost
             _ui.Draw();
             if (DebugOverlay) DrawDebugOverlay();
             TakeScreenshotIfDue();
+            // The game's own screenshots (the screenshot key): never over a file that exists.
+            while (Engine.Captures.TryTake(out string shot)) _scene.CaptureScreenshot(shot, overwrite: false);
             Raylib.EndDrawing();
 
             long t1 = Stopwatch.GetTimestamp();

@@ -580,7 +580,7 @@ public sealed class SceneRenderer : IDisposable
     /// Saves what has been drawn so far this frame as a PNG at <paramref name="fullPath"/> (call after
     /// the on-screen controls are drawn and before EndDrawing). Answers whether the file was written.
     /// </summary>
-    public bool CaptureScreenshot(string fullPath) => ScreenCapture.Save(fullPath, _engine.Log);
+    public bool CaptureScreenshot(string fullPath, bool overwrite = true) => ScreenCapture.Save(fullPath, _engine.Log, overwrite);
 
     // Helpers -----------------------------------------------------------------------------------
 

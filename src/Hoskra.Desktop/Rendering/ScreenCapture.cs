@@ -6,7 +6,8 @@ namespace Hoskra.Desktop;
 /// <summary>Saves the frame drawn so far as a PNG at a full path (raylib's own screenshot call drops the folder).</summary>
 internal static class ScreenCapture
 {
-    public static bool Save(string fullPath, DebugLog log)
+    /// <param name="overwrite">False: a file already at the path is kept and nothing is written.</param>
+    public static bool Save(string fullPath, DebugLog log, bool overwrite = true)
     {
         try
         {
@@ -23,7 +24,16 @@ internal static class ScreenCapture
                 return false;
             }
             // Through a fresh temporary file, never through whatever is planted at the target.
-            AtomicFile.Write(full, png);
+            if (overwrite) AtomicFile.Write(full, png);
+            else
+            {
+                try { AtomicFile.WriteNew(full, png); }
+                catch (IOException) when (File.Exists(full))
+                {
+                    log.LogWarning("screenshot not written: " + full + " exists and is kept");
+                    return false;
+                }
+            }
             log.Log("screenshot written: " + full);
             return true;
         }

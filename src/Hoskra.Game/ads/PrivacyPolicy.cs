@@ -20,7 +20,7 @@ public sealed class PrivacyPolicy : Component
     public void btnYes()
     {
         if (AdsManager.Instance == null) return;
-        Engine.Device.OpenUrl(ShellLinks.PrivacyPolicy);
+        Engine.Device.OpenUrl(ShellSettings.PrivacyPage(Engine));
         Close();
     }
 

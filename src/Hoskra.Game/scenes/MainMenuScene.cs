@@ -1,11 +1,27 @@
 using System.Numerics;
 using Hoskra.Platform;
+using static Hoskra.Game.ShellWidgets;
 
 namespace Hoskra.Game;
 
-/// <summary>The main menu: the title, Play (through the loading screen into the forest), Quit, the ads' popups and the start panel.</summary>
+/// <summary>
+/// The main menu: the forest at night with the lone house behind the title; a column of Play,
+/// Settings, More games, Rate us and Exit, with a row of free cash, the reward chest, privacy and
+/// the social page under it; the popups they open, the loading screen and the start panel; and the
+/// shell's whole-run services. The column takes the keyboard and the pad (arrows or D-pad move,
+/// Enter or A press, Esc or B opens the exit popup).
+/// </summary>
 public static class MainMenuScene
 {
+    public static readonly Vector2 ButtonSize = new(320, 56);
+    /// <summary>Column rows from the top: Play, Settings, More games, Rate us, Exit.</summary>
+    public static readonly float[] ColumnY = { 40, -24, -88, -152, -216 };
+    public const float RowY = -300;
+    public const float SocialX = 390;
+
+    /// <summary>The night the menu stands in: stars and the moon, a touch brighter at the horizon than the forest's.</summary>
+    public static SkyMaterial MenuSky { get; } = Skies.Menu();
+
     public static void Build(Engine engine)
     {
         engine.Time.TimeScale = 1;
@@ -18,97 +34,63 @@ public static class MainMenuScene
         r.FogColor = new Color(0.03f, 0.04f, 0.07f);
         r.FogStart = 30f;
         r.FogEnd = 140f;
-        BuildTreeLine(engine);
+        MenuBackdrop.Build(engine);
         var camObj = engine.CreateObject("Main Camera");
         camObj.Tag = Camera.MainCameraTag;
         camObj.AddComponent(new Camera { BackgroundColor = new Color(0.02f, 0.02f, 0.04f) });
         // The menu's night sounds come from the ad manager's object, which outlives the menu.
-        var adsSound = AdsManager.Instance?.GetComponent<AudioSource>();
-        if (adsSound != null) adsSound.Enabled = true;
-        else camObj.AddComponent(new AudioSource { Clip = SoundBank.Get(engine, SoundBank.MenuAmbience), Loop = true, PlayOnAwake = true, SpatialBlend = 0, Volume = 0.7f });
+        if (AdsManager.Instance?.GetComponent<AudioSource>() == null)
+            camObj.AddComponent(new AudioSource { Clip = SoundBank.Get(engine, SoundBank.MenuAmbience), Loop = true, PlayOnAwake = true, SpatialBlend = 0, Volume = 0.7f });
+
+        var click = SoundBank.Get(engine, SoundBank.UiClick);
+        var managerObj = engine.CreateObject("MainMenuManager");
+        managerObj.AddComponent(new AudioSource { Clip = click, SpatialBlend = 0 });
+        var menu = managerObj.AddComponent(new MainMenuButton { ClickSound = click });
+        managerObj.AddComponent<RateUsCounter>();
 
         var canvas = engine.CreateObject("MenuCanvas");
         canvas.AddComponent(new Canvas { SortOrder = 10 });
         var cr = canvas.AddComponent<UIRect>();
         cr.Stretch();
-        var c = new Vector2(0.5f, 0.5f);
-        var title = Text(engine, canvas.Transform, "Title", new(0, 170), new(900, 110), "HOSKRA", 96f, new Color(0.75f, 0.1f, 0.08f));
-        Text(engine, canvas.Transform, "Subtitle", new(0, 95), new(900, 40), "Survive the night in the forest", 26f, HudBuilder.DimText);
+        cr.RaycastTarget = false;
+        var column = canvas.AddComponent(new UIPanel());
+
+        var title = Text(engine, "Title", canvas.Transform, new(0, 205), new(900, 120), "HOSKRA", 104f, new Color(0.78f, 0.1f, 0.08f));
         title.Shadow = true;
-        var click = camObj.AddComponent(new AudioSource { Clip = SoundBank.Get(engine, SoundBank.UiClick), SpatialBlend = 0 });
-        var buttons = new List<SceneObject?>();
-        Loading loading = null!;
-        buttons.Add(Button(engine, canvas.Transform, "PlayButton", new(0, -20), "Play", HudBuilder.AccentColor, () =>
-        {
-            click.PlayOneShot(click.Clip);
-            MenuButtons.SetInteractable(buttons.ToArray(), false);
-            loading.SceneObject.SetActive(true);
-            loading.LoadLevel(GameScenes.GamePlay, 0.8f);
-        }).SceneObject);
-        buttons.Add(Button(engine, canvas.Transform, "QuitButton", new(0, -94), "Quit", HudBuilder.ButtonColor, () =>
-        {
-            click.PlayOneShot(click.Clip);
-            engine.Device.Quit();
-        }).SceneObject);
-        MenuPopups.Build(engine, canvas.Transform, buttons, click);
+        Text(engine, "Subtitle", canvas.Transform, new(0, 132), new(900, 40), "Survive the night in the forest", 26f, HudBuilder.DimText);
+
+        var play = ColumnButton(engine, canvas.Transform, "PlayButton", 0, "Play", HudBuilder.AccentColor, menu.OnPlaybtn);
+        var settings = ColumnButton(engine, canvas.Transform, "SettingsButton", 1, "Settings", HudBuilder.ButtonColor, () => { });
+        var more = ColumnButton(engine, canvas.Transform, "MoreGamesButton", 2, "More games", HudBuilder.ButtonColor, menu.OnClickMoreGames);
+        var rate = ColumnButton(engine, canvas.Transform, "RateUsButton", 3, "Rate us", HudBuilder.ButtonColor, menu.OnClickRateus);
+        var exit = ColumnButton(engine, canvas.Transform, "QuitButton", 4, "Exit", HudBuilder.ButtonColor, menu.OnClickExit);
+        column.FirstFocus = play;
+        column.SafeButton = exit;
+        var buttons = new List<SceneObject?> { play.SceneObject, settings.SceneObject, more.SceneObject, rate.SceneObject, exit.SceneObject };
+        menu.GameplayButtons = buttons.ToArray();
+
+        // The ads' row (free cash, the reward chest, privacy) and the social page beside it.
+        MenuPopups.Build(engine, canvas.Transform, buttons, managerObj.GetComponent<AudioSource>()!);
+        Button(engine, "SocialButton", canvas.Transform, new(SocialX, RowY), new(220, 52), "Social page", HudBuilder.ButtonColor, menu.OnclickFacebook);
+        menu.popupFreeCash = canvas.Transform.Find("popupFreeCash")?.SceneObject;
+        menu.popupPrivcyPolicy = canvas.Transform.Find("popupPrivcyPolicy")?.SceneObject;
+
+        var exitPopup = MenuShellPopups.BuildExit(engine, canvas.Transform, managerObj, click);
+        exitPopup.GameplayButtons = menu.GameplayButtons;
+        menu.popupExit = exitPopup.SceneObject;
+        var morePopup = MenuShellPopups.BuildMoreGames(engine, canvas.Transform, managerObj, click);
+        morePopup.GameplayButtons = menu.GameplayButtons;
+        menu.popupMoreGame = morePopup.SceneObject;
+        menu.popupFacebook = MenuShellPopups.BuildSocial(engine, canvas.Transform).SceneObject;
+
         MenuPopups.BuildStartPanel(engine, canvas.Transform);
-        loading = MenuPopups.BuildLoading(engine, canvas.Transform);
-        engine.CreateObject("MenuKeys").AddComponent<MenuKeys>();
+        menu.Loading = MenuPopups.BuildLoading(engine, canvas.Transform).SceneObject;
+        MenuServices.Build(engine, click);
     }
 
-    /// <summary>The night the menu stands in: stars and the moon, a touch brighter at the horizon than the forest's.</summary>
-    public static SkyMaterial MenuSky { get; } = Skies.Menu();
+    private static UIButton ColumnButton(Engine e, Transform canvas, string name, int row, string label, Color color, Action onClick) =>
+        Button(e, name, canvas, new(0, ColumnY[row]), ButtonSize, label, color, onClick);
 
-    /// <summary>Dark forest edge under the buttons: a few rows of trees on a low ground, always the same.</summary>
-    private static void BuildTreeLine(Engine engine)
-    {
-        var root = engine.CreateObject("MenuTreeLine");
-        var ground = new MeshBuilder();
-        ground.Box(new Vector3(0, -4.5f, 70f), new Vector3(400f, 1f, 160f), new Color(0.05f, 0.06f, 0.05f));
-        root.AddComponent(new MeshRenderer { Mesh = ground.ToMesh("menu ground"), Static = true, CastShadows = false });
-        var rnd = new LayoutRandom(ForestLayout.LayoutSeed + 7u);
-        var kinds = new[] { TreeMeshes.Kind.Pine, TreeMeshes.Kind.Fir, TreeMeshes.Kind.Pine, TreeMeshes.Kind.Dead };
-        for (int row = 0; row < 3; row++)
-        {
-            float z = 22f + row * 14f;
-            float half = 18f + row * 14f;
-            for (float x = -half; x <= half; x += 3.2f + row * 1.5f)
-            {
-                var variants = TreeMeshes.Variants(kinds[rnd.Range(0, kinds.Length)]);
-                var t = engine.CreateObject("TreeMesh", root.Transform);
-                float s = rnd.Range(1.1f, 1.9f) + row * 0.3f;
-                t.Transform.Position = new Vector3(x + rnd.Range(-1f, 1f), -4f, z + rnd.Range(-3f, 3f));
-                t.Transform.LocalRotation = GameMath.Euler(0, rnd.Range(0f, 360f), 0);
-                t.Transform.LocalScale = new Vector3(s, s * rnd.Range(0.9f, 1.2f), s);
-                t.AddComponent(new MeshRenderer { Mesh = variants[rnd.Range(0, variants.Length)], Static = true, CastShadows = false });
-            }
-        }
-    }
-
-    private static UIText Text(Engine e, Transform parent, string name, Vector2 pos, Vector2 size, string text, float fontSize, Color color)
-    {
-        var o = e.CreateObject(name, parent);
-        var t = o.AddComponent<UIText>();
-        t.AnchoredPosition = pos;
-        t.SizeDelta = size;
-        t.Text = text;
-        t.FontSize = fontSize;
-        t.Align = TextAlign.Center;
-        t.Color = color;
-        t.RaycastTarget = false;
-        return t;
-    }
-
-    private static UIButton Button(Engine e, Transform parent, string name, Vector2 pos, string label, Color color, Action onClick)
-    {
-        var o = e.CreateObject(name, parent);
-        var img = o.AddComponent<UIImage>();
-        img.AnchoredPosition = pos;
-        img.SizeDelta = new Vector2(320, 60);
-        img.Color = color;
-        var b = o.AddComponent<UIButton>();
-        b.AddListener(onClick);
-        Text(e, o.Transform, "Label", Vector2.Zero, new(320, 60), label, 28f, HudBuilder.TextColor);
-        return b;
-    }
+    private static UIText Text(Engine e, string name, Transform parent, Vector2 pos, Vector2 size, string text, float fontSize, Color color) =>
+        ShellWidgets.Text(e, name, parent, pos, size, text, fontSize, color);
 }

@@ -57,9 +57,9 @@ public static class MenuPopups
         var privacy = BuildPrivacy(e, canvas, menuButtons);
         var row = new[]
         {
-            Button(e, "FreeCashButton", canvas, new(-240, -175), new(220, 52), "Free cash", HudBuilder.ButtonColor, () => freeCash.SetActive(true)),
-            Button(e, "ChestButton", canvas, new(0, -175), new(220, 52), "Reward chest", HudBuilder.ButtonColor, () => { click.PlayOneShot(click.Clip); chest.SetActive(true); }),
-            Button(e, "PrivacyButton", canvas, new(240, -175), new(220, 52), "Privacy policy", HudBuilder.ButtonColor, () =>
+            Button(e, "FreeCashButton", canvas, new(-390, MainMenuScene.RowY), new(220, 52), "Free cash", HudBuilder.ButtonColor, () => freeCash.SetActive(true)),
+            Button(e, "ChestButton", canvas, new(-130, MainMenuScene.RowY), new(220, 52), "Reward chest", HudBuilder.ButtonColor, () => { click.PlayOneShot(click.Clip); chest.SetActive(true); }),
+            Button(e, "PrivacyButton", canvas, new(130, MainMenuScene.RowY), new(220, 52), "Privacy policy", HudBuilder.ButtonColor, () =>
             {
                 click.PlayOneShot(click.Clip);
                 MenuButtons.SetInteractable(privacy.GameplayButtons, false);

@@ -26,6 +26,8 @@ public sealed class Engine : IDisposable
     public AudioSystem Audio { get; }
     public RenderSettings Render { get; } = new();
     public ScreenInfo Screen { get; } = new();
+    /// <summary>Screenshots the game asked for; the host takes them after drawing.</summary>
+    public ScreenCaptures Captures { get; } = new();
     public DeviceServices Device { get; }
     public StatusBoard Status { get; } = new();
     /// <summary>Work posted from other threads; runs on the main loop right after input.</summary>

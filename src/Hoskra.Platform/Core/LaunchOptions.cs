@@ -21,4 +21,6 @@ public sealed class LaunchOptions
     public string? RecordPath { get; set; }
     /// <summary>A recording to play back instead of live input (--replay).</summary>
     public string? ReplayPath { get; set; }
+    /// <summary>The remote table's web service address for this run (--remote-config); null: the stored setting.</summary>
+    public string? RemoteConfigUrl { get; set; }
 }

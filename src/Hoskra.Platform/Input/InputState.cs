@@ -171,6 +171,8 @@ public sealed class InputState
 
     // The UI's reads: the device as it is, whoever has the frame ------------------------------
 
+    /// <summary>A key that went down this frame, whatever the UI took: for the app's own keys (screenshots).</summary>
+    public bool GetAppKeyDown(Key k) => Enabled && KeyPressed(k);
     internal bool KeyPressed(Key k) => _keys[(int)k] && !_prevKeys[(int)k];
     internal bool KeyHeld(Key k) => _keys[(int)k];
     internal bool PadPressed(GamepadButton b) => _pad[(int)b] && !_prevPad[(int)b];

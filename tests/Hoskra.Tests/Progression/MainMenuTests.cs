@@ -16,8 +16,15 @@ public class MainMenuTests
         // The start panel is up over the menu on the first visit of the run.
         Assert.False(engine.Find("QuitButton")!.GetComponent<UIButton>()!.Click());
         Assert.True(engine.Find("StartPlayButton")!.GetComponent<UIButton>()!.Click());
+        // Exit asks first; Stay closes the question, Quit quits.
         Assert.True(engine.Find("QuitButton")!.GetComponent<UIButton>()!.Click());
+        Assert.False(engine.Device.QuitRequested);
+        Assert.True(engine.Find("MenuCanvas/popupExit/Box/NoButton")!.GetComponent<UIButton>()!.Click());
+        Assert.True(engine.Find("QuitButton")!.GetComponent<UIButton>()!.Click());
+        Assert.True(engine.Find("MenuCanvas/popupExit/Box/YesButton")!.GetComponent<UIButton>()!.Click());
         Assert.True(engine.Device.QuitRequested);
+        // The run would end here; the rest of the menu still works if it does not.
+        engine.Find("MenuCanvas/popupExit")!.SetActive(false);
         Assert.True(engine.Find("PlayButton")!.GetComponent<UIButton>()!.Click());
         engine.Step(1f / 60f);
         Assert.NotNull(engine.Find("Loading"));

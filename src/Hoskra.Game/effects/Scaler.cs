@@ -1,0 +1,8 @@
+using Hoskra.Platform;
+
+namespace Hoskra.Game;
+
+/// <summary>A placeholder some props carry; it does nothing.</summary>
+public sealed class Scaler : Component
+{
+}

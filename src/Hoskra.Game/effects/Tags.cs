@@ -1,0 +1,10 @@
+using Hoskra.Platform;
+
+namespace Hoskra.Game;
+
+/// <summary>The tag names scene code compares against.</summary>
+public sealed class Tags : Component
+{
+    public const string player = "Player";
+    public const string gameController = "GameController";
+}

@@ -1,0 +1,8 @@
+using Hoskra.Platform;
+
+namespace Hoskra.Game;
+
+/// <summary>A placeholder some animated props carry; it does nothing.</summary>
+public sealed class csAnimationPlay : Component
+{
+}

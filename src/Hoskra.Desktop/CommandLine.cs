@@ -44,6 +44,7 @@ public static class CommandLine
         "  --record FILE       write the seed, game flags, every frame's input and time step to FILE\n" +
         "  --replay FILE       play FILE back exactly (game flags come from the file)\n" +
         "  --remote-config URL the remote table's web service address for this run (http or https)\n" +
+        "  --set NAME=VALUE    change a preference and keep it (names in the README, e.g. fov=100)\n" +
         "  --help              show this text";
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)
@@ -150,6 +151,14 @@ public static class CommandLine
                     o.RemoteConfigUrl = v;
                     break;
                 }
+                case "--set":
+                {
+                    if (!TakeValue(args, ref i, r, out string v)) return r;
+                    string? bad = CheckPreference(v, out string name, out string value);
+                    if (bad != null) return Fail(r, "--set: " + bad);
+                    o.PreferenceChanges.Add(new KeyValuePair<string, string>(name, value));
+                    break;
+                }
                 default:
                     return Fail(r, "unknown option '" + a + "'");
             }
@@ -189,6 +198,24 @@ public static class CommandLine
         o.Seconds = rec.Seconds;
         o.Scene = rec.Scene;
         return null;
+    }
+
+    /// <summary>Checks one NAME=VALUE against the preferences table; null when it can be used.</summary>
+    public static string? CheckPreference(string text, out string name, out string value)
+    {
+        int eq = text.IndexOf('=');
+        name = eq < 0 ? text.Trim() : text[..eq].Trim();
+        value = eq < 0 ? "" : text[(eq + 1)..].Trim();
+        if (eq < 0 || name.Length == 0 || value.Length == 0) return "expected NAME=VALUE, got '" + text + "'";
+        var setting = GameSettings.Find(name.ToLowerInvariant());
+        if (setting == null)
+        {
+            var names = new List<string>();
+            foreach (var s in GameSettings.All) names.Add(s.Name);
+            return "there is no preference '" + name + "'; the preferences are " + string.Join(", ", names);
+        }
+        name = setting.Name;
+        return setting.Parse(value, out string? error) == null ? error : null;
     }
 
     private static string Disagrees(string flag, string recorded) =>

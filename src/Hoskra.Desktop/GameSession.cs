@@ -87,6 +87,7 @@ public sealed class GameSession : IDisposable
         engine.Captures.Folder = Path.Combine(StoreDirectory, ScreenshotFolderName);
         engine.Status.Set("remoteTable", () => RemoteTableReport.Of(engine).State);
         Engine = engine;
+        TakePreferenceChanges();
         _stateCheck = StateCheck;
         _warn = engine.Log.LogWarning;
         HookWallClock();
@@ -106,6 +107,21 @@ public sealed class GameSession : IDisposable
             + (options.Autoplay ? ", autoplay" : "") + (options.Bench ? ", bench" : "") + ", store " + StoreDirectory
             + (recorder != null ? ", recording to " + recorder.Path : "")
             + (replay != null ? ", replaying " + replay.Path + " (" + replay.Recording.Frames.Count + " frames)" : ""));
+    }
+
+    /// <summary>The --set preferences, kept in the preferences store as if changed on the settings screen.</summary>
+    private void TakePreferenceChanges()
+    {
+        if (Options.PreferenceChanges.Count == 0) return;
+        var settings = GameSettings.Of(Engine);
+        foreach (var (name, text) in Options.PreferenceChanges)
+        {
+            var s = GameSettings.Find(name);
+            float? v = s?.Parse(text, out _);
+            if (s == null || v == null) continue;
+            settings.Set(s, v.Value);
+            Engine.Log.Log("preferences: " + s.Name + " = " + s.Text(settings[s]) + " (--set)");
+        }
     }
 
     /// <summary>Recording, every wall-clock read goes into the file; replaying, the reads come from it.</summary>

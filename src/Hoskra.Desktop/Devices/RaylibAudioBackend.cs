@@ -329,7 +329,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         pan = 0.5f;
         if (_hasListener && s.SpatialBlend > 0f)
             Placement(s.Transform.Position, s.SpatialBlend, s.MinDistance, s.MaxDistance, _listenerPos, _listenerRight, out gain, out pan);
-        Mix(s.Volume, volumeScale, _system.MasterVolume, gain, s.Mute, s.Pitch, out volume, out pitch);
+        Mix(s.Volume, volumeScale, _system.GainFor(s), gain, s.Mute, s.Pitch, out volume, out pitch);
     }
 
     /// <summary>

@@ -20,6 +20,7 @@ public static class GameScenes
         engine.Scenes.RegisterSteps(GamePlay, GamePlayScene.BuildSteps);
         engine.Scenes.Register(MainMenu, MainMenuScene.Build);
         AdsStatus.Register(engine);
+        SettingsApply.Install(engine);
     }
 
     /// <summary>

@@ -24,6 +24,8 @@ public sealed class Hud
     public SceneObject[] GameoverHintsExterior = Array.Empty<SceneObject>();
     public SceneObject[] GameoverHintsInterior = Array.Empty<SceneObject>();
     public SceneObject MenuPanel = null!;
+    /// <summary>The settings screen, opened from the pause panel.</summary>
+    public SettingsPanel Settings = null!;
     public SceneObject WaveText = null!, WaveShadow = null!, WarmupText = null!, WarmupShadow = null!;
     public SceneObject BtnPlaceItem = null!, BtnBuyItemToPlace = null!, PlaceItem = null!, DiscardItem = null!;
     public Sprite AimingReticle = null!, HitmarkerReticle = null!, PickupReticle = null!, SwapReticle = null!, NoPickupReticle = null!, WindowReticle = null!, DoorReticle = null!;

@@ -61,6 +61,7 @@ public static class HudBuilder
         BuildMenu(engine, hud, root);
         BuildItemButtons(engine, hud, root);
         BuildLoading(engine, hud, root);
+        hud.Settings = SettingsScreen.Build(engine, root, freezesTime: true);
         return hud;
     }
 
@@ -258,18 +259,19 @@ public static class HudBuilder
 
     private static void BuildPause(Engine e, Hud hud, Transform root)
     {
-        hud.GamePaused = Dialog(e, "GamePaused", root, new(420, 420), "Paused", true, out var body);
+        hud.GamePaused = Dialog(e, "GamePaused", root, new(420, 500), "Paused", true, out var body);
         // Resuming a pause the player made returns to the time scale it stopped (bullet time stays slowed).
-        var resume = Button(e, hud, "Resume", body, new(0, 70), new(300, 54), "Resume", () =>
+        var resume = Button(e, hud, "Resume", body, new(0, 120), new(300, 54), "Resume", () =>
         {
             var player = Engine.Current.FindObjectOfType<FPSPlayer>();
             if (player != null && player.paused) player.Unpause();
             else GameManager.instance?.OnResume();
         }, AccentColor);
         Choices(hud.GamePaused, resume, resume, "Pause");
-        Button(e, hud, "Restart", body, new(0, 6), new(300, 54), "Restart", Ui(u => u.RestartGame(false)));
-        Button(e, hud, "NewGame", body, new(0, -58), new(300, 54), "New game", () => hud.NewGameConfirm.SetActive(true));
-        Button(e, hud, "Home", body, new(0, -122), new(300, 54), "Main menu", Gm(g => g.OnHome()));
+        Button(e, hud, "Settings", body, new(0, 56), new(300, 54), "Settings", () => hud.Settings.Open());
+        Button(e, hud, "Restart", body, new(0, -8), new(300, 54), "Restart", Ui(u => u.RestartGame(false)));
+        Button(e, hud, "NewGame", body, new(0, -72), new(300, 54), "New game", () => hud.NewGameConfirm.SetActive(true));
+        Button(e, hud, "Home", body, new(0, -136), new(300, 54), "Main menu", Gm(g => g.OnHome()));
         Text(e, "Controls", body, new(0.5f, 0), new(0.5f, 0), new(0, 14), new(380, 22), "Esc resume   Tab menu   H help", 16f, TextAlign.Center, DimText);
 
         hud.NewGameConfirm = Dialog(e, "NewGameConfirm", root, new(520, 260), "Start a new game?", true, out var cb);

@@ -60,7 +60,8 @@ public static class MainMenuScene
         Text(engine, "Subtitle", canvas.Transform, new(0, 132), new(900, 40), "Survive the night in the forest", 26f, HudBuilder.DimText);
 
         var play = ColumnButton(engine, canvas.Transform, "PlayButton", 0, "Play", HudBuilder.AccentColor, menu.OnPlaybtn);
-        var settings = ColumnButton(engine, canvas.Transform, "SettingsButton", 1, "Settings", HudBuilder.ButtonColor, () => { });
+        SettingsPanel settingsPanel = null!;
+        var settings = ColumnButton(engine, canvas.Transform, "SettingsButton", 1, "Settings", HudBuilder.ButtonColor, () => settingsPanel.Open());
         var more = ColumnButton(engine, canvas.Transform, "MoreGamesButton", 2, "More games", HudBuilder.ButtonColor, menu.OnClickMoreGames);
         var rate = ColumnButton(engine, canvas.Transform, "RateUsButton", 3, "Rate us", HudBuilder.ButtonColor, menu.OnClickRateus);
         var exit = ColumnButton(engine, canvas.Transform, "QuitButton", 4, "Exit", HudBuilder.ButtonColor, menu.OnClickExit);
@@ -86,6 +87,8 @@ public static class MainMenuScene
         MenuPopups.BuildStartPanel(engine, canvas.Transform);
         menu.Loading = MenuPopups.BuildLoading(engine, canvas.Transform).SceneObject;
         MenuServices.Build(engine, click);
+        // Last, so it draws over everything else of the menu.
+        settingsPanel = SettingsScreen.Build(engine, canvas.Transform, freezesTime: false);
     }
 
     private static UIButton ColumnButton(Engine e, Transform canvas, string name, int row, string label, Color color, Action onClick) =>

@@ -95,7 +95,7 @@ public sealed class PlayerRig
         cam.Tag = Camera.MainCameraTag;
         cam.Transform.LocalPosition = new Vector3(0, EyeHeight, 0);
         rig.CameraObject = cam;
-        rig.Camera = cam.AddComponent(new Camera { FieldOfView = 60f, NearClip = 0.05f, FarClip = 120f, BackgroundColor = sky, CullingMask = WorldMask });
+        rig.Camera = cam.AddComponent(new Camera { FieldOfView = GameSettings.Of(engine).ViewFov, NearClip = 0.05f, FarClip = 120f, BackgroundColor = sky, CullingMask = WorldMask });
         engine.Audio.Listener = cam.Transform;
         var weaponView = engine.CreateObject("WeaponCamera", cam.Transform);
         rig.WeaponCamera = weaponView.AddComponent(new Camera

@@ -13,10 +13,10 @@ public static class WeaponMotion
     public static Quaternion TurnToward(Quaternion current, Vector3 euler, float fraction)
         => Quaternion.Lerp(current, GameMath.Euler(euler), GameMath.Clamp01(fraction));
 
-    /// <summary>Eases both views' fields of view toward their targets.</summary>
+    /// <summary>Eases both views' fields of view toward their targets; the world view's scales with the player's field of view.</summary>
     public static void EaseFov(Camera? main, float mainTarget, Camera? weapon, float weaponTarget, float dt)
     {
-        if (main != null) main.FieldOfView = GameMath.Lerp(main.FieldOfView, mainTarget, 2f * dt);
+        if (main != null) main.FieldOfView = GameMath.Lerp(main.FieldOfView, mainTarget * GameSettings.Of(main.Engine).FovScale, 2f * dt);
         if (weapon != null) weapon.FieldOfView = GameMath.Lerp(weapon.FieldOfView, weaponTarget, 2f * dt);
     }
 

@@ -16,6 +16,8 @@ public sealed class AudioSource : Component
     public float MinDistance = 1f;
     public float MaxDistance = 40f;
     public bool Mute;
+    /// <summary>The mixer group whose volume applies to this source.</summary>
+    public SoundCategory Category;
 
     internal bool _playing;
     internal bool _paused;

@@ -28,6 +28,19 @@ public sealed class AudioSystem : IDisposable
     /// <summary>The listener, usually the main camera; null means the main camera.</summary>
     public Transform? Listener { get; set; }
     public float MasterVolume { get; set; } = 1f;
+    /// <summary>Silences everything without touching the volumes (the window lost focus).</summary>
+    public bool Quiet { get; set; }
+    private readonly float[] _categoryVolumes = { 1f, 1f, 1f, 1f };
+
+    /// <summary>The volume of one mixer group, 0 to 1.</summary>
+    public float GetCategoryVolume(SoundCategory c) => (uint)c < (uint)SoundCategory.Count ? _categoryVolumes[(int)c] : 1f;
+    public void SetCategoryVolume(SoundCategory c, float volume)
+    {
+        if ((uint)c < (uint)SoundCategory.Count && float.IsFinite(volume)) _categoryVolumes[(int)c] = Math.Clamp(volume, 0f, 1f);
+    }
+
+    /// <summary>What a source's own volume is multiplied by: the master volume times its group's, or 0 while quiet.</summary>
+    public float GainFor(AudioSource s) => Quiet ? 0f : MasterVolume * GetCategoryVolume(s.Category);
     public IReadOnlyList<AudioSource> Sources => _sources;
 
     internal AudioSystem(Engine engine) => _engine = engine;

@@ -23,4 +23,6 @@ public sealed class LaunchOptions
     public string? ReplayPath { get; set; }
     /// <summary>The remote table's web service address for this run (--remote-config); null: the stored setting.</summary>
     public string? RemoteConfigUrl { get; set; }
+    /// <summary>Preferences given with --set NAME=VALUE, checked, in the order given; kept as if changed on the settings screen.</summary>
+    public List<KeyValuePair<string, string>> PreferenceChanges { get; } = new();
 }

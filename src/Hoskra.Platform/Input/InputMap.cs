@@ -24,9 +24,15 @@ public sealed class InputMap
     public readonly Dictionary<string, List<ButtonBinding>> Buttons = new(StringComparer.Ordinal);
     public readonly Dictionary<string, AxisBinding> Axes = new(StringComparer.Ordinal);
 
-    /// <summary>Mouse look sensitivity multiplier.</summary>
+    /// <summary>Mouse look sensitivity multiplier (sideways; and up and down unless <see cref="MouseSensitivityY"/> is set apart).</summary>
     public float MouseSensitivity { get; set; } = 1f;
+    /// <summary>Up and down mouse look sensitivity; null follows <see cref="MouseSensitivity"/>.</summary>
+    public float? MouseSensitivityY { get; set; }
     public bool InvertY { get; set; }
+    /// <summary>Stick look speed multiplier.</summary>
+    public float PadLookSensitivity { get; set; } = 1f;
+    /// <summary>Stick deflection below this reads as 0.</summary>
+    public float PadDeadZone { get; set; } = 0.15f;
 
     public void Bind(string button, ButtonBinding binding)
     {

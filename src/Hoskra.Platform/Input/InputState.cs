@@ -132,18 +132,18 @@ public sealed class InputState
         if (!Enabled || _blocked) return 0;
         float v = 0;
         if (a.MouseAxis == 1) v += Source.MouseDelta.X * a.Scale * Map.MouseSensitivity;
-        else if (a.MouseAxis == 2) v += -Source.MouseDelta.Y * a.Scale * Map.MouseSensitivity * (Map.InvertY ? -1 : 1);
+        else if (a.MouseAxis == 2) v += -Source.MouseDelta.Y * a.Scale * (Map.MouseSensitivityY ?? Map.MouseSensitivity) * (Map.InvertY ? -1 : 1);
         if (a.Positive != Key.None && (_keys[(int)a.Positive] || (a.AltPositive != Key.None && _keys[(int)a.AltPositive]))) v += 1;
         if (a.Negative != Key.None && (_keys[(int)a.Negative] || (a.AltNegative != Key.None && _keys[(int)a.AltNegative]))) v -= 1;
         if (a.PadAxis is { } pa && Source.GamepadAvailable)
         {
             float p = Source.GetGamepadAxis(pa);
-            if (MathF.Abs(p) < 0.15f) p = 0;
+            if (MathF.Abs(p) < Map.PadDeadZone) p = 0;
             if (a.InvertPad) p = -p;
             if (a.MouseAxis != 0)
             {
                 // Stick look: degrees-per-frame-like speed, scaled to the frame time.
-                p *= 12f * Map.MouseSensitivity * (_dt * 60f);
+                p *= 12f * Map.PadLookSensitivity * (_dt * 60f);
                 if (a.MouseAxis == 2 && Map.InvertY) p = -p;
             }
             v += p;

@@ -30,6 +30,8 @@ public sealed class RenderSettings
     public QualityLevel TextureDetail { get; set; } = QualityLevel.High;
     public QualityLevel Shadows { get; set; } = QualityLevel.High;
     public QualityLevel Mist { get; set; } = QualityLevel.High;
+    /// <summary>The player's picture brightness: 1 as made, below darker, above lighter (0.5 to 1.5).</summary>
+    public float Brightness { get; set; } = 1f;
 
     /// <summary>The enabled renderers, particle systems and canvases the desktop program draws.</summary>
     public RenderRegistry Registry { get; } = new();

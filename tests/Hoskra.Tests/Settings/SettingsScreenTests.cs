@@ -1,0 +1,90 @@
+using Hoskra.Game;
+using Hoskra.Platform;
+using Hoskra.Tests.Chain;
+
+namespace Hoskra.Tests.Settings;
+
+/// <summary>The settings screen over the pause panel and on the main menu, worked with keys.</summary>
+public class SettingsScreenTests
+{
+    private static ChainScene Paused()
+    {
+        var s = ChainScene.Load(1, e => e.Store.SetInt(PrefKeys.ObjectivesCompleted, 0));
+        s.Press(Key.Escape);
+        Assert.True(s.Hud.Buttons["Settings"].Click());
+        s.Frames(1);
+        return s;
+    }
+
+    [Fact]
+    public void Opened_from_the_pause_panel_it_is_on_top_and_Esc_goes_back_to_the_pause_with_the_clock_stopped()
+    {
+        var s = Paused();
+        Assert.Same(s.Hud.Settings.GetComponent<UIPanel>(), s.Engine.UI.Top);
+        s.Press(Key.Escape);
+        Assert.False(s.Hud.Settings.SceneObject.ActiveSelf);
+        Assert.True(s.Hud.GamePaused.ActiveSelf);
+        Assert.Equal(0f, s.Engine.Time.TimeScale);
+    }
+
+    // Each page's tab shows that page; the focus walks down to a row and left / right change it.
+    [Theory]
+    [InlineData(1, "fov", 89f)]
+    [InlineData(2, "master", 0.95f)]
+    [InlineData(5, "witchdamage", 0f)]
+    public void Keys_change_a_row_and_the_change_is_kept(int page, string name, float expected)
+    {
+        var s = Paused();
+        var panel = s.Hud.Settings;
+        var setting = GameSettings.Find(name)!;
+        var control = panel.Controls[setting.Index]!;
+        SetFocus(s, panel.Tabs[page], control);
+        Assert.Equal(page, panel.CurrentPage);
+        s.Press(Key.Left);
+        Assert.Equal(expected, GameSettings.Of(s.Engine)[setting], 3);
+        Assert.Equal(expected, s.Engine.Preferences.GetFloat(setting.Key), 3);
+    }
+
+    [Fact]
+    public void Reset_page_puts_back_the_defaults_of_that_page_only()
+    {
+        var s = Paused();
+        var settings = GameSettings.Of(s.Engine);
+        settings.Set(GameSettings.Fov, 70);
+        settings.Set(GameSettings.Master, 0.2f);
+        s.Hud.Settings.ShowPage(1);
+        s.Engine.Find("SettingsReset")!.GetComponent<UIButton>()!.Click();
+        Assert.Equal(GameSettings.Fov.Default, settings[GameSettings.Fov]);
+        Assert.Equal(0.2f, settings[GameSettings.Master]);
+    }
+
+    [Fact]
+    public void The_main_menu_opens_it_too()
+    {
+        var s = ChainScene.Load(1);
+        GameManager.instance!.OnHome();
+        s.Frames(3);
+        Assert.True(s.Engine.Find("SettingsButton")!.GetComponent<UIButton>()!.Click());
+        var panel = s.Engine.FindObjectOfType<SettingsPanel>()!;
+        Assert.True(panel.SceneObject.ActiveSelf);
+        Assert.Same(panel.GetComponent<UIPanel>(), s.Engine.UI.Top);
+    }
+
+    private static void Key1(ChainScene s, Key k)
+    {
+        s.Input.Hold(k); s.Frames(1); s.Input.Release(k); s.Frames(1);
+    }
+
+    /// <summary>The keyboard way to a row: down the tab column to its page's tab, Enter, right into the rows, up or down to the row.</summary>
+    private static void SetFocus(ChainScene s, UISelectable tab, UISelectable target)
+    {
+        var top = s.Engine.UI.Top!;
+        for (int i = 0; i < 10 && !ReferenceEquals(top.Focused, tab); i++) Key1(s, Key.Down);
+        Assert.Same(tab, top.Focused);
+        Key1(s, Key.Enter);
+        Key1(s, Key.Right);
+        float y(UISelectable c) => c.GetComponent<UIRect>()!.GetScreenRect().Center.Y;
+        for (int i = 0; i < 10 && !ReferenceEquals(top.Focused, target); i++) Key1(s, y(target) < y(top.Focused!) ? Key.Down : Key.Up);
+        Assert.Same(target, top.Focused);
+    }
+}

@@ -64,6 +64,8 @@ public class SettingsScreenTests
         var s = ChainScene.Load(1);
         GameManager.instance!.OnHome();
         s.Frames(3);
+        // The start panel shows once per run over the menu; it is not what this is about.
+        s.Engine.Find("StartPanel")?.SetActive(false);
         Assert.True(s.Engine.Find("SettingsButton")!.GetComponent<UIButton>()!.Click());
         var panel = s.Engine.FindObjectOfType<SettingsPanel>()!;
         Assert.True(panel.SceneObject.ActiveSelf);

@@ -22,7 +22,9 @@ public sealed class AimTests
         engine.StepSeconds(1f);
         input.Hold(MouseButton.Right);
         engine.StepSeconds(1.5f);
-        Assert.InRange(view.FieldOfView, WeaponLayout.AimFov - 0.1f, WeaponLayout.AimFov + 1.5f);
+        // Aiming scales with the player's field of view.
+        float aim = WeaponLayout.AimFov * GameSettings.Of(engine).FovScale;
+        Assert.InRange(view.FieldOfView, aim - 0.1f, aim + 1.5f);
         Assert.False(sights.zoomed);
         input.Release(MouseButton.Right);
         engine.StepSeconds(2.5f);

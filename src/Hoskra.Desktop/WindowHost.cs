@@ -25,6 +25,7 @@ public sealed class WindowHost
     private SceneRenderer _scene = null!;
     private UiRenderer _ui = null!;
     private RaylibAudioBackend? _audio;
+    private WindowPreferences _prefs = null!;
     private bool _cursorLocked;
     private bool _fullscreen;
     private bool _screenshotDone;
@@ -75,6 +76,9 @@ public sealed class WindowHost
             Engine.Render.Surfaces = SurfaceLibrary.BuildInBackground(SurfaceLibrary.TileSizeFor(Engine.Render.TextureDetail), Engine.Log);
             _ui = new UiRenderer(Engine);
             Engine.Captures.Available = true;
+            // Focus pauses only a player's own run (not a check, a screenshot or a replay).
+            bool ownRun0 = _session.Script == null && _session.Replay == null && o.ScreenshotPath == null;
+            _prefs = new WindowPreferences(Engine, exact, watchFocus: ownRun0);
             _session.StartGame();
             // The player's own run starts with the mouse captured for looking round, and a click on
             // the world captures it again after a menu freed it. A replay's clicks are in the
@@ -125,6 +129,7 @@ public sealed class WindowHost
         {
             if (Raylib.WindowShouldClose()) { _session.Quit("window closed"); break; }
             long t0 = Stopwatch.GetTimestamp();
+            _prefs.BeforeFrame();
             SyncScreen();
 
             float dt = _session.BeforeStep(fixedSteps ? GameSession.HeadlessFrameSeconds : Raylib.GetFrameTime());
@@ -138,8 +143,10 @@ public sealed class WindowHost
             _scene.ShowDebugOverlay = DebugOverlay;
             _scene.OverlayOrigin = OverlayOrigin(Engine.Screen.Width, Engine.Screen.Height);
             _scene.Draw();
+            _prefs.DrawBrightnessVeil();
             _ui.Draw();
             if (DebugOverlay) DrawDebugOverlay();
+            _prefs.DrawFrameCounter(DebugOverlay);
             TakeScreenshotIfDue();
             // The game's own screenshots (the screenshot key): never over a file that exists.
             while (Engine.Captures.TryTake(out string shot)) _scene.CaptureScreenshot(shot, overwrite: false);

@@ -196,14 +196,7 @@ public sealed partial class FPSPlayer : Component, IPlayerVitals
         // 3. Pause. A dead player's pause key must not restart the clock under the game-over screen.
         if (input.pausePress && hitPoints >= 1)
         {
-            if (Time.TimeScale > 0)
-            {
-                paused = true;
-                pauseTime = Time.TimeScale;
-                Time.TimeScale = 0;
-                PausePanel?.SetActive(true);
-                Log.Log("Here");
-            }
+            if (Time.TimeScale > 0) Pause();
             else Unpause();
         }
 
@@ -231,6 +224,26 @@ public sealed partial class FPSPlayer : Component, IPlayerVitals
         // 10-11. Use.
         UseStep(input, now);
         pickUpBtnState = !input.useHold;
+    }
+
+    /// <summary>Stops the clock and shows the pause panel; only the panel's buttons start it again.</summary>
+    public void Pause()
+    {
+        paused = true;
+        pauseTime = Time.TimeScale;
+        Time.TimeScale = 0;
+        PausePanel?.SetActive(true);
+        Log.Log("Here");
+    }
+
+    /// <summary>
+    /// The window lost the focus: a live player in play is paused through the pause panel. Under
+    /// a dialogue that already stopped the clock (or after death) nothing changes.
+    /// </summary>
+    public void PauseForFocusLoss()
+    {
+        if (hitPoints < 1 || paused || Time.TimeScale <= 0 || Engine.UI.Top != null) return;
+        Pause();
     }
 
     /// <summary>Leaves the pause: the time scale from before it (bullet time stays slowed) and the panel hidden.</summary>

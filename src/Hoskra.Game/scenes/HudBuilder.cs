@@ -62,6 +62,7 @@ public static class HudBuilder
         BuildItemButtons(engine, hud, root);
         BuildLoading(engine, hud, root);
         hud.Settings = SettingsScreen.Build(engine, root, freezesTime: true);
+        canvas.AddComponent<FocusPause>();
         return hud;
     }
 

@@ -350,4 +350,6 @@ public sealed class ScreenInfo
     /// <summary>Set by the host for a player's own run: a click on the world (no control under it) captures the pointer.</summary>
     public bool CaptureOnClick { get; set; }
     public bool Fullscreen { get; set; }
+    /// <summary>Whether the window has the input focus (the host says; headless runs always have it).</summary>
+    public bool HasFocus { get; set; } = true;
 }

@@ -10,10 +10,20 @@ namespace Hoskra.Game;
 /// </summary>
 public sealed class TakeScreenshot : Component
 {
+    private static TakeScreenshot? _live;
+
     public Key key = Key.F12;
     public int screenshotCount;
 
     private bool _warned;
+
+    /// <summary>One key for the whole run, whichever scenes carry it.</summary>
+    public override void Awake() => RunService.Claim(this, ref _live);
+
+    public override void OnDestroy()
+    {
+        if (_live == this) _live = null;
+    }
 
     public override void Update()
     {

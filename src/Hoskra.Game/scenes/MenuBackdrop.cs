@@ -9,7 +9,7 @@ namespace Hoskra.Game;
 /// </summary>
 public static class MenuBackdrop
 {
-    public static readonly Vector3 HousePosition = new(9f, -4f, 40f);
+    public static readonly Vector3 HousePosition = new(-19f, -4f, 36f);
     public static readonly Vector3 HouseSize = new(8f, 5f, 6f);
     public static readonly Vector3 WindowOffset = new(-1.6f, 2.6f, -3.02f);
     public static readonly Vector2 WindowSize = new(1.3f, 1.1f);
@@ -45,8 +45,8 @@ public static class MenuBackdrop
                 float sy = s * rnd.Range(0.9f, 1.2f);
                 float turn = rnd.Range(0f, 360f);
                 int variant = rnd.Range(0, variants.Length);
-                // The clearing the house stands in.
-                if (MathF.Abs(px - HousePosition.X) < HouseSize.X * 0.8f && MathF.Abs(pz - HousePosition.Z) < HouseSize.Z + 4f) continue;
+                // The clearing the house stands in, and a clear view of it from the menu's eye.
+                if (HidesHouse(px, pz)) continue;
                 var t = engine.CreateObject("TreeMesh", root.Transform);
                 t.Transform.Position = new Vector3(px, -4f, pz);
                 t.Transform.LocalRotation = GameMath.Euler(0, turn, 0);
@@ -54,6 +54,14 @@ public static class MenuBackdrop
                 t.AddComponent(new MeshRenderer { Mesh = variants[variant], Static = true, CastShadows = false });
             }
         }
+    }
+
+    private static bool HidesHouse(float x, float z)
+    {
+        var h = HousePosition;
+        if (z > h.Z + HouseSize.Z + 3f) return false;
+        float seen = (HouseSize.X / 2 + 2.5f) / h.Z;
+        return MathF.Abs(x / z - h.X / h.Z) < seen + 1.5f / z;
     }
 
     private static void BuildHouse(Engine engine)

@@ -21,12 +21,7 @@ public static class MenuServices
         BuildRateUs(e);
         BuildMoreGames(e);
         BuildUpdateChecker(e);
-        if (e.FindObjectOfType<TakeScreenshot>(true) == null)
-        {
-            var shots = e.CreateObject("ScreenshotKey");
-            shots.AddComponent<TakeScreenshot>();
-            e.KeepAcrossScenes(shots);
-        }
+        e.CreateObject("ScreenshotKey").AddComponent<TakeScreenshot>();
     }
 
     private static void BuildPopupService(Engine e, AudioClip? click)

@@ -118,7 +118,7 @@ public sealed class ItemHolder : Component
         SetIndex();
         LoadItemData();
         Engine.Status.Set("itemsPlaced", () => PlacedCount());
-        Engine.Status.Set("itemsStored", () => itemPrefsData.Count);
+        Engine.Status.Set("itemsStored", () => StoredCount());
     }
 
     public override void Start()
@@ -150,6 +150,14 @@ public sealed class ItemHolder : Component
         int n = 0;
         foreach (var it in Engine.FindObjectsOfType<item>())
             if (it.IsPlaced) n++;
+        return n;
+    }
+
+    /// <summary>Records in the stored list of the current level, readable or not.</summary>
+    public int StoredCount()
+    {
+        int level = CurrentLevel, n = 0;
+        while (Engine.Store.GetInt(PrefKeys.ItemPrefabIndex(n, level), -1) != -1) n++;
         return n;
     }
 

@@ -236,6 +236,7 @@ public sealed class item : Component
         if (ui?.placeItem != null && ui.placeItem.ActiveSelf) ui.placeItem.SetActive(false);
         SetCollidersTriger(false);
         SetLayer(Transform, Layers.Items);
+        SetStill(true);
         if (saveinPrefs) GameManager.instance?.itemHolder?.AddItemsInEnviroment(index, Transform);
     }
 
@@ -254,6 +255,14 @@ public sealed class item : Component
         ChangeState();
         SetCollidersTriger(true);
         SetLayer(Transform, Layers.IgnoreRaycast);
+        SetStill(false);
+    }
+
+    /// <summary>A placed item never moves: its renderers may join the renderer's static batches until it is picked up.</summary>
+    private void SetStill(bool still)
+    {
+        for (int i = 0; i < orignalMaterial.Count; i++)
+            if (orignalMaterial[i].meshrendrer is { } r) r.Static = still;
     }
 
     public void RotationOnButtonClick(float rotationAngle)

@@ -42,6 +42,8 @@ public sealed class AutoPlayer : Component
     private bool _stopped;
     /// <summary>The house half (windows, the last door), from stage 3 on.</summary>
     private HouseAutoPlay? _house;
+    /// <summary>Buys and places one item once the coins allow, early in the forest.</summary>
+    private ShopAutoPlay? _shop;
     private WindowManager? _windowManager;
 
     /// <summary>Lines of what it decided, for tests and the log.</summary>
@@ -101,6 +103,8 @@ public sealed class AutoPlayer : Component
         }
 
         if (HandlePanels()) return;
+        _shop ??= new ShopAutoPlay(Engine, Input_, _pilot);
+        if (_mode == Mode.Choose && _shop.Drive()) return;
 
         switch (_mode)
         {

@@ -34,5 +34,10 @@ public class AutoplayTests
         // The only error-level lines are the game's own (zombies cleared away off screen).
         Assert.All(engine.Log.Entries.Where(e => e.Level == LogLevel.Error), e => Assert.Contains(e.Text, new[] { "Destroy", "Dead" }));
         Assert.True(player.TargetsDone >= 10);
+        // On its way it shopped once, through the shop's key and buttons, and set the item down.
+        Assert.Contains(engine.Log.Entries, e => e.Text.StartsWith("autoplay: bought and placed ", StringComparison.Ordinal));
+        var status = engine.Status.Read().ToDictionary(kv => kv.Key, kv => kv.Value);
+        Assert.Equal(1, status["itemsPlaced"]);
+        Assert.Equal(1, status["itemsStored"]);
     }
 }

@@ -232,6 +232,8 @@ public static class HouseBuilder
             var lamp = engine.CreateObject("HouseLamp", root.Transform);
             lamp.Transform.LocalPosition = new Vector3(at.X, f + H - 0.4f, at.Y);
             lamp.AddComponent(new Light { Type = LightType.Point, Color = new Color(1f, 0.7f, 0.4f), Intensity = intensity, Range = range });
+            // Oil flames waver a little about their glow.
+            lamp.AddComponent(new Lightflicker { minFlickerIntensity = intensity * HouseLayout.LampFlickerLow, maxFlickerIntensity = intensity * HouseLayout.LampFlickerHigh });
         }
 
         b.Finish("house interior");

@@ -70,6 +70,9 @@ public static class HouseLayout
     /// table, one in the bedroom, one in the hall and one over the east partition (it reaches the
     /// kitchen and the store room); the renderer mixes at most four lamps, so this is the budget.
     /// </summary>
+    /// <summary>How far the lamps' flicker dips below and rises above their glow.</summary>
+    public const float LampFlickerLow = 0.8f, LampFlickerHigh = 1.12f;
+
     public static readonly (Vector2 At, float Intensity, float Range)[] Lamps =
     {
         (new(-4f, -1.9f), 0.55f, 6f),

@@ -28,7 +28,7 @@ public static class MenuServices
     {
         var root = Canvas(e, "PopupService", ServiceSortOrder + 5);
         var sound = root.AddComponent(new AudioSource { SpatialBlend = 0 });
-        var panel = Popup(e, "MessagePopup", root.Transform, new Vector2(620, 300), "", out var box);
+        var panel = MenuShellPopups.FadeIn(Popup(e, "MessagePopup", root.Transform, new Vector2(620, 300), "", out var box));
         var heading = box.Find("Title")!.SceneObject.GetComponent<UIText>()!;
         var text = Text(e, "Description", box, new(0, 10), new(560, 110), "", 22f, HudBuilder.DimText);
         var ok = Button(e, "OkButton", box, new(0, -100), new(200, 56), "OK", HudBuilder.AccentColor, () => { });
@@ -46,7 +46,7 @@ public static class MenuServices
     private static void BuildRateUs(Engine e)
     {
         var root = Canvas(e, "RateUsPrompt", ServiceSortOrder);
-        var popup = Popup(e, "popupRateUs", root.Transform, new Vector2(660, 360), "Enjoying Hoskra?", out var box);
+        var popup = MenuShellPopups.FadeIn(Popup(e, "popupRateUs", root.Transform, new Vector2(660, 360), "Enjoying Hoskra?", out var box));
         var rate = root.AddComponent(new RateUS_Popup { popUp = popup });
         Text(e, "Ask", box, new(0, 70), new(600, 40), "Tell us how the night went: how many stars?", 22f, HudBuilder.DimText);
         for (int s = 1; s <= 5; s++)
@@ -77,7 +77,7 @@ public static class MenuServices
     private static void BuildUpdateChecker(Engine e)
     {
         var root = Canvas(e, "UpdateChecker", ServiceSortOrder + 2);
-        var popup = Popup(e, "upgradePopUp", root.Transform, new Vector2(640, 320), "A new version is out", out var box);
+        var popup = MenuShellPopups.FadeIn(Popup(e, "upgradePopUp", root.Transform, new Vector2(640, 320), "A new version is out", out var box));
         var update = root.AddComponent(new UpDateGame { upgradePopUp = popup });
         Text(e, "Ask", box, new(0, 30), new(560, 80), "A newer Hoskra is waiting in the store, with fixes and new nights.", 22f, HudBuilder.DimText);
         Button(e, "UpdateButton", box, new(-130, -100), new(240, 56), "Update", HudBuilder.AccentColor, update.btnUpdate);

@@ -31,7 +31,7 @@ public static class MenuShellPopups
 
     public static popupExit BuildExit(Engine e, Transform canvas, SceneObject manager, AudioClip? click)
     {
-        var popup = Popup(e, "popupExit", canvas, new Vector2(720, 440), "Leave the forest?", out var box);
+        var popup = FadeIn(Popup(e, "popupExit", canvas, new Vector2(720, 440), "Leave the forest?", out var box));
         var text = Text(e, "descriptionText", box, new(0, 120), new(640, 60), ExitDescriptions[0], 22f, HudBuilder.DimText);
         var exit = popup.AddComponent(new popupExit
         {
@@ -64,7 +64,7 @@ public static class MenuShellPopups
 
     public static _MoreGames BuildMoreGames(Engine e, Transform canvas, SceneObject manager, AudioClip? click)
     {
-        var popup = Popup(e, "popupMoreGame", canvas, new Vector2(820, 470), "More games", out var box);
+        var popup = FadeIn(Popup(e, "popupMoreGame", canvas, new Vector2(820, 470), "More games", out var box));
         var text = Text(e, "descriptionText", box, new(0, 150), new(740, 44), MoreGamesDescriptions[0], 22f, HudBuilder.DimText);
         var more = popup.AddComponent(new _MoreGames
         {
@@ -90,7 +90,7 @@ public static class MenuShellPopups
 
     public static facebook BuildSocial(Engine e, Transform canvas)
     {
-        var popup = Popup(e, "popupFacebook", canvas, new Vector2(640, 320), "Hoskra on the social page", out var box);
+        var popup = FadeIn(Popup(e, "popupFacebook", canvas, new Vector2(640, 320), "Hoskra on the social page", out var box));
         var text = Text(e, "descriptionText", box, new(0, 30), new(560, 80), SocialDescriptions[0], 22f, HudBuilder.DimText);
         var social = popup.AddComponent(new facebook { descritions = SocialDescriptions, showRandomDescriptions = true, descriptionText = text });
         Button(e, "YesButton", box, new(-130, -100), new(230, 56), "Visit", HudBuilder.AccentColor, social.btnYes);
@@ -99,6 +99,16 @@ public static class MenuShellPopups
         panel.SafeButton = no;
         panel.FirstFocus = no;
         return social;
+    }
+
+    public const float FadeSeconds = 0.25f;
+
+    /// <summary>The popup fades in each time it opens, in real time (also while the game is paused).</summary>
+    public static SceneObject FadeIn(SceneObject popup)
+    {
+        popup.AddComponent<UIGroup>();
+        popup.AddComponent(new SimpleFade { time = FadeSeconds, easeType = Packages.EaseType.OutQuad });
+        return popup;
     }
 
     /// <summary>A clickable tile that shows a downloaded game image, or a drawn placeholder with a label until one comes.</summary>

@@ -35,6 +35,10 @@ public sealed class GameSession : IDisposable
 
     private readonly long _startTimestamp;
     private bool _firstFrameSeen;
+    /// <summary>Per scene, milliseconds from the process's start to the end of its first whole frame (input, update and drawing).</summary>
+    private readonly Dictionary<string, double> _sceneFirstFrameMs = new();
+    private int _backgroundFrames;
+    private double _backgroundFrameMsMax, _backgroundUpdateMsMax;
     private float _frameDelta;
     private RecordedScreen _frameScreen;
     private readonly Func<ulong> _stateCheck;
@@ -103,6 +107,13 @@ public sealed class GameSession : IDisposable
         Timings.Register(engine.Status, window: !options.Headless);
         engine.Scenes.SceneLoaded += _ => Timings.SceneLoaded();
         RegisterTapeFields();
+        engine.Status.Set("sceneFirstFrameMs", () => new Dictionary<string, double>(_sceneFirstFrameMs));
+        engine.Status.Set("backgroundLoad", () => new Dictionary<string, object>
+        {
+            ["frames"] = _backgroundFrames,
+            ["frameMsMax"] = Math.Round(_backgroundFrameMsMax, 2),
+            ["updateMsMax"] = Math.Round(_backgroundUpdateMsMax, 2),
+        });
         log.Log("hoskra: seed " + options.Seed + (options.Headless ? ", headless" : ", window")
             + (options.Autoplay ? ", autoplay" : "") + (options.Bench ? ", bench" : "") + ", store " + StoreDirectory
             + (recorder != null ? ", recording to " + recorder.Path : "")
@@ -236,6 +247,16 @@ public sealed class GameSession : IDisposable
             _firstFrameSeen = true;
             if (Bench != null) Bench.StartupMs = StartupMilliseconds();
         }
+        if (Engine.Scenes.Staging != null)
+        {
+            // A frame of the current scene while the next one is built in the background.
+            _backgroundFrames++;
+            _backgroundFrameMsMax = Math.Max(_backgroundFrameMsMax, BenchRecorder.ToMs(frameTicks));
+            _backgroundUpdateMsMax = Math.Max(_backgroundUpdateMsMax, BenchRecorder.ToMs(updateTicks));
+        }
+        var scene = Engine.ActiveScene;
+        if (scene != null && !_sceneFirstFrameMs.ContainsKey(scene.Name))
+            _sceneFirstFrameMs[scene.Name] = Math.Round(StartupMilliseconds());
         Bench?.Record(frameTicks, updateTicks);
         Timings.Record(Frames, BenchRecorder.ToMs(frameTicks), BenchRecorder.ToMs(updateTicks), Engine.Time.RealtimeSinceStartup);
         if (Recorder != null && Recorder.Failure == null)

@@ -86,8 +86,18 @@ public sealed class ForestWorld
     /// <summary>Builds the world into this handle a piece at a time, yielding the share done (0 to 1) after each.</summary>
     public IEnumerable<float> BuildSteps(Engine engine)
     {
+        // The ground and its render chunks are pure numbers: a worker makes them while the frames
+        // go on. A fixed count of frames is given to it, so every run of a load takes the same
+        // frames; a worker that is still busy after them is waited for.
+        var ground = Task.Run(() =>
+        {
+            var field = TerrainBuilder.BuildHeightField();
+            return (field, TerrainBuilder.BuildChunks(field));
+        });
         BuildLook(engine);
-        BuildTerrain(engine);
+        for (int i = 1; i <= TerrainFrames; i++) yield return 0.2f * i / TerrainFrames;
+        var (heights, chunks) = ground.Result;
+        BuildTerrain(engine, heights, chunks);
         yield return 0.25f;
         var houseOrigin = OnGround(ForestLayout.ClearingCenter.X, ForestLayout.ClearingCenter.Y);
         HouseBuilder.Build(engine, this, houseOrigin);
@@ -125,14 +135,17 @@ public sealed class ForestWorld
         DayLight.SetActive(false);
     }
 
-    private void BuildTerrain(Engine engine)
+    /// <summary>Frames a background load gives the worker that makes the ground.</summary>
+    private const int TerrainFrames = 12;
+
+    private void BuildTerrain(Engine engine, HeightField heights, List<Mesh> chunks)
     {
-        Ground = TerrainBuilder.BuildHeightField();
+        Ground = heights;
         Terrain = engine.CreateObject("Terrain");
         Terrain.Layer = Layers.Ground;
         Terrain.AddComponent(new TerrainCollider { HeightField = Ground });
         int k = 0;
-        foreach (var chunk in TerrainBuilder.BuildChunks(Ground))
+        foreach (var chunk in chunks)
         {
             var o = engine.CreateObject("TerrainChunk" + k++, Terrain.Transform);
             o.Layer = Layers.Ground;

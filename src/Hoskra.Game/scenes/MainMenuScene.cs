@@ -37,7 +37,7 @@ public static class MainMenuScene
         MenuBackdrop.Build(engine);
         var camObj = engine.CreateObject("Main Camera");
         camObj.Tag = Camera.MainCameraTag;
-        camObj.AddComponent(new Camera { BackgroundColor = new Color(0.02f, 0.02f, 0.04f) });
+        var camera = camObj.AddComponent(new Camera { BackgroundColor = new Color(0.02f, 0.02f, 0.04f) });
         // The menu's night sounds come from the ad manager's object, which outlives the menu.
         if (AdsManager.Instance?.GetComponent<AudioSource>() == null)
             camObj.AddComponent(new AudioSource { Clip = SoundBank.Get(engine, SoundBank.MenuAmbience), Loop = true, PlayOnAwake = true, SpatialBlend = 0, Volume = 0.7f });
@@ -85,7 +85,10 @@ public static class MainMenuScene
         menu.popupFacebook = MenuShellPopups.BuildSocial(engine, canvas.Transform).SceneObject;
 
         MenuPopups.BuildStartPanel(engine, canvas.Transform);
-        menu.Loading = MenuPopups.BuildLoading(engine, canvas.Transform).SceneObject;
+        var loading = MenuPopups.BuildLoading(engine, canvas.Transform);
+        // The loading screen covers the whole window: the forest behind it need not be drawn.
+        loading.coveredView = camera;
+        menu.Loading = loading.SceneObject;
         MenuServices.Build(engine, click);
         // Last, so it draws over everything else of the menu.
         settingsPanel = SettingsScreen.Build(engine, canvas.Transform, freezesTime: false);

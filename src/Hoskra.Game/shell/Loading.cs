@@ -14,6 +14,8 @@ public sealed class Loading : Component
     public UIImage? loadingBar;
     public UIText? LoadingCounter;
     public SceneLoadOperation? a;
+    /// <summary>A camera whose view the full-window loading screen hides; it stops drawing while the screen is up.</summary>
+    public Camera? coveredView;
 
     private bool _asked;
     private float _shown = -1f;
@@ -35,6 +37,7 @@ public sealed class Loading : Component
         }
         _asked = true;
         SceneObject.SetActive(true);
+        if (coveredView != null) coveredView.Enabled = false;
         StartRoutine(LoadAfter(level, delay));
     }
 

@@ -174,6 +174,16 @@ public sealed class AdScreen : Component
         root.Stretch();
         root.RaycastTarget = false;
 
+        // The banner first: a full-window ad is drawn over it.
+        var strip = Image(e, "AdBanner", Transform, new(0.5f, 0f), new(0, BannerHeight / 2), new(0, BannerHeight), new Color(0.1f, 0.09f, 0.12f, 0.96f));
+        strip.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
+        strip.Pivot = new Vector2(0.5f, 0.5f);
+        _banner = strip.SceneObject;
+        _bannerArt = Image(e, "Art", strip.Transform, new(0f, 0.5f), new(30, 0), new(38, 38), Color.White);
+        _bannerArt.PreserveAspect = true;
+        _bannerText = Text(e, "Text", strip.Transform, new(0.5f, 0.5f), Vector2.Zero, new(1100, 30), "", 20f, new Color(0.9f, 0.88f, 0.82f));
+        _banner.SetActive(false);
+
         _backdrop = Image(e, "AdPanel", Transform, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Color(0.08f, 0.06f, 0.1f, 1f));
         _backdrop.Stretch();
         _backdrop.RaycastTarget = true;
@@ -196,14 +206,6 @@ public sealed class AdScreen : Component
         panel.FirstFocus = _close;
         _panel.SetActive(false);
 
-        var strip = Image(e, "AdBanner", Transform, new(0.5f, 0f), new(0, BannerHeight / 2), new(0, BannerHeight), new Color(0.1f, 0.09f, 0.12f, 0.96f));
-        strip.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
-        strip.Pivot = new Vector2(0.5f, 0.5f);
-        _banner = strip.SceneObject;
-        _bannerArt = Image(e, "Art", strip.Transform, new(0f, 0.5f), new(30, 0), new(38, 38), Color.White);
-        _bannerArt.PreserveAspect = true;
-        _bannerText = Text(e, "Text", strip.Transform, new(0.5f, 0.5f), Vector2.Zero, new(1100, 30), "", 20f, new Color(0.9f, 0.88f, 0.82f));
-        _banner.SetActive(false);
     }
 
     private static UIImage Image(Engine e, string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, Color color)

@@ -4,7 +4,7 @@ using Hoskra.Platform;
 namespace Hoskra.StoreWriter;
 
 /// <summary>
-/// Usage: Hoskra.StoreWriter DIR START (or hold FILE SECONDS, below). Opens the store in DIR and, for every round n from START + 1
+/// Usage: Hoskra.StoreWriter DIR START (or hold FILE SECONDS, or items DIR START: see ItemWriter). Opens the store in DIR and, for every round n from START + 1
 /// on, writes a fixed pattern of keys (one batch among them) ending with "seq" = n, then prints n once all of that round's
 /// writes have returned. Runs until killed. Store errors go to stderr.
 /// </summary>
@@ -15,6 +15,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         if (args.Length == 3 && args[0] == "hold") return Hold(args[1], args[2]);
+        if (args.Length == 3 && args[0] == "items") return ItemWriter.Run(args[1], args[2]);
         bool contended = args.Length == 3 && args[2] == "contended";
         if ((args.Length != 2 && !contended) || !int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
         {

@@ -67,6 +67,84 @@ public class StoreCrashTests : IDisposable
         Assert.True(landedAfterWaiting > 0, "the writes never had to wait for the other lock");
     }
 
+    /// <summary>
+    /// A writer that places and discards items through the game's registry, killed at random: the
+    /// stored list is always the list before the round under way or after it, never a record
+    /// twice, never half a record, always ended by the end mark.
+    /// </summary>
+    [Fact]
+    public void Killing_an_item_writer_never_leaves_a_duplicated_or_half_written_record()
+    {
+        var rng = new Random(20261224);
+        var rounds = new List<int>();
+        int next = 0, longest = 0, inFlightLanded = 0;
+        for (int kill = 0; kill < Kills / 2; kill++)
+        {
+            var before = new List<int>(rounds);
+            var (acked, started, stderr) = RunAndKill(next, rng.Next(0, 150), 0, contended: false, items: true);
+            Assert.DoesNotContain("[error]", stderr);
+            var log = new DebugLog();
+            List<int> stored;
+            using (var store = _tmp.Open(log))
+            {
+                Assert.True(store.IsPersistent);
+                stored = StoredItems(store);
+            }
+            Assert.Equal(0, log.ErrorCount);
+            Assert.Equal(stored.Count, stored.Distinct().Count());
+
+            // Replay the rounds: what was reported saved is there, and the round under way is whole or absent.
+            var model = new List<int>(before);
+            for (int n = next + 1; n <= (acked ?? next); n++) Apply(model, n);
+            if (!model.SequenceEqual(stored))
+            {
+                Assert.True(started > (acked ?? next), "the stored list is not the one reported saved");
+                Apply(model, started);
+                inFlightLanded++;
+            }
+            Assert.Equal(model, stored);
+            rounds = stored;
+            longest = Math.Max(longest, stored.Count);
+            next = Math.Max(acked ?? next, started);
+        }
+        _out.WriteLine($"{Kills / 2} kills, {next} rounds, longest list {longest}, {inFlightLanded} kills after an unreported save landed");
+        Assert.True(next > 3 * Hoskra.StoreWriter.ItemWriter.MostItems, "writer made only " + next + " rounds");
+    }
+
+    private static void Apply(List<int> list, int n)
+    {
+        if (Hoskra.StoreWriter.ItemWriter.Discards(list.Count, n)) list.RemoveAt(0);
+        else list.Add(n);
+    }
+
+    /// <summary>The stored list as the rounds that placed its items, each record checked whole.</summary>
+    private static List<int> StoredItems(SettingsStore store)
+    {
+        var list = new List<int>();
+        // Nothing saved yet: no list at all. Once anything is saved, an end mark always follows the records.
+        if (!store.HasKey(Hoskra.Game.PrefKeys.ItemPrefabIndex(0, 0))) return list;
+        for (int slot = 0; ; slot++)
+        {
+            Assert.True(store.HasKey(Hoskra.Game.PrefKeys.ItemPrefabIndex(slot, 0)), "the list has no end mark after slot " + (slot - 1));
+            int prefab = store.GetInt(Hoskra.Game.PrefKeys.ItemPrefabIndex(slot, 0), -1);
+            string pos = store.GetString(Hoskra.Game.PrefKeys.ItemPosition(slot, 0), "");
+            string rot = store.GetString(Hoskra.Game.PrefKeys.ItemRotation(slot, 0), "");
+            Assert.Equal(Hoskra.Game.VectorBlock.Outcome.Read, Hoskra.Game.VectorBlock.Read(pos, out var p));
+            Assert.Equal(Hoskra.Game.VectorBlock.Outcome.Read, Hoskra.Game.VectorBlock.Read(rot, out var r));
+            if (prefab == -1)
+            {
+                Assert.Equal(System.Numerics.Vector3.Zero, p);
+                Assert.Equal(System.Numerics.Vector3.Zero, r);
+                return list;
+            }
+            int n = (int)p.X;
+            Assert.Equal(Hoskra.StoreWriter.ItemWriter.Position(n), p);
+            Assert.Equal(n % Hoskra.StoreWriter.ItemWriter.Templates, prefab);
+            Assert.Equal(0f, Hoskra.Platform.GameMath.DeltaAngle(r.Y, n % 360), 2);
+            list.Add(n);
+        }
+    }
+
     private void KillAtRandom(int kills, bool contended, int minRounds)
     {
         var rng = new Random(20261222);
@@ -199,7 +277,7 @@ public class StoreCrashTests : IDisposable
     /// (≥ 0), or <paramref name="afterStartMs"/> after the process started. Returns the last round
     /// the writer reported finished (null when none) and its error output.
     /// </summary>
-    private (int? Acked, int Started, string Stderr) RunAndKill(int startRound, int afterReadyMs, int afterStartMs, bool contended)
+    private (int? Acked, int Started, string Stderr) RunAndKill(int startRound, int afterReadyMs, int afterStartMs, bool contended, bool items = false)
     {
         var psi = new ProcessStartInfo(DotnetHost())
         {
@@ -208,6 +286,7 @@ public class StoreCrashTests : IDisposable
             UseShellExecute = false,
         };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Hoskra.StoreWriter.dll"));
+        if (items) psi.ArgumentList.Add("items");
         psi.ArgumentList.Add(_tmp.Dir);
         psi.ArgumentList.Add(startRound.ToString(CultureInfo.InvariantCulture));
         if (contended) psi.ArgumentList.Add("contended");

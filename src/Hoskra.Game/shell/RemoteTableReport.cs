@@ -19,7 +19,7 @@ public sealed class RemoteTableReport
         return r;
     }
 
-    public void Fetched(int rows) => State = "ok, " + rows.ToString(CultureInfo.InvariantCulture) + " rows";
+    public void Fetched(int rows) => State = "ok, " + rows.ToString(CultureInfo.InvariantCulture) + (rows == 1 ? " row" : " rows");
     public void Failed(string error) => State = error;
     public void Stopped() => State = Off;
 }

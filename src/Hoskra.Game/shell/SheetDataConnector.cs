@@ -98,18 +98,16 @@ public sealed class SheetDataConnector : Component
 
         Log.Log(Seconds(elapsed) + " : " + response.TextForLog());
         currentStatus = "Connection stablished, parsing data...";
-        string body = response.Text;
-        if (body.Trim() == WrongPassPhraseBody)
+        // The body is read and a large table parsed off the main loop; the rows are used here, on it.
+        var parse = Task.Run(() => Read(response));
+        while (!parse.IsCompleted) yield return null;
+        if (fetch != _fetch) yield break;
+        var (rows, wrongPassPhrase, parseError) = parse.Result;
+        if (wrongPassPhrase)
         {
             Fail(report, "Connection error: Incorrect Password.");
             yield break;
         }
-
-        // A large table is read off the main loop; the rows are used here, on it.
-        var parse = Task.Run(() => (Rows: RemoteTableParser.Parse(body, out var error), Error: error));
-        while (!parse.IsCompleted) yield return null;
-        if (fetch != _fetch) yield break;
-        var (rows, parseError) = parse.Result;
         if (rows == null)
         {
             Fail(report, "Data error: could not parse retrieved data as json.");
@@ -148,6 +146,14 @@ public sealed class SheetDataConnector : Component
         }
         if (!string.IsNullOrEmpty(version)) store.SetString(PrefKeys.Version, version);
         Log.Log("version " + version);
+    }
+
+    private static (RemoteRow[]? Rows, bool WrongPassPhrase, string Error) Read(WebResponse response)
+    {
+        string body = response.Text;
+        if (body.AsSpan().Trim().SequenceEqual(WrongPassPhraseBody)) return (null, true, "");
+        var rows = RemoteTableParser.Parse(body, out var error);
+        return (rows, false, error);
     }
 
     private string BuildAddress()

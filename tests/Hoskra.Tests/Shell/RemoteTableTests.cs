@@ -192,4 +192,42 @@ public sealed class RemoteTableTests : IDisposable
         Assert.InRange(Encoding.UTF8.GetByteCount(line), 2048, 2048 + 64);
         Assert.Equal("1.4", _engine.Store.GetString(PrefKeys.Version));
     }
+
+    [Fact]
+    public void A_thousand_row_table_is_read_and_only_this_app_s_row_is_stored()
+    {
+        var rows = Enumerable.Range(0, 999).Select(i => Theirs.Replace("com.other.app", "com.other.app" + i)).Append(Ours);
+        var c = Fetch(Body("[" + string.Join(",", rows) + "]"));
+        Assert.Equal("Data Successfully Retrieved!", c.currentStatus);
+        Assert.Equal(1000, c.ssObjects!.Length);
+        Assert.Equal("1.4", _engine.Store.GetString(PrefKeys.Version));
+        Assert.Equal("ok, 1000 rows", RemoteTableReport.Of(_engine).State);
+    }
+
+    [Fact]
+    public void The_default_menu_makes_no_network_traffic()
+    {
+        using var rig = new MenuRig();
+        rig.Step(30);
+        Assert.Null(rig.Engine.GetService<WebService>());
+        Assert.Equal("off", RemoteTableReport.Of(rig.Engine).State);
+        Assert.Equal("Offline", rig.Engine.FindObjectOfType<SheetDataConnector>()!.currentStatus);
+    }
+
+    [Fact]
+    public void The_run_s_remote_address_fetches_the_table_from_the_menu_and_the_tiles_follow()
+    {
+        _server.Map("/exec", Body("[" + Ours.Replace("https://img.example/a.png,https://img.example/b.png", _server.Url("/a.png")) + "]"));
+        using var rig = new MenuRig(before: e =>
+        {
+            e.Launch.RemoteConfigUrl = _server.Url("/exec");
+            e.Preferences.SetString(ShellSettings.RemotePassPhraseKey, PassPhrase);
+        });
+        ShellRig.StepUntil(rig.Engine, () => RemoteTableReport.Of(rig.Engine).State != "off");
+        Assert.Equal("ok, 1 row", RemoteTableReport.Of(rig.Engine).State);
+        Assert.Equal("1.4", rig.Engine.Store.GetString(PrefKeys.Version));
+        Assert.Contains("pass=" + Uri.EscapeDataString(PassPhrase), _server.Requests.Single());
+        Assert.DoesNotContain("s3cret", ShellRig.LogText(rig.Engine));
+        WebService.Of(rig.Engine).Dispose();
+    }
 }

@@ -14,10 +14,28 @@ public static class CodeWarmUp
     /// <summary>Assemblies whose names start with one of these are compiled (the framework's own are precompiled already).</summary>
     private static readonly string[] Prefixes = { "Hoskra.", "Jitter2", "Microsoft.Data.Sqlite", "SQLitePCLRaw" };
 
+    private static Thread? _thread;
+
     public static void StartInBackground()
     {
         var t = new Thread(Run) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "code warm-up" };
+        _thread = t;
         t.Start();
+    }
+
+    /// <summary>
+    /// Waits (at most <paramref name="timeout"/>) for the compiling to end; at once when it never
+    /// started. A run without a window plays faster than real time, so its first zombie would
+    /// otherwise come while the code is still being compiled.
+    /// </summary>
+    public static bool WaitUntilDone(TimeSpan timeout)
+    {
+        var t = _thread;
+        if (t == null) return true;
+        // Nothing else is left to do on the main thread meanwhile, so the compiling need not yield.
+        try { t.Priority = ThreadPriority.Normal; }
+        catch (ThreadStateException) { return true; }
+        return t.Join(timeout);
     }
 
     private static void Run()

@@ -10,6 +10,9 @@ public static class HeadlessHost
 {
     public static void Run(GameSession session)
     {
+        // Play here runs faster than real time, so it would reach the first zombie while the game's
+        // code is still being compiled on the side: the compiling finishes first, as part of the load.
+        CodeWarmUp.WaitUntilDone(TimeSpan.FromSeconds(60));
         session.StartGame();
         var engine = session.Engine;
         while (!session.ShouldQuit())

@@ -48,7 +48,7 @@ public sealed partial class PhysicsWorld
         _moverLayer = cc.SceneObject.Layer;
         _moverRadius = r; _moverHalfLength = halfLen;
         bool canSweep = _world != null && cc.IsActiveAndEnabled;
-        if (canSweep) { OptimizeIfDue(); Depenetrate(ref c, skin); }
+        if (canSweep) Depenetrate(ref c, skin);
 
         var flags = CollisionFlags.None;
         var horizontal = new Vector3(motion.X, 0, motion.Z);

@@ -30,7 +30,6 @@ public sealed partial class PhysicsWorld
         Vector3 normal = default;
         if (_world != null)
         {
-            OptimizeIfDue();
             SetQuery(layerMask, hitTriggers);
             _rayPre ??= RayPre;
             _rayPost ??= RayPost;
@@ -64,7 +63,6 @@ public sealed partial class PhysicsWorld
         if (!PrepareRay(origin, ref direction, ref maxDistance)) return 0;
         if (_world != null)
         {
-            OptimizeIfDue();
             SetQuery(layerMask, hitTriggers);
             _qAll = results;
             _rayPre ??= RayPre;
@@ -107,7 +105,6 @@ public sealed partial class PhysicsWorld
         int stamp = ++_queryStamp;
         if (_world != null)
         {
-            OptimizeIfDue();
             var box = new JBoundingBox(center - new Vector3(radius), center + new Vector3(radius));
             _hits.Clear();
             _world.DynamicTree.Query(_hits, box);
@@ -154,7 +151,6 @@ public sealed partial class PhysicsWorld
         int stamp = ++_queryStamp;
         if (_world != null)
         {
-            OptimizeIfDue();
             var m = Matrix4x4.CreateFromQuaternion(rotation);
             var reach = new Vector3(
                 MathF.Abs(m.M11) * halfExtents.X + MathF.Abs(m.M21) * halfExtents.Y + MathF.Abs(m.M31) * halfExtents.Z,

@@ -72,8 +72,6 @@ public sealed partial class PhysicsWorld
 {
     /// <summary>A kinematic body or capsule moved further than this between steps jumps instead of sweeping there.</summary>
     public const float TeleportDistance = 2f;
-    /// <summary>This many new static shapes in one burst (a scene load) re-balance the broad phase before the next query.</summary>
-    private const int OptimizeAfterStaticShapes = 64;
 
     private readonly Engine _engine;
     private World? _world;
@@ -144,11 +142,6 @@ public sealed partial class PhysicsWorld
     }
 
     private const int ReinsertPerNewShape = 4;
-
-    private void OptimizeIfDue()
-    {
-        if (_pendingStaticShapes >= OptimizeAfterStaticShapes) OptimizeBroadPhase();
-    }
 
     // Registration ------------------------------------------------------------------------
 
@@ -468,7 +461,6 @@ public sealed partial class PhysicsWorld
     internal void Step(float dt)
     {
         if (_world == null || dt <= 0) return;
-        OptimizeIfDue();
         bool staticMoved = FollowStatics();
         bool awake = DriveMovers(dt, out bool driven);
         // Jitter costs ~20 us a step even with nothing to do. When no simulated body is awake or

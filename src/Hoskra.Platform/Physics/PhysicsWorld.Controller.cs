@@ -11,6 +11,8 @@ public sealed partial class PhysicsWorld
     private const int SlideIterations = 4;
     private const float GroundTolerance = 0.02f;
     private const float EpaThreshold = 0.01f;
+    /// <summary>How much thinner the capsule is made to find the direction of a shape it touches.</summary>
+    private const float TouchMargin = 0.01f;
 
     // The capsule being moved, read by the cached sweep filters.
     private CharacterController? _mover;
@@ -264,13 +266,20 @@ public sealed partial class PhysicsWorld
         toward = default;
         var body = shape.RigidBody;
         if (body == null) return false;
-        var capsule = new CapsuleSupport(_moverRadius, _moverHalfLength);
         JQuaternion qa = JQuaternion.Identity, qb = body.Orientation;
         JVector pa = center, pb = body.Position;
         JVector n;
-        if (!NarrowPhase.MprEpa(capsule, shape, qa, qb, pa, pb, out _, out _, out n, out _, EpaThreshold)
-            && !NarrowPhase.Distance(capsule, shape, qa, qb, pa, pb, out _, out _, out n, out _))
-            return false;
+        // Exactly touching is where both tests iterate to their limits (6-8 ms against a bush's
+        // cylinder, and then find nothing). A capsule thinner by a margin around the same segment is
+        // clear of the shape, and its closest-point direction is the contact's own.
+        float margin = MathF.Min(TouchMargin, _moverRadius * 0.5f);
+        var thinner = new CapsuleSupport(_moverRadius - margin, _moverHalfLength);
+        if (!NarrowPhase.Distance(thinner, shape, qa, qb, pa, pb, out _, out _, out n, out float gap) || !(gap > 0))
+        {
+            var capsule = new CapsuleSupport(_moverRadius, _moverHalfLength);
+            if (!NarrowPhase.MprEpa(capsule, shape, qa, qb, pa, pb, out _, out _, out n, out _, EpaThreshold))
+                return false;
+        }
         Vector3 v = n;
         float l = v.Length();
         if (!(l > 1e-6f)) return false;

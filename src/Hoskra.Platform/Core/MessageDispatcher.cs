@@ -18,6 +18,12 @@ internal static class MessageDispatcher
             return null;
         });
 
+    /// <summary>
+    /// Compiles the cache's code at a scene load: the first message of a run is otherwise paid for in
+    /// play (the first chest, 1-2 ms). Caches only a miss no caller can ask for.
+    /// </summary>
+    public static void WarmUp() => FindMethod(typeof(Component), "");
+
     public static void Deliver(SceneObject target, string message, object? arg)
     {
         var comps = target.Components;

@@ -196,6 +196,8 @@ public sealed class SceneManager
     {
         // Balance the collision tree now rather than in the first physics step of play.
         _engine.Physics.OptimizeBroadPhase();
+        _engine.Physics.WarmUpQueries();
+        MessageDispatcher.WarmUp();
         _engine.Log.Log($"scene loaded: {scene.Name}");
         SceneLoaded?.Invoke(scene);
     }

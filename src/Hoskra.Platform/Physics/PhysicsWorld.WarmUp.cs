@@ -1,0 +1,43 @@
+using System.Runtime.InteropServices;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Hoskra.Platform;
+
+/// <summary>Compiling the narrow phase at the load.</summary>
+public sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// Runs each narrow-phase test the queries, the controller and the triggers use once, on a shape
+    /// of the level, so that their code (generic over our support shapes, which no ahead-of-time
+    /// warm-up can reach) is compiled at the scene load and not on the first zombie or the first
+    /// wall touched. Reads only: the level, the contact records and the queries' state are as before.
+    /// </summary>
+    internal void WarmUpQueries()
+    {
+        if (_world == null) return;
+        RigidBodyShape? shape = null;
+        foreach (var proxy in _world.DynamicTree.Proxies)
+            if (proxy is RigidBodyShape { RigidBody: not null } s && proxy is IColliderShape) { shape = s; break; }
+        if (shape == null) return;
+        var body = shape.RigidBody!;
+        JQuaternion q = JQuaternion.Identity, qb = body.Orientation;
+        JVector pb = body.Position, pa = pb + new JVector(0, 0.5f, 0);
+        var capsule = new CapsuleSupport(0.3f, 0.6f);
+        NarrowPhase.MprEpa(capsule, shape, q, qb, pa, pb, out _, out _, out _, out _, EpaThreshold);
+        NarrowPhase.Distance(capsule, shape, q, qb, pa, pb, out _, out _, out _, out _);
+        NarrowPhase.Overlap(new SphereSupport(0.5f), shape, q, qb, pa, pb);
+        NarrowPhase.Overlap(shape, shape, qb, qb, pa, pb);
+        JVector down = new(0, -2f, 0), from = pb + new JVector(0, 1f, 0);
+        _world.DynamicTree.SweepCastCapsule(0.3f, 0.6f, q, from, down, 1f, static _ => true, static _ => false,
+            out _, out _, out _, out _, out _);
+        // The contact records' first entry and first growth.
+        const long unused = long.MinValue;
+        CollectionsMarshal.GetValueRefOrNullRef(_pairs, unused);
+        _pairs[unused] = default;
+        _pairs.Remove(unused);
+        _triggerEvents.EnsureCapacity(16);
+        _endedPairs.EnsureCapacity(16);
+    }
+}

@@ -36,7 +36,7 @@ public class StoreCrashTests : IDisposable
         int next = 0, durable = 0, landedAfterWaiting = 0;
         for (int kill = 0; kill < Kills / 2; kill++)
         {
-            var (acked, started, stderr) = RunAndKill(next, rng.Next(0, 150), 0, contended: true);
+            var (acked, started, stderr) = RunAndKill(next, rng.Next(1, 10), rng.Next(0, 15), 0, contended: true);
             Assert.DoesNotContain("[error]", stderr);
             if (stderr.Contains("waiting write(s) saved", StringComparison.Ordinal)) landedAfterWaiting++;
             var log = new DebugLog();
@@ -81,7 +81,7 @@ public class StoreCrashTests : IDisposable
         for (int kill = 0; kill < Kills / 2; kill++)
         {
             var before = new List<int>(rounds);
-            var (acked, started, stderr) = RunAndKill(next, rng.Next(0, 150), 0, contended: false, items: true);
+            var (acked, started, stderr) = RunAndKill(next, rng.Next(1, 10), rng.Next(0, 15), 0, contended: false, items: true);
             Assert.DoesNotContain("[error]", stderr);
             var log = new DebugLog();
             List<int> stored;
@@ -155,7 +155,7 @@ public class StoreCrashTests : IDisposable
             // A third of the kills land anywhere from process start (opening, schema set-up),
             // the rest while the write loop is running.
             bool early = kill % 3 == 0;
-            var (acked, _, stderr) = RunAndKill(lastSeq, early ? -1 : rng.Next(0, 120), early ? rng.Next(0, 250) : 0, contended);
+            var (acked, _, stderr) = RunAndKill(lastSeq, early ? -1 : rng.Next(1, 10), early ? 0 : rng.Next(0, 15), early ? rng.Next(0, 250) : 0, contended);
             Assert.DoesNotContain("[error]", stderr);
             if (acked == null) beforeFirstRound++;
 
@@ -273,11 +273,14 @@ public class StoreCrashTests : IDisposable
     }
 
     /// <summary>
-    /// Starts the writer on round <paramref name="startRound"/> + 1 and kills it either <paramref name="afterReadyMs"/> after it reports ready
-    /// (≥ 0), or <paramref name="afterStartMs"/> after the process started. Returns the last round
-    /// the writer reported finished (null when none) and its error output.
+    /// Starts the writer on round <paramref name="startRound"/> + 1 and kills it either
+    /// <paramref name="jitterMs"/> after it began its <paramref name="rounds"/>-th round (rounds ≥ 1),
+    /// or <paramref name="afterStartMs"/> after the process started. Counting rounds rather than
+    /// milliseconds keeps the amount of work between kills the same on a machine of any speed or load.
+    /// Returns the last round the writer reported finished (null when none), the newest round it
+    /// began, and its error output.
     /// </summary>
-    private (int? Acked, int Started, string Stderr) RunAndKill(int startRound, int afterReadyMs, int afterStartMs, bool contended, bool items = false)
+    private (int? Acked, int Started, string Stderr) RunAndKill(int startRound, int rounds, int jitterMs, int afterStartMs, bool contended, bool items = false)
     {
         var psi = new ProcessStartInfo(DotnetHost())
         {
@@ -293,24 +296,29 @@ public class StoreCrashTests : IDisposable
 
         int? acked = null;
         int started = startRound;
-        var ready = new ManualResetEventSlim();
+        int target = startRound + rounds;
+        var reached = new ManualResetEventSlim();
         var errors = new System.Text.StringBuilder();
         using var p = new Process { StartInfo = psi };
         p.OutputDataReceived += (_, e) =>
         {
-            if (e.Data == null) return;
-            if (e.Data.StartsWith("ready", StringComparison.Ordinal)) ready.Set();
-            else if (e.Data.StartsWith("w ", StringComparison.Ordinal)) started = int.Parse(e.Data.AsSpan(2), CultureInfo.InvariantCulture);
+            if (e.Data == null) { reached.Set(); return; }
+            if (e.Data.StartsWith("w ", StringComparison.Ordinal))
+            {
+                started = int.Parse(e.Data.AsSpan(2), CultureInfo.InvariantCulture);
+                if (started >= target) reached.Set();
+            }
             else if (int.TryParse(e.Data, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) acked = n;
         };
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
         p.Start();
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        if (afterReadyMs >= 0)
+        if (rounds >= 1)
         {
-            Assert.True(ready.Wait(TimeSpan.FromSeconds(20)) || p.HasExited, "writer did not start");
-            Thread.Sleep(afterReadyMs);
+            // Generous: a loaded machine may take seconds to start the runtime and open the store.
+            Assert.True(reached.Wait(TimeSpan.FromSeconds(120)), "writer did not reach round " + target + " (began " + started + ")");
+            Thread.Sleep(jitterMs);
         }
         else
         {

@@ -23,11 +23,16 @@ public sealed class DrawingCheckTests : IClassFixture<TestDisplay>
 
     private Check Run(string scene, string dir)
     {
-        // A display that answered a moment ago may refuse a connection on a loaded machine: one more try.
+        // A display that answered a moment ago may refuse a connection on a loaded machine: a few more
+        // tries, a little further apart. Any other failure counts at once.
         for (int attempt = 1; ; attempt++)
         {
             var (code, output, errors) = Start(scene, dir);
-            if (code != 0 && attempt == 1 && errors.Contains("Failed to open display", StringComparison.Ordinal)) continue;
+            if (code != 0 && attempt < 4 && errors.Contains("Failed to open display", StringComparison.Ordinal))
+            {
+                Thread.Sleep(500 * attempt);
+                continue;
+            }
             Assert.True(code == 0, "exit code " + code + "\n" + output + errors);
             var probes = new Dictionary<(string, string), (int, int)>();
             foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries))

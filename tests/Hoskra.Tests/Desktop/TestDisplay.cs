@@ -29,13 +29,15 @@ public sealed class TestDisplay : IDisposable
             return;
         }
         // -displayfd makes Xvfb pick a free display number itself and print it once it is ready.
+        // -noreset: an X server resets when its last client leaves and refuses connections meanwhile,
+        // so a window opened just after another closed would fail on a loaded machine.
         var psi = new ProcessStartInfo(xvfb)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();

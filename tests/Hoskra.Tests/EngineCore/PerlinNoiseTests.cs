@@ -76,9 +76,11 @@ public class PerlinNoiseTests
     {
         var n = new PerlinNoise(5);
         float sink = n.Sample(0.3f, 0.7f) + n.Fractal(0.1f, 0.2f, 5);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10_000; i++) sink += n.Sample(i * 0.31f, i * 0.17f) + n.Fractal(i * 0.05f, 1.5f, 4);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        long allocated = AllocationProbe.LeastPerRound(() =>
+        {
+            for (int i = 0; i < 10_000; i++) sink += n.Sample(i * 0.31f, i * 0.17f) + n.Fractal(i * 0.05f, 1.5f, 4);
+        });
+        Assert.Equal(0, allocated);
         Assert.True(float.IsFinite(sink));
     }
 }

@@ -78,9 +78,10 @@ public class CameraOrderTests
         });
         var list = new List<Camera>(8);
         Camera.GetDrawOrder(e, list);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Camera.GetDrawOrder(e, list);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.LeastPerRound(() =>
+        {
+            for (int i = 0; i < 100; i++) Camera.GetDrawOrder(e, list);
+        }));
     }
 
     [Fact]

@@ -12,7 +12,7 @@ namespace Hoskra.Game;
 /// </summary>
 public static class MenuServices
 {
-    public const string MessagePopup = "Message";
+    public const string MessagePopup = facebook.NotSetPopup;
     public const int ServiceSortOrder = 40;
 
     public static void Build(Engine e, AudioClip? click)

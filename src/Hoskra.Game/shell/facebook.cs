@@ -7,6 +7,9 @@ namespace Hoskra.Game;
 public sealed class facebook : Component
 #pragma warning restore CS8981
 {
+    /// <summary>The popup-service popup that says there is no page to open.</summary>
+    public const string NotSetPopup = "Message";
+
     public string[] descritions = Array.Empty<string>();
     public bool showRandomDescriptions;
     public UIText? descriptionText;
@@ -30,6 +33,7 @@ public sealed class facebook : Component
         if (page.Length == 0)
         {
             Log.Log("social page: no address set");
+            GenericPopup.Instance?.ShowPopup(NotSetPopup, "The social page", "This copy of the game has no social page set.", false);
             return;
         }
         Log.Log(installed ? "social page: the app is installed" : "social page: the app is not installed, opening the page in the browser");

@@ -106,4 +106,34 @@ public sealed class MainMenuButtonTests
         Assert.False(two[1]!.GetComponent<UIButton>()!.Interactable);
         Assert.Equal(0, rig.Engine.Log.FaultCount);
     }
+
+    [Theory]
+    // social page set, opened link, message shown
+    [InlineData("", null, true)]
+    [InlineData("https://social.example/hoskra", "https://social.example/hoskra", false)]
+    [InlineData("javascript:alert(1)", null, false)]
+    public void The_social_button_opens_the_social_page_when_one_is_set(string page, string? opened, bool message)
+    {
+        using var rig = new MenuRig(fromFirstScene: true, before: e => e.Preferences.SetString(ShellSettings.SocialPageKey, page));
+        Assert.Equal(GameScenes.MainMenu, rig.Engine.ActiveScene!.Name);
+        Assert.NotNull(AdsManager.Instance);
+        rig.Click("SocialButton");
+        rig.Click("popupFacebook/Box/YesButton");
+        Assert.False(rig.Active("popupFacebook"));
+        Assert.Equal(opened, rig.Engine.Device.OpenedLinks.SingleOrDefault());
+        Assert.Equal(message, rig.Active("MessagePopup"));
+        if (message) rig.Click("MessagePopup/Box/OkButton");
+        Assert.False(rig.Active("MessagePopup"));
+    }
+
+    [Fact]
+    public void With_the_ad_manager_the_more_games_yes_opens_the_publisher_s_page_and_closes()
+    {
+        using var rig = new MenuRig(fromFirstScene: true);
+        rig.Click("MoreGamesButton");
+        rig.Click("popupMoreGame/Box/YesButton");
+        Assert.False(rig.Active("popupMoreGame"));
+        Assert.Equal("https://store.hoskra-game.example/store/apps/developer?id=Hoskra%20Games", Assert.Single(rig.Engine.Device.OpenedLinks));
+        Assert.All(rig.MenuButtonsOn(), Assert.True);
+    }
 }

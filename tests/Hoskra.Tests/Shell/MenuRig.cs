@@ -10,13 +10,20 @@ internal sealed class MenuRig : IDisposable
     public readonly ScriptedInput Input = new();
     public readonly Hoskra.Platform.Engine Engine;
 
-    public MenuRig(bool startPanelSeen = true, Action<Hoskra.Platform.Engine>? before = null)
+    /// <param name="fromFirstScene">Start in the first scene (the ad manager, consent answered) and go on to the menu, as a player's run does.</param>
+    public MenuRig(bool startPanelSeen = true, Action<Hoskra.Platform.Engine>? before = null, bool fromFirstScene = false)
     {
         Engine = new Hoskra.Platform.Engine(new EngineOptions { InputSource = Input, InputMap = GameInput.CreateDefaultMap() });
         GameScenes.RegisterAll(Engine);
         before?.Invoke(Engine);
         LoadingGame_Manager.isDisplayed = startPanelSeen;
-        Engine.Scenes.LoadNow(GameScenes.MainMenu);
+        if (fromFirstScene)
+        {
+            Engine.Store.SetInt(PrefKeys.IsConsentYes, 1);
+            Engine.Scenes.LoadNow(GameScenes.Start);
+            for (int i = 0; i < 600 && Engine.ActiveScene!.Name != GameScenes.MainMenu; i++) Step();
+        }
+        else Engine.Scenes.LoadNow(GameScenes.MainMenu);
         Step(2);
     }
 

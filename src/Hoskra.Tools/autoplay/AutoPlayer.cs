@@ -27,6 +27,7 @@ public sealed class AutoPlayer : Component
     private Scene? _scene;
     private FPSPlayer? _fp;
     private PlayerPilot _pilot = null!;
+    private FightPilot _fight = null!;
     private SceneObject? _target;
     private readonly List<Vector3> _path = new();
     private readonly Dictionary<SceneObject, float> _avoidUntil = new();
@@ -57,7 +58,20 @@ public sealed class AutoPlayer : Component
         return o.AddComponent(new AutoPlayer { Input_ = input });
     }
 
-    public override void Awake() => _pilot = new PlayerPilot(Engine, Input_);
+    public override void Awake()
+    {
+        _pilot = new PlayerPilot(Engine, Input_);
+        _fight = new FightPilot(Engine, Input_, _pilot);
+    }
+
+    /// <summary>Zombies near and in sight are shot before the walk goes on; a tap of "use" is finished first.</summary>
+    private bool Fight(float now)
+    {
+        if (_pilot.Tapping) { _fight.Idle(); return false; }
+        if (!_fight.Step(now)) return false;
+        _pilot.Pause(now);
+        return true;
+    }
 
     public override void Update()
     {
@@ -85,6 +99,7 @@ public sealed class AutoPlayer : Component
         {
             if (HandlePanels()) return;
             if (_house == null) { Idle(); _house = new HouseAutoPlay(Engine, _pilot); }
+            if (Fight(now)) { _lastProgress = now; return; }
             if (fp.GameCompletePanel != null && fp.GameCompletePanel.ActiveInHierarchy)
             {
                 Stop("autoplay: game complete");
@@ -105,6 +120,13 @@ public sealed class AutoPlayer : Component
         if (HandlePanels()) return;
         _shop ??= new ShopAutoPlay(Engine, Input_, _pilot);
         if (_mode == Mode.Choose && _shop.Drive()) return;
+        if (Fight(now))
+        {
+            // A fight is progress of its own; the watchdog waits for it.
+            _lastProgress = now;
+            _modeStart = now;
+            return;
+        }
 
         switch (_mode)
         {
@@ -179,6 +201,7 @@ public sealed class AutoPlayer : Component
     private void Idle()
     {
         _pilot.Idle();
+        _fight.Idle();
         Input_.Release(Key.Enter);
         Input_.Release(Key.Escape);
     }

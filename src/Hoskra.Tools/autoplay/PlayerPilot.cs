@@ -82,6 +82,14 @@ public sealed class PlayerPilot
         _input.Release(Key.Space);
     }
 
+    /// <summary>The walk waits (a fight): standing still meanwhile counts neither as stuck nor as giving up on the goal.</summary>
+    public void Pause(double now)
+    {
+        _stuckCheckAt = now;
+        _stuckCheckFrom = Feet;
+        _closerAt = now;
+    }
+
     // Looking ----------------------------------------------------------------------------------
 
     /// <summary>Turns the view towards a direction; answers the yaw error in degrees before the turn.</summary>

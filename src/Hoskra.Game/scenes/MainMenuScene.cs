@@ -16,7 +16,8 @@ public static class MainMenuScene
     public static readonly Vector2 ButtonSize = new(320, 56);
     /// <summary>Column rows from the top: Play, Settings, More games, Rate us, Exit.</summary>
     public static readonly float[] ColumnY = { 40, -24, -88, -152, -216 };
-    public const float RowY = -300;
+    /// <summary>The row under the column; it stays clear of the ad banner at the bottom of the window.</summary>
+    public const float RowY = -360 + Hoskra.Packages.AdScreen.BannerHeight + 26 + 10;
     public const float SocialX = 390;
 
     /// <summary>The night the menu stands in: stars and the moon, a touch brighter at the horizon than the forest's.</summary>

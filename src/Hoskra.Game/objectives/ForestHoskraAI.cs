@@ -78,10 +78,15 @@ public sealed class ForestHoskraAI : Component
             {
                 Log.Log("Apply damage");
                 float k = t < 2 ? 1f : t == 2 ? 2f : 3f;
-                player_health.ApplyDamage(damagePerSecond * k, null, false);
+                player_health.NextDamageFrom(DamageKind.Witch, Transform.Position);
+                player_health.ApplyDamage(damagePerSecond * k * Difficulty.WitchDamageFactor(GameSettings.Of(Engine)), null, false);
             }
             if (ObjectiveStage.Get(Engine) > 2)
-                player.GetComponent<FPSPlayer>()?.ApplyDamage(damagePerSecond, null, false);
+            {
+                var inHouse = player.GetComponent<FPSPlayer>();
+                inHouse?.NextDamageFrom(DamageKind.Witch, Transform.Position);
+                inHouse?.ApplyDamage(damagePerSecond * Difficulty.WitchDamageFactor(GameSettings.Of(Engine)), null, false);
+            }
             Ticks = t + 1;
             if (LeaveCheck()) yield break;
         }

@@ -68,7 +68,7 @@ public sealed partial class SpawnManager : Component, INpcDeathHandler
             float t = spawnTime / (factoreOfDecreaseSpawnTime + paper.paperCount);
             spawnTimeRange = new Vector2(t - 3f, t + 3f);
             Log.Log(string.Concat("Spawn Time (", F(spawnTimeRange.X), ", ", F(spawnTimeRange.Y), ")"));
-            float wait = Random.Range(spawnTimeRange.X, spawnTimeRange.Y);
+            float wait = Random.Range(spawnTimeRange.X, spawnTimeRange.Y) * Difficulty.WitchReturnFactor(GameSettings.Of(Engine));
             if (wait > 0f) yield return new WaitForSeconds(wait);
             else yield return null;
 
@@ -119,12 +119,14 @@ public sealed partial class SpawnManager : Component, INpcDeathHandler
 
     // Zombies -----------------------------------------------------------------------------------
 
+    private Func<float>? _zombieDamage;
+
     private bool AnyAreaFlag => ZombiesArea1 || ZombiesArea2 || ZombiesArea3 || ZombiesArea4;
 
     /// <summary>One spawn for area k (1 to 4): a random template at one of the area's two points, while fewer than four are listed.</summary>
     public void SpawnZombie(int area)
     {
-        if (ZombiesList.Count > 3) return;
+        if (ZombiesList.Count >= Difficulty.MaxZombies(GameSettings.Of(Engine))) return;
         if (Zombies.Length < 5 || ZombieSpawnPositions.Length < 11)
         {
             Log.LogWarning("zombie templates or spawn points missing");
@@ -138,6 +140,7 @@ public sealed partial class SpawnManager : Component, INpcDeathHandler
         if (ai != null)
         {
             ai.deathHandler = this;
+            ai.damageFactor = _zombieDamage ??= () => Difficulty.ZombieDamageFactor(GameSettings.Of(Engine));
             ai.target ??= Transform;
         }
         ZombiesList.Add(zombie);
@@ -238,7 +241,7 @@ public sealed partial class SpawnManager : Component, INpcDeathHandler
             HouseInterior = true;
             StartRoutine(HouseInteriorTimer());
         }
-        if (tag == DamageTriggerTag) _player?.ApplyDamage(5f, null, false);
+        if (tag == DamageTriggerTag) HurtInVolume(other, 5f);
         int area = AreaOf(tag);
         if (area == 0) return;
         if (SceneObject.IsAlive(enemy)) enemy.SetActive(false);
@@ -248,10 +251,17 @@ public sealed partial class SpawnManager : Component, INpcDeathHandler
         StartRoutine(ZombiesSpawn());
     }
 
+    private void HurtInVolume(Collider volume, float damage)
+    {
+        if (_player == null) return;
+        _player.NextDamageFrom(DamageKind.DamageVolume, volume.Transform.Position);
+        _player.ApplyDamage(damage, null, false);
+    }
+
     public override void OnTriggerStay(Collider other)
     {
         var tag = other.SceneObject.Tag;
-        if (tag == DamageTriggerTag) _player?.ApplyDamage(0.01f, null, false);
+        if (tag == DamageTriggerTag) HurtInVolume(other, 0.01f);
         if ((tag == HouseInteriorTag || tag == NoWitchAreaTag || AreaOf(tag) != 0) && SceneObject.IsAlive(enemy))
             enemy.SetActive(false);
     }

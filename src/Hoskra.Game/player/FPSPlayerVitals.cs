@@ -19,7 +19,14 @@ public sealed partial class FPSPlayer
     public float timeLastDamaged;
     /// <summary>Hunger; a starving death goes out as the message "Die".</summary>
     public readonly PlayerNeed Hunger = new() { dieByMessage = true };
-    public readonly PlayerNeed Thirst = new();
+    public readonly PlayerNeed Thirst = new() { kind = DamageKind.Thirst };
+    /// <summary>The latest hits, for the death recap.</summary>
+    public readonly HurtLog Hurts = new();
+    /// <summary>The game-over panel's line of what hurt the player last.</summary>
+    public UIText? GameoverRecap;
+    private DamageKind _nextKind;
+    private Vector3 _nextFrom;
+    private bool _nextSet;
 
     // The needs under the names the scene and the framework use.
     public bool usePlayerHunger { get => Hunger.use; set => Hunger.use = value; }
@@ -104,6 +111,9 @@ public sealed partial class FPSPlayer
         if (regenerateHealth && hitPoints < maxRegenHealth && now - timeLastDamaged > healthRegenDelay)
             HealPlayer(healthRegenRate * Time.FrameDeltaTime, false);
 
+        var settings = GameSettings.Of(Engine);
+        Hunger.intervalScale = Difficulty.HungerIntervalFactor(settings);
+        Thirst.intervalScale = Difficulty.ThirstIntervalFactor(settings);
         Hunger.Step(this, now);
         Thirst.Step(this, now);
     }
@@ -141,8 +151,19 @@ public sealed partial class FPSPlayer
         ApplyDamage(dmg, DamageArray[1] as Transform, DamageArray[2] is bool b && b);
     }
 
+    /// <summary>Says what the next <see cref="ApplyDamage"/> comes from (the recap's kind and place).</summary>
+    public void NextDamageFrom(DamageKind kind, Vector3 from)
+    {
+        _nextKind = kind;
+        _nextFrom = from;
+        _nextSet = true;
+    }
+
     public void ApplyDamage(float damage, Transform? attacker = null, bool isMeleeAttack = false)
     {
+        var kind = _nextSet ? _nextKind : attacker != null ? DamageKind.Zombie : DamageKind.Other;
+        var from = _nextSet ? _nextFrom : attacker?.Position ?? Transform.Position;
+        _nextSet = false;
         if (hitPoints < 1)
         {
             if (!showHpUnderZero) hitPoints = 0;
@@ -178,6 +199,7 @@ public sealed partial class FPSPlayer
         }
 
         timeLastDamaged = now;
+        Hurts.Add(now, kind, damage, from);
         if (!invulnerable) hitPoints -= damage;
         ShowHealth();
 
@@ -252,6 +274,7 @@ public sealed partial class FPSPlayer
     public IEnumerator Gameover()
     {
         yield return TwoSeconds;
+        if (GameoverRecap != null) GameoverRecap.Text = Hurts.Recap(Time.TimeF, Transform);
         GameoverPanel?.SetActive(true);
         var hints = ObjectiveStage.Get(Engine) > 2 ? GameoverHintsInterior : GameoverHintsExterior;
         if (hints.Length > 0) hints[Random.Range(0, hints.Length)]?.SetActive(true);

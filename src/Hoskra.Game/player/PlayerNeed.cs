@@ -11,6 +11,10 @@ public sealed class PlayerNeed
     public float points;
     public float maxPoints = 100f;
     public float interval = 7f;
+    /// <summary>Factor on <see cref="interval"/> from the difficulty (a higher rate waits less); read at every step.</summary>
+    public float intervalScale = 1f;
+    /// <summary>What this need's ticks at the top are, for the death recap.</summary>
+    public DamageKind kind = DamageKind.Hunger;
     public float lastTime;
     public float damageInterval = 3f;
     /// <summary>Health change per tick at the top (negative).</summary>
@@ -40,9 +44,10 @@ public sealed class PlayerNeed
             return;
         }
         ShowTexts(true);
-        if (now - lastTime > interval) Change(player, 1f, now);
+        if (now - lastTime > interval * intervalScale) Change(player, 1f, now);
         if (points == maxPoints && now - lastDamageTime > damageInterval && player.hitPoints > 0)
         {
+            player.Hurts.Add(now, kind, -damageAmount, player.Transform.Position);
             player.HealPlayer(damageAmount, true);
             player.PainFlash(player.PainColor);
             if (player.hitPoints < 1)

@@ -276,7 +276,11 @@ public sealed class playercontroller : Component, ILadderClimber
         if (prevGrounded && !grounded) myAudioSource2?.PlayOneShot(jumpclip);
         if (!prevGrounded && grounded)
         {
-            if (airTime > falltreshold) Damage(airTime * falldamage * 2f);
+            if (airTime > falltreshold)
+            {
+                SceneObject.GetComponent<FPSPlayer>()?.NextDamageFrom(DamageKind.Fall, Transform.Position);
+                Damage(airTime * falldamage * 2f);
+            }
             bool loopPlaying = myAudioSource != null && myAudioSource.IsPlaying;
             if (!loopPlaying && now > nextcheck) myAudioSource2?.PlayOneShot(landclip);
             nextcheck = now + 0.8f;

@@ -21,6 +21,8 @@ public sealed class Hud
     public SceneObject GamePaused = null!, NewGameConfirm = null!;
     public SceneObject HelpDialogue = null!, UseButton = null!, WatchVideoButton = null!, HelpTextWithoutAd = null!, HelpWithAdText = null!;
     public SceneObject GameoverPanel = null!, GameCompletePanel = null!, Loading = null!;
+    /// <summary>The game-over panel's recap of what hurt the player in the last seconds.</summary>
+    public UIText GameoverRecap = null!;
     public SceneObject[] GameoverHintsExterior = Array.Empty<SceneObject>();
     public SceneObject[] GameoverHintsInterior = Array.Empty<SceneObject>();
     public SceneObject MenuPanel = null!;

@@ -312,7 +312,8 @@ public static class HudBuilder
 
     private static void BuildGameOver(Engine e, Hud hud, Transform root)
     {
-        hud.GameoverPanel = Dialog(e, "GameoverPanel", root, new(640, 340), "You died", true, out var body);
+        hud.GameoverPanel = Dialog(e, "GameoverPanel", root, new(640, 420), "You died", true, out var body);
+        hud.GameoverRecap = Text(e, "DeathRecap", body, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 90), new(590, 60), "", 19f, TextAlign.Center, new Color(1f, 0.78f, 0.6f));
         hud.GameoverHintsExterior = Tips(e, body, "ExteriorTip", ForestTips);
         hud.GameoverHintsInterior = Tips(e, body, "InteriorTip", HouseTips);
         var retry = Button(e, hud, "Retry", body, new(-130, -100), new(230, 54), "Try again", Gm(g => g.OnSceneLoad()), AccentColor);

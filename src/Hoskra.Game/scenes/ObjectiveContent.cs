@@ -171,7 +171,7 @@ public static class ObjectiveContent
             usePlayerHunger = true, usePlayerThirst = true,
             invulnerable = engine.Launch.Invulnerable,
             painLittle = SoundBank.Get(engine, SoundBank.PainLittle), painBig = SoundBank.Get(engine, SoundBank.PainBig), die = SoundBank.Get(engine, SoundBank.Die),
-            GameoverPanel = hud.GameoverPanel, GameCompletePanel = hud.GameCompletePanel,
+            GameoverPanel = hud.GameoverPanel, GameCompletePanel = hud.GameCompletePanel, GameoverRecap = hud.GameoverRecap,
             GameoverHintsExterior = hud.GameoverHintsExterior, GameoverHintsInterior = hud.GameoverHintsInterior,
             FadeImage = hud.FadeImage, DayLight = site.DayLight, FPSCamera = view.SceneObject, CutSceneCamera = cut,
             SkyboxDawn = site.DawnSky,

@@ -30,6 +30,8 @@ public sealed class NpcAI : Component
     public float walkSpeed = 1.1f;
     public float attackRange = 1.4f;
     public float attackDamage = 8f;
+    /// <summary>Asked at each blow: a factor on <see cref="attackDamage"/> (the game's difficulty); null is 1.</summary>
+    public Func<float>? damageFactor;
     public float attackInterval = 1.8f;
     /// <summary>Seconds from the start of a swing to the moment it lands.</summary>
     public float attackWindup = 0.55f;
@@ -135,7 +137,7 @@ public sealed class NpcAI : Component
         {
             _hitAt = -1f;
             if (dist <= attackRange * 1.35f)
-                target.SceneObject.GetComponent<IPlayerVitals>()?.ApplyDamage(attackDamage, Transform, true);
+                target.SceneObject.GetComponent<IPlayerVitals>()?.ApplyDamage(attackDamage * (damageFactor?.Invoke() ?? 1f), Transform, true);
         }
 
         if (now >= _nextGroan)

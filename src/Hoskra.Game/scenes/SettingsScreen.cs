@@ -44,51 +44,100 @@ public static class SettingsScreen
             root.AddComponent<UIRect>().Stretch();
             root.GetComponent<UIRect>()!.RaycastTarget = false;
             panel.Pages[p] = root;
+            if (pages[p] == GameSettings.Controls)
+            {
+                BuildControlsPage(e, panel, root.Transform);
+                continue;
+            }
             int row = 0;
             foreach (var s in GameSettings.All)
-                if (s.Page == pages[p]) BuildRow(e, panel, s, root.Transform, row++);
+                if (s.Page == pages[p]) BuildRow(e, panel, s, root.Transform, FirstRowY - row++ * RowHeight, 0f);
             if (pages[p] == GameSettings.Display) BuildCalibration(e, panel, root.Transform);
             if (pages[p] == GameSettings.Comfort)
                 Button(e, "ComfortPreset", root.Transform, Top, new(110, FirstRowY - row * RowHeight - 6), new(600, 42), "Motion-sickness friendly (no bob, sway or shake; FOV 90)", 18f, HudBuilder.ButtonColor, panel.ComfortPreset);
         }
 
         Button(e, "SettingsReset", body, new(0.5f, 0f), new(110, 44), new(240, 50), "Reset page", 22f, HudBuilder.ButtonColor, panel.ResetCurrentPage);
+        panel.Note = Label(e, "SettingsNote", body, new(0.5f, 0f), new(-250, 44), new(480, 50), "", 16f, TextAlign.Left, new Color(1f, 0.8f, 0.5f));
         var close = Button(e, "SettingsBack", body, new(0.5f, 0f), new(370, 44), new(240, 50), "Back", 22f, HudBuilder.AccentColor, panel.Close);
         back.SceneObject.SetActive(false);
         back.SceneObject.AddComponent(new UIPanel { FreezesTime = freezesTime, SafeButton = close, FirstFocus = panel.Tabs[0] });
         return panel;
     }
 
-    private static void BuildRow(Engine e, SettingsPanel panel, Setting s, Transform page, int row)
+    /// <summary>
+    /// The controls page scrolls: its settings, then a row per action with two binding slots, and
+    /// a reset of the bindings. Moving the focus down the rows scrolls with it.
+    /// </summary>
+    private static void BuildControlsPage(Engine e, SettingsPanel panel, Transform page)
     {
-        float y = FirstRowY - row * RowHeight;
-        Label(e, s.Name + "Label", page, Top, new(LabelX, y), new(360, 40), s.Label, 22f, TextAlign.Left);
+        const float centreX = 110f, top = -105f;
+        var viewport = e.CreateObject("ControlsView", page).AddComponent<UIRect>();
+        viewport.SetAnchors(Top, Top);
+        viewport.Pivot = new Vector2(0.5f, 1f);
+        viewport.AnchoredPosition = new Vector2(centreX, top);
+        viewport.SizeDelta = new Vector2(820, 450);
+        viewport.RaycastTarget = false;
+        int rows = 0;
+        foreach (var st in GameSettings.All) if (st.Page == GameSettings.Controls) rows++;
+        rows += KeyBindings.Rows.Length + 2;
+        var content = e.CreateObject("ControlsRows", viewport.Transform).AddComponent<UIRect>();
+        content.SetAnchors(Top, Top);
+        content.Pivot = new Vector2(0.5f, 1f);
+        content.SizeDelta = new Vector2(820, rows * RowHeight + 20);
+        content.RaycastTarget = false;
+        viewport.SceneObject.AddComponent(new UIScrollList { Viewport = viewport, Content = content });
+
+        int row = 0;
+        float Y(int r) => -25f - r * RowHeight;
+        foreach (var st in GameSettings.All)
+            if (st.Page == GameSettings.Controls) BuildRow(e, panel, st, content.Transform, Y(row++), -centreX);
+        Label(e, "BindingsHeading", content.Transform, Top, new(LabelX - centreX, Y(row)), new(360, 40), "Bindings (two per action)", 20f, TextAlign.Left, HudBuilder.DimText);
+        Button(e, "BindingsReset", content.Transform, Top, new(ControlX - centreX, Y(row++)), new(310, 40), "Reset bindings", 18f, HudBuilder.ButtonColor, panel.ResetBindings);
+        foreach (var b in KeyBindings.Rows)
+        {
+            float y = Y(row++);
+            Label(e, b.Name + "Binding", content.Transform, Top, new(LabelX - centreX, y), new(360, 40), b.Label, 22f, TextAlign.Left);
+            for (int slot = 0; slot < KeyBindings.Slots; slot++)
+            {
+                var img = Image(e, b.Name + "Slot" + slot, content.Transform, Top, new(ControlX - 78 + slot * 158 - centreX, y), new(150, 40), HudBuilder.ButtonColor);
+                img.RaycastTarget = true;
+                var bs = img.SceneObject.AddComponent(new BindingSlot { Row = b, Slot = slot, Panel = panel });
+                bs.Label = Label(e, "Label", img.Transform, Centre, Vector2.Zero, new(150, 40), "", 18f, TextAlign.Center);
+                panel.BindingSlots.Add(bs);
+            }
+        }
+    }
+
+    private static void BuildRow(Engine e, SettingsPanel panel, Setting s, Transform page, float y, float dx)
+    {
+        Label(e, s.Name + "Label", page, Top, new(LabelX + dx, y), new(360, 40), s.Label, 22f, TextAlign.Left);
         UISelectable control;
         switch (s.Kind)
         {
             case SettingKind.Toggle:
             {
-                var img = Image(e, s.Name, page, Top, new(ControlX, y), new(34, 34), new Color(0.9f, 0.88f, 0.84f, 1f));
+                var img = Image(e, s.Name, page, Top, new(ControlX + dx, y), new(34, 34), new Color(0.9f, 0.88f, 0.84f, 1f));
                 img.RaycastTarget = true;
                 var t = img.SceneObject.AddComponent<UIToggle>();
                 t.OnValueChanged.Add(on => panel.Change(s, on ? 1f : 0f));
                 control = t;
-                panel.ValueTexts[s.Index] = Label(e, s.Name + "Value", page, Top, new(ControlX + 90, y), new(120, 36), "", 20f, TextAlign.Left);
+                panel.ValueTexts[s.Index] = Label(e, s.Name + "Value", page, Top, new(ControlX + 90 + dx, y), new(120, 36), "", 20f, TextAlign.Left);
                 break;
             }
             case SettingKind.Range:
             {
-                var img = Image(e, s.Name, page, Top, new(ControlX, y), new(280, 22), new Color(0.35f, 0.33f, 0.36f, 1f));
+                var img = Image(e, s.Name, page, Top, new(ControlX + dx, y), new(280, 22), new Color(0.35f, 0.33f, 0.36f, 1f));
                 img.RaycastTarget = true;
                 var sl = img.SceneObject.AddComponent(new UISlider { Min = s.Min, Max = s.Max, Step = s.Step });
                 sl.OnValueChanged.Add(v => panel.Change(s, v));
                 control = sl;
-                panel.ValueTexts[s.Index] = Label(e, s.Name + "Value", page, Top, new(ControlX + 200, y), new(90, 36), "", 20f, TextAlign.Left);
+                panel.ValueTexts[s.Index] = Label(e, s.Name + "Value", page, Top, new(ControlX + 200 + dx, y), new(90, 36), "", 20f, TextAlign.Left);
                 break;
             }
             default:
             {
-                var img = Image(e, s.Name, page, Top, new(ControlX, y), new(280, 40), HudBuilder.ButtonColor);
+                var img = Image(e, s.Name, page, Top, new(ControlX + dx, y), new(280, 40), HudBuilder.ButtonColor);
                 img.RaycastTarget = true;
                 var st = img.SceneObject.AddComponent(new SettingStepper { Values = s.Choices });
                 st.Label = Label(e, "Label", img.Transform, Centre, Vector2.Zero, new(280, 40), "", 20f, TextAlign.Center);

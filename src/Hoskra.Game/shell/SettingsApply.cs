@@ -24,6 +24,8 @@ public static class SettingsApply
             s.Changed += _ => Apply(engine, s);
         }
         engine.Status.Set("preferences", () => s.Snapshot());
+        KeyBindings.Load(engine.Preferences, engine.Input.Map, engine.Log);
+        engine.Status.Set("bindings", () => KeyBindings.Snapshot(engine.Input.Map));
         Apply(engine, s);
         return s;
     }

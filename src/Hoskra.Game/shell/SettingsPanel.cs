@@ -5,7 +5,7 @@ namespace Hoskra.Game;
 /// <summary>
 /// The settings screen at run time: one page showing at a time, each control kept in step with
 /// the preferences (a change on the screen is kept at once, a change from elsewhere shows on the
-/// next opening). Nothing runs per frame; the screen only reacts to the player.
+/// next opening). Per frame it only checks whether a binding slot is waiting for a press.
 /// </summary>
 public sealed class SettingsPanel : Component
 {
@@ -19,6 +19,14 @@ public sealed class SettingsPanel : Component
     /// <summary>The brightness picture's two marks (near black, a shade above it).</summary>
     public UIImage? CalibrationLeft, CalibrationRight;
     public int CurrentPage { get; private set; }
+    /// <summary>The binding slots of the controls page.</summary>
+    public List<BindingSlot> BindingSlots = new();
+    /// <summary>A line under the pages: the slot waiting for a press, or what a rebinding moved.</summary>
+    public UIText? Note;
+    /// <summary>The slot waiting for the next press, or null.</summary>
+    public BindingSlot? Listening { get; private set; }
+    private UIButton? _safe;
+    private bool _armed;
 
     public static readonly Color TabColor = new(0.22f, 0.2f, 0.24f, 0.95f);
     public static readonly Color TabOnColor = new(0.55f, 0.12f, 0.1f, 0.95f);
@@ -32,7 +40,90 @@ public sealed class SettingsPanel : Component
         ShowPage(page);
     }
 
-    public void Close() => SceneObject.SetActive(false);
+    public void Close()
+    {
+        StopListening();
+        SceneObject.SetActive(false);
+    }
+
+    /// <summary>Waits for the next press to bind on the slot; Esc backs out of the wait, not the screen.</summary>
+    public void Listen(BindingSlot slot)
+    {
+        Listening = slot;
+        _armed = false;
+        var panel = GetComponent<UIPanel>();
+        if (panel != null)
+        {
+            _safe ??= panel.SafeButton;
+            panel.SafeButton = null;
+        }
+        if (slot.Label != null) slot.Label.Text = "press...";
+        if (Note != null) Note.Text = "Press a key, mouse button or pad button for " + slot.Row.Label + " (Esc cancels, Delete clears)";
+    }
+
+    private void StopListening()
+    {
+        var slot = Listening;
+        Listening = null;
+        var panel = GetComponent<UIPanel>();
+        if (panel != null && _safe != null) panel.SafeButton = _safe;
+        slot?.Show();
+    }
+
+    public override void Update()
+    {
+        if (Listening == null) return;
+        var src = Engine.Input.Source;
+        // The press that started the wait must be let go first.
+        if (!_armed)
+        {
+            _armed = !AnyDown(src);
+            return;
+        }
+        if (src.IsKeyDown(Key.Escape)) { if (Note != null) Note.Text = ""; StopListening(); return; }
+        if (src.IsKeyDown(Key.Delete) || src.IsKeyDown(Key.Backspace))
+        {
+            KeyBindings.Clear(Engine.Preferences, Engine.Input.Map, Listening.Row, Listening.Slot);
+            if (Note != null) Note.Text = "";
+            StopListening();
+            RefreshBindings();
+            return;
+        }
+        var got = Pressed(src);
+        if (got == null) return;
+        string? moved = KeyBindings.Assign(Engine.Preferences, Engine.Input.Map, Listening.Row, Listening.Slot, got.Value);
+        if (Note != null) Note.Text = moved ?? "";
+        StopListening();
+        RefreshBindings();
+    }
+
+    private static bool AnyDown(IInputSource src) => Pressed(src) != null || src.IsKeyDown(Key.Escape) || src.IsKeyDown(Key.Enter);
+
+    /// <summary>The first key, mouse button, pad button or trigger down now, or null.</summary>
+    private static ButtonBinding? Pressed(IInputSource src)
+    {
+        for (int k = 1; k < (int)Key.Back; k++)
+            if ((Key)k is not (Key.Escape or Key.Delete or Key.Backspace) && src.IsKeyDown((Key)k)) return new ButtonBinding((Key)k);
+        for (int m = 0; m < (int)MouseButton.Count; m++) if (src.IsMouseDown((MouseButton)m)) return new ButtonBinding(Mouse: (MouseButton)m);
+        if (!src.GamepadAvailable) return null;
+        for (int p = 0; p < (int)GamepadButton.Count; p++) if (src.IsGamepadDown((GamepadButton)p)) return new ButtonBinding(Pad: (GamepadButton)p);
+        if (src.GetGamepadAxis(GamepadAxis.LeftTrigger) > 0.5f) return new ButtonBinding(PadTrigger: GamepadAxis.LeftTrigger);
+        if (src.GetGamepadAxis(GamepadAxis.RightTrigger) > 0.5f) return new ButtonBinding(PadTrigger: GamepadAxis.RightTrigger);
+        return null;
+    }
+
+    public void RefreshBindings()
+    {
+        foreach (var b in BindingSlots) b.Show();
+    }
+
+    public void ResetBindings()
+    {
+        StopListening();
+        KeyBindings.ResetAll(Engine.Preferences, Engine.Input.Map);
+        RefreshBindings();
+        if (Note != null) Note.Text = "Bindings back to the defaults";
+    }
 
     public void ShowPage(int page)
     {
@@ -59,6 +150,7 @@ public sealed class SettingsPanel : Component
             }
             ShowValue(s, v);
         }
+        RefreshBindings();
     }
 
     /// <summary>The screen's change of one setting: kept, and shown.</summary>
@@ -71,6 +163,7 @@ public sealed class SettingsPanel : Component
     public void ResetCurrentPage()
     {
         Settings.ResetPage(GameSettings.Pages[CurrentPage]);
+        if (GameSettings.Pages[CurrentPage] == GameSettings.Controls) ResetBindings();
         Refresh();
     }
 

@@ -34,7 +34,7 @@ public sealed class WitchPresence : Component
         if (visible && !_wasVisible && !_shrieked)
         {
             _shrieked = true;
-            voice.PlayOneShot(shriekClip);
+            voice.PlayOneShot(shriekClip, Comfort.Startle(Engine));
         }
         _wasVisible = visible;
         if (now >= _nextWhisper)

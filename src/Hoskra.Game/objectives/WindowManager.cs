@@ -101,7 +101,7 @@ public sealed class WindowManager : Component
             var col = w.GetComponentInChildren<Collider>(true);
             if (col != null) col.Enabled = true;
             if (k < WindowsCollider.Length && WindowsCollider[k] != null)
-                WindowsCollider[k].GetComponent<AudioSource>()?.PlayOneShot(WindowOpenSound);
+                WindowsCollider[k].GetComponent<AudioSource>()?.PlayOneShot(WindowOpenSound, Comfort.Startle(Engine));
             lastwindowNumber = k;
             Log.Log("WindowNumber " + k.ToString(CultureInfo.InvariantCulture));
             n++;

@@ -120,6 +120,9 @@ public sealed partial class FPSPlayer
 
     internal void PainFlash(Color c)
     {
+        float k = Comfort.Flash(Engine);
+        if (k <= 0f) return;
+        c = c.WithAlpha(c.A * k);
         painFadeObj?.SetActive(true);
         PainFadeComponent?.FadeIn(c, 0.75f);
     }
@@ -234,7 +237,7 @@ public sealed partial class FPSPlayer
             if (blockState) fraction = 0.025f;
             fraction = Math.Clamp(fraction, 0f, 0.15f);
             LastKickFraction = fraction;
-            view.LocalRotation = Quaternion.Slerp(view.LocalRotation, target, fraction);
+            if (Comfort.CameraShake(Engine)) view.LocalRotation = Quaternion.Slerp(view.LocalRotation, target, fraction);
         }
 
         if (w.zoomIsBlock)

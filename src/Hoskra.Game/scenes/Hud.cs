@@ -28,6 +28,8 @@ public sealed class Hud
     public SceneObject MenuPanel = null!;
     /// <summary>The settings screen, opened from the pause panel.</summary>
     public SettingsPanel Settings = null!;
+    /// <summary>The journal, opened from the pause panel.</summary>
+    public JournalPanel Journal = null!;
     public SceneObject WaveText = null!, WaveShadow = null!, WarmupText = null!, WarmupShadow = null!;
     public SceneObject BtnPlaceItem = null!, BtnBuyItemToPlace = null!, PlaceItem = null!, DiscardItem = null!;
     public Sprite AimingReticle = null!, HitmarkerReticle = null!, PickupReticle = null!, SwapReticle = null!, NoPickupReticle = null!, WindowReticle = null!, DoorReticle = null!;

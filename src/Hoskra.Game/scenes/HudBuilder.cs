@@ -63,6 +63,7 @@ public static class HudBuilder
         BuildLoading(engine, hud, root);
         hud.Settings = SettingsScreen.Build(engine, root, freezesTime: true);
         canvas.AddComponent<FocusPause>();
+        BuildJournal(engine, hud, root, canvas);
         return hud;
     }
 
@@ -260,19 +261,20 @@ public static class HudBuilder
 
     private static void BuildPause(Engine e, Hud hud, Transform root)
     {
-        hud.GamePaused = Dialog(e, "GamePaused", root, new(420, 500), "Paused", true, out var body);
+        hud.GamePaused = Dialog(e, "GamePaused", root, new(420, 560), "Paused", true, out var body);
         // Resuming a pause the player made returns to the time scale it stopped (bullet time stays slowed).
-        var resume = Button(e, hud, "Resume", body, new(0, 120), new(300, 54), "Resume", () =>
+        var resume = Button(e, hud, "Resume", body, new(0, 150), new(300, 54), "Resume", () =>
         {
             var player = Engine.Current.FindObjectOfType<FPSPlayer>();
             if (player != null && player.paused) player.Unpause();
             else GameManager.instance?.OnResume();
         }, AccentColor);
         Choices(hud.GamePaused, resume, resume, "Pause");
-        Button(e, hud, "Settings", body, new(0, 56), new(300, 54), "Settings", () => hud.Settings.Open());
-        Button(e, hud, "Restart", body, new(0, -8), new(300, 54), "Restart", Ui(u => u.RestartGame(false)));
-        Button(e, hud, "NewGame", body, new(0, -72), new(300, 54), "New game", () => hud.NewGameConfirm.SetActive(true));
-        Button(e, hud, "Home", body, new(0, -136), new(300, 54), "Main menu", Gm(g => g.OnHome()));
+        Button(e, hud, "Settings", body, new(0, 90), new(300, 54), "Settings", () => hud.Settings.Open());
+        Button(e, hud, "Journal", body, new(0, 30), new(300, 54), "Journal", () => hud.Journal.Open());
+        Button(e, hud, "Restart", body, new(0, -30), new(300, 54), "Restart", Ui(u => u.RestartGame(false)));
+        Button(e, hud, "NewGame", body, new(0, -90), new(300, 54), "New game", () => hud.NewGameConfirm.SetActive(true));
+        Button(e, hud, "Home", body, new(0, -150), new(300, 54), "Main menu", Gm(g => g.OnHome()));
         Text(e, "Controls", body, new(0.5f, 0), new(0.5f, 0), new(0, 14), new(380, 22), "Esc resume   Tab menu   H help", 16f, TextAlign.Center, DimText);
 
         hud.NewGameConfirm = Dialog(e, "NewGameConfirm", root, new(520, 260), "Start a new game?", true, out var cb);
@@ -281,6 +283,29 @@ public static class HudBuilder
         var cancel = Button(e, hud, "NewGameNo", cb, new(110, -70), new(190, 52), "Cancel", () => hud.NewGameConfirm.SetActive(false));
         // Enter on the question keeps the game: the choice that loses nothing has the focus.
         Choices(hud.NewGameConfirm, cancel, cancel);
+    }
+
+    private static void BuildJournal(Engine e, Hud hud, Transform root, SceneObject canvas)
+    {
+        var dialog = Dialog(e, "JournalPanel", root, new(640, 560), "Journal", true, out var body);
+        var j = canvas.AddComponent<JournalPanel>();
+        j.Dialog = dialog;
+        j.TaskLine = Text(e, "JournalTask", body, new(0.5f, 1f), new(0.5f, 1f), new(0, -100), new(580, 56), "", 21f, TextAlign.Left);
+        j.Body = Text(e, "JournalBody", body, new(0.5f, 1f), new(0.5f, 1f), new(0, -160), new(580, 80), "", 20f, TextAlign.Left, DimText);
+        var map = Panel(e, "HouseMap", body, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -80), new(560, 250), new Color(0.1f, 0.09f, 0.08f, 0.9f));
+        j.MapRoot = map.SceneObject;
+        j.MapHalf = new Vector2(230, 95);
+        j.Marks = new UIImage?[9];
+        j.MarkLabels = new UIText?[9];
+        for (int i = 0; i < 9; i++)
+        {
+            var m = Image(e, "Window" + (i + 1), map.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(18, 18), JournalPanel.ClosedColor, _blank);
+            j.Marks[i] = m;
+            j.MarkLabels[i] = Text(e, "Label", m.Transform, new(0.5f, 0f), new(0.5f, 1f), new(0, -2), new(120, 20), "", 14f, TextAlign.Center);
+        }
+        var close = Button(e, hud, "JournalBack", body, new(0, -240), new(230, 46), "Back", j.Close, AccentColor);
+        Choices(dialog, close, close);
+        hud.Journal = j;
     }
 
     private static void BuildHelp(Engine e, Hud hud, Transform root)

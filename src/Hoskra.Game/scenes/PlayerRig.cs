@@ -197,7 +197,7 @@ public sealed class PlayerRig
         a.AddState("ground", static (an, t, w) =>
         {
             float sp = MathF.Min(an.GetFloat("speed"), 8f);
-            float amp = 0.03f * sp / 8f, phase = t * (5f + sp);
+            float amp = (Comfort.WeaponSway(an.Engine) ? 0.03f : 0f) * sp / 8f, phase = t * (5f + sp);
             var target = new Vector3(MathF.Sin(phase) * amp * 0.6f, -MathF.Abs(MathF.Cos(phase)) * amp, 0f);
             an.Transform.LocalPosition = Vector3.Lerp(an.Transform.LocalPosition, target, w);
         });
@@ -215,7 +215,7 @@ public sealed class PlayerRig
         a.AddState("ground", static (an, t, w) =>
         {
             float sp = MathF.Min(an.GetFloat("speed"), 8f);
-            float amp = 1.1f * sp / 8f, phase = t * (5f + sp);
+            float amp = (Comfort.HeadBob(an.Engine) ? 1.1f : 0f) * sp / 8f, phase = t * (5f + sp);
             var target = GameMath.Euler(MathF.Sin(2f * phase) * amp * 0.5f, 0f, MathF.Sin(phase) * amp);
             an.Transform.LocalRotation = Quaternion.Slerp(an.Transform.LocalRotation, target, w);
         });

@@ -23,6 +23,12 @@ public sealed class WeaponSway : Component
     {
         float dt = Time.DeltaTime;
         if (dt <= 0f) return;
+        if (!Comfort.WeaponSway(Engine))
+        {
+            _lag = Vector2.Zero;
+            Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+            return;
+        }
         var want = new Vector2(
             Math.Clamp(Input.GetAxisRaw("Mouse Y") * lookAmount, -maxLag, maxLag),
             Math.Clamp(-Input.GetAxisRaw("Mouse X") * lookAmount, -maxLag, maxLag));

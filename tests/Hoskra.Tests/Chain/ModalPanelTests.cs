@@ -155,15 +155,15 @@ public class ModalPanelTests
         Open(s, "pause");
         var panel = s.Hud.GamePaused.GetComponent<UIPanel>()!;
         var order = s.Engine.UI.FocusOrder(panel);
-        Assert.Equal(new[] { "ResumeButton", "SettingsButton", "RestartButton", "NewGameButton", "HomeButton" }, order.Select(b => b.Name).ToArray());
+        Assert.Equal(new[] { "ResumeButton", "SettingsButton", "JournalButton", "RestartButton", "NewGameButton", "HomeButton" }, order.Select(b => b.Name).ToArray());
         s.Frames(1);
         var seen = new List<string> { panel.Focused!.Name };
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < 6; i++)
         {
             s.Press(Key.Down);
             seen.Add(panel.Focused!.Name);
         }
-        Assert.Equal(new[] { "ResumeButton", "SettingsButton", "RestartButton", "NewGameButton", "HomeButton", "ResumeButton" }, seen);
+        Assert.Equal(new[] { "ResumeButton", "SettingsButton", "JournalButton", "RestartButton", "NewGameButton", "HomeButton", "ResumeButton" }, seen);
         s.Press(Key.Up);
         Assert.Equal("HomeButton", panel.Focused!.Name);
         // The pad does the same, and A presses.

@@ -64,6 +64,7 @@ public static class HudBuilder
         hud.Settings = SettingsScreen.Build(engine, root, freezesTime: true);
         canvas.AddComponent<FocusPause>();
         BuildJournal(engine, hud, root, canvas);
+        BuildCaptions(engine, hud, root);
         return hud;
     }
 
@@ -283,6 +284,21 @@ public static class HudBuilder
         var cancel = Button(e, hud, "NewGameNo", cb, new(110, -70), new(190, 52), "Cancel", () => hud.NewGameConfirm.SetActive(false));
         // Enter on the question keeps the game: the choice that loses nothing has the focus.
         Choices(hud.NewGameConfirm, cancel, cancel);
+    }
+
+    private static void BuildCaptions(Engine e, Hud hud, Transform root)
+    {
+        var holder = e.CreateObject("Captions", root);
+        var c = holder.AddComponent<Captions>();
+        for (int i = 0; i < Captions.Lines; i++)
+        {
+            var y = Margin + 150 + (Captions.Lines - 1 - i) * 38;
+            var box = Image(e, "CaptionBox" + i, holder.Transform, new(0.5f, 0), new(0.5f, 0), new(0, y), new(760, 34), new Color(0, 0, 0, 0.65f), _blank);
+            box.Enabled = false;
+            c.Boxes[i] = box;
+            c.Texts[i] = Text(e, "Caption" + i, holder.Transform, new(0.5f, 0), new(0.5f, 0), new(0, y), new(760, 34), "", 22f, TextAlign.Center);
+        }
+        hud.Captions = c;
     }
 
     private static void BuildJournal(Engine e, Hud hud, Transform root, SceneObject canvas)

@@ -53,7 +53,11 @@ public sealed class AudioSystem : IDisposable
         if (History.Count >= HistoryLimit) History.RemoveRange(0, HistoryLimit / 4);
         History.Add(new PlayRecord(clip.Name, s.SceneObject.Name, oneShot, _engine.Time.Time, s.Volume * volumeScale, s.Pitch));
         Backend?.Play(s, clip, oneShot, volumeScale);
+        Played?.Invoke(s, clip);
     }
+
+    /// <summary>Every start of a clip (a play or a one-shot), after it is recorded; captions listen here.</summary>
+    public event Action<AudioSource, AudioClip>? Played;
 
     internal void OnStop(AudioSource s) => Backend?.Stop(s);
     internal void OnPause(AudioSource s, bool paused) => Backend?.Pause(s, paused);

@@ -304,6 +304,7 @@ public static class HudBuilder
     private static void BuildJournal(Engine e, Hud hud, Transform root, SceneObject canvas)
     {
         var dialog = Dialog(e, "JournalPanel", root, new(640, 560), "Journal", true, out var body);
+        dialog.AddComponent(new Canvas { SortOrder = SettingsScreen.OverlaySortOrder });
         var j = canvas.AddComponent<JournalPanel>();
         j.Dialog = dialog;
         j.TaskLine = Text(e, "JournalTask", body, new(0.5f, 1f), new(0.5f, 1f), new(0, -100), new(580, 56), "", 21f, TextAlign.Left);

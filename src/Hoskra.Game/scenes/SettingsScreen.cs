@@ -13,6 +13,8 @@ public static class SettingsScreen
 {
     public static readonly Vector2 BoxSize = new(1040, 640);
     public const float RowHeight = 50f, FirstRowY = -130f;
+    /// <summary>The drawing layer of the settings screen and the journal: above the HUD and the menu.</summary>
+    public const int OverlaySortOrder = 30;
     /// <summary>Page tabs stand in a column on the left; the rows' labels and controls to their right.</summary>
     private const float TabX = -400f, LabelX = -80f, ControlX = 260f;
     private static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 1f);
@@ -61,6 +63,8 @@ public static class SettingsScreen
         panel.Note = Label(e, "SettingsNote", body, new(0.5f, 0f), new(-250, 44), new(480, 50), "", 16f, TextAlign.Left, new Color(1f, 0.8f, 0.5f));
         var close = Button(e, "SettingsBack", body, new(0.5f, 0f), new(370, 44), new(240, 50), "Back", 22f, HudBuilder.AccentColor, panel.Close);
         back.SceneObject.SetActive(false);
+        // Its own layer, over whatever else the HUD or the menu adds later.
+        back.SceneObject.AddComponent(new Canvas { SortOrder = OverlaySortOrder });
         back.SceneObject.AddComponent(new UIPanel { FreezesTime = freezesTime, SafeButton = close, FirstFocus = panel.Tabs[0] });
         return panel;
     }

@@ -41,6 +41,7 @@ public static class CommandLine
         "  --store DIR         folder of the settings store and the log file\n" +
         "  --status PATH       write a JSON summary of the game state at exit\n" +
         "  --scene NAME        start in that scene (MainMenu or \"GamePlay Duplicate 1\")\n" +
+"  --view NAME         place the camera and the characters at a named view (forest, house, witch, zombies)\n" +
         "  --record FILE       write the seed, game flags, every frame's input and time step to FILE\n" +
         "  --replay FILE       play FILE back exactly (game flags come from the file)\n" +
         "  --remote-config URL the remote table's web service address for this run (http or https)\n" +
@@ -127,6 +128,15 @@ public static class CommandLine
                     o.Scene = scene;
                     break;
                 }
+                case "--view":
+                {
+                    if (!TakeValue(args, ref i, r, out string v)) return r;
+                    string? view = null;
+                    foreach (var n in ShowcaseView.Names) if (string.Equals(n, v, StringComparison.OrdinalIgnoreCase)) view = n;
+                    if (view == null) return Fail(r, "--view: there is no view '" + v + "'; the views are " + string.Join(", ", ShowcaseView.Names));
+                    o.View = view;
+                    break;
+                }
                 case "--record":
                 {
                     if (!TakeValue(args, ref i, r, out string v)) return r;
@@ -168,6 +178,8 @@ public static class CommandLine
         if (o.ScreenshotPath != null && !atGiven) return Fail(r, "--screenshot needs --at S (the game time of the shot)");
         if (o.ScreenshotPath != null && o.Seconds > 0 && o.ScreenshotAt > o.Seconds)
             return Fail(r, "--at " + Format(o.ScreenshotAt) + " is after the run ends (--seconds " + Format(o.Seconds) + ")");
+        if (o.View != null && (o.Autoplay || o.Bench || o.ReplayPath != null || o.RecordPath != null))
+            return Fail(r, "--view holds the player still; it cannot be combined with --autoplay, --bench, --record or --replay");
         if (o.Bench && o.Autoplay) return Fail(r, "--bench and --autoplay both drive the player; use one of them");
         if (o.ReplayPath != null)
         {

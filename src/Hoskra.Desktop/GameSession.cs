@@ -212,7 +212,17 @@ public sealed class GameSession : IDisposable
     public void StartGame()
     {
         GameScenes.RegisterAll(Engine);
+        if (Options.View != null)
+        {
+            // A view builds the level at its own stage in a store that lives only for this run,
+            // so the player's saved progress is never touched.
+            var saved = Engine.Store;
+            Engine.Store = SettingsStore.InMemory(Engine.Log);
+            saved.Dispose();
+            Engine.Store.SetInt(PrefKeys.ObjectivesCompleted, ShowcaseView.StageFor(Options.View));
+        }
         Engine.Scenes.LoadNow(GameScenes.StartFor(Options));
+        if (Options.View != null) ShowcaseView.Attach(Engine, Options.View);
         if (Options.Bench) BenchScenario.Attach(Engine);
         if (Options.Autoplay && Script != null) AutoPlayer.Attach(Engine, Script);
     }

@@ -35,6 +35,8 @@ out vec3 fragPos;
 out vec2 fragTexCoord;
 out vec4 fragColor;
 out vec3 fragNormal;
+// The surface a face names, taken whole from one corner so a face never reads a layer between two.
+flat out float fragCode;
 out vec3 fragObjPos;
 out vec3 fragObjNormal;
 void main()
@@ -44,6 +46,7 @@ void main()
     fragObjNormal = vertexNormal;
     fragTexCoord = vertexTexCoord;
     fragColor = vertexColor;
+    fragCode = floor(vertexColor.a * 255.0 + 0.5);
     fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
     fragBase = baseLight(fragNormal);
     gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -77,11 +80,14 @@ out vec3 fragPos;
 out vec2 fragTexCoord;
 out vec4 fragColor;
 out vec3 fragNormal;
+// The surface a face names, taken whole from one corner so a face never reads a layer between two.
+flat out float fragCode;
 void main()
 {
     fragPos = vertexPosition;
     fragTexCoord = vertexTexCoord;
     fragColor = vertexColor;
+    fragCode = floor(vertexColor.a * 255.0 + 0.5);
     fragNormal = vertexNormal;
     fragBase = baseLight(vertexNormal);
     gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -102,6 +108,8 @@ out vec3 fragPos;
 out vec2 fragTexCoord;
 out vec4 fragColor;
 out vec3 fragNormal;
+// The surface a face names, taken whole from one corner so a face never reads a layer between two.
+flat out float fragCode;
 void main()
 {
     mat4 m = instanceTransform;
@@ -111,6 +119,7 @@ void main()
     fragPos = wp.xyz;
     fragTexCoord = vertexTexCoord;
     fragColor = vec4(vertexColor.rgb * tint, vertexColor.a);
+    fragCode = floor(vertexColor.a * 255.0 + 0.5);
     fragNormal = normalize(mat3(m) * vertexNormal);
     fragBase = baseLight(fragNormal);
     gl_Position = mvp * wp;
@@ -124,6 +133,7 @@ in vec2 fragTexCoord;
 in vec4 fragColor;
 in vec3 fragNormal;
 in vec3 fragBase;
+flat in float fragCode;
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
 uniform vec2 uvOffset;
@@ -176,7 +186,7 @@ void main()
     if (useTexture > 0.5) albedo *= texture(texture0, fragTexCoord + uvOffset);
 #endif
     // A vertex alpha under 255 names the surface (see SurfaceAtlas); such faces are opaque.
-    float code = floor(fragColor.a * 255.0 + 0.5);
+    float code = fragCode;
     bool surfaced = code < 254.5;
     if (surfaced) albedo.a = colDiffuse.a;
     vec3 toCam = camPos - fragPos;
@@ -214,7 +224,7 @@ void main()
         else
         {
             // Ground: litter and bare earth blended by how worn it is.
-            float worn = clamp((code - 128.0) / 96.0, 0.0, 1.0);
+            float worn = clamp((fragColor.a * 255.0 - 128.0) / 96.0, 0.0, 1.0);
             float ka = surfaceScale[int(groundLayers.x)], kb = surfaceScale[int(groundLayers.y)];
             vec3 d = surfaceAt(groundLayers.x, p * ka, gx * ka, gy * ka);
             if (worn > 0.01) d = mix(d, surfaceAt(groundLayers.y, p * kb, gx * kb, gy * kb), worn);

@@ -171,8 +171,8 @@ public static class SurfaceTextures
         float n = TileNoise.Fractal(u, v, 4, 5, k) * 0.5f + 0.5f;
         float stain = Smooth(0.55f, 0.85f, TileNoise.Fractal(u, v, 2, 4, k + 2) * 0.5f + 0.5f);
         var c = TileNoise.Cells(u, v, 3, k + 5, 1f);
-        float crack = (1f - Smooth(0.0f, 0.015f, c.F2 - c.F1)) * Smooth(0.4f, 0.6f, TileNoise.Fractal(u, v, 3, 2, k + 7) * 0.5f + 0.5f);
-        float f = 0.92f + 0.16f * n - 0.5f * crack;
+        float crack = (1f - Smooth(0.0f, 0.012f, c.F2 - c.F1)) * Smooth(0.55f, 0.7f, TileNoise.Fractal(u, v, 3, 2, k + 7) * 0.5f + 0.5f);
+        float f = 0.92f + 0.16f * n - 0.3f * crack;
         // Water stains run brown and darker.
         return (f * (1f - 0.15f * stain), f * (1f - 0.22f * stain), f * (1f - 0.35f * stain));
     }

@@ -35,6 +35,7 @@ public sealed class WitchPresence : Component
         {
             _shrieked = true;
             voice.PlayOneShot(shriekClip, Comfort.Startle(Engine));
+            SceneObject.GetComponentInChildren<WitchFace>()?.Shriek(shriekClip != null ? shriekClip.Length : 1.2f);
         }
         _wasVisible = visible;
         if (now >= _nextWhisper)

@@ -28,5 +28,5 @@ public static class GameScenes
     /// player and the bench walk start in the forest; a player's run starts in the first scene.
     /// </summary>
     public static string StartFor(LaunchOptions options)
-        => options.Scene ?? (options.Autoplay || options.Bench ? GamePlay : Start);
+        => options.Scene ?? (options.Autoplay || options.Bench || options.View != null ? GamePlay : Start);
 }

@@ -33,19 +33,23 @@ public static class SiegeLayout
 
     // Zombies -------------------------------------------------------------------------------------
 
-    /// <summary>How one zombie template looks and fights.</summary>
+    /// <summary>
+    /// How one zombie template looks and fights. Bulk widens (over 1) or starves (under 1) the
+    /// body; Rags is how far the clothes are torn away (0 whole, 1 hardly any left).
+    /// </summary>
     public readonly record struct ZombieLook(
         string Name, float Height, Color Shirt, Color Trousers, Color Skin, Color Hair,
-        float Hunch, float Limp, bool Skirt, bool Cap, float Speed, float HitPoints, float Damage);
+        float Hunch, float Limp, bool Skirt, bool Cap, float Speed, float HitPoints, float Damage,
+        float Bulk = 1f, float Rags = 0.3f);
 
     /// <summary>The five templates (indices 0 to 4 are drawn by the spawning).</summary>
     public static readonly ZombieLook[] Zombies =
     {
-        new("Zombie Farmer", 1.82f, new(0.42f, 0.12f, 0.09f), new(0.14f, 0.19f, 0.32f), new(0.43f, 0.5f, 0.37f), new(0.16f, 0.12f, 0.08f), 0.18f, 0f, false, true, 1.15f, 60f, 8f),
-        new("Zombie Woman", 1.64f, new(0.36f, 0.4f, 0.47f), new(0.3f, 0.32f, 0.38f), new(0.56f, 0.56f, 0.49f), new(0.08f, 0.06f, 0.05f), 0.1f, 0.35f, true, false, 1.0f, 45f, 6f),
-        new("Zombie Hunter", 1.92f, new(0.19f, 0.27f, 0.14f), new(0.3f, 0.22f, 0.13f), new(0.4f, 0.44f, 0.36f), new(0.7f, 0.34f, 0.05f), 0.34f, 0f, false, true, 1.25f, 80f, 10f),
-        new("Zombie Labourer", 1.76f, new(0.6f, 0.57f, 0.48f), new(0.26f, 0.26f, 0.27f), new(0.34f, 0.36f, 0.3f), new(0.05f, 0.05f, 0.05f), 0.14f, 0.75f, false, false, 0.85f, 70f, 9f),
-        new("Zombie Wretch", 1.55f, new(0.27f, 0.19f, 0.12f), new(0.17f, 0.14f, 0.11f), new(0.5f, 0.47f, 0.42f), new(0.5f, 0.47f, 0.42f), 0.5f, 0.4f, false, false, 0.95f, 40f, 7f),
+        new("Zombie Farmer", 1.82f, new(0.26f, 0.09f, 0.07f), new(0.1f, 0.12f, 0.19f), new(0.36f, 0.37f, 0.34f), new(0.16f, 0.12f, 0.08f), 0.18f, 0f, false, true, 1.15f, 60f, 8f, 1.12f, 0.25f),
+        new("Zombie Woman", 1.64f, new(0.2f, 0.22f, 0.26f), new(0.17f, 0.17f, 0.2f), new(0.42f, 0.41f, 0.39f), new(0.08f, 0.06f, 0.05f), 0.1f, 0.35f, true, false, 1.0f, 45f, 6f, 0.88f, 0.35f),
+        new("Zombie Hunter", 1.92f, new(0.12f, 0.15f, 0.09f), new(0.17f, 0.13f, 0.08f), new(0.33f, 0.35f, 0.32f), new(0.7f, 0.34f, 0.05f), 0.34f, 0f, false, true, 1.25f, 80f, 10f, 1.02f, 0.15f),
+        new("Zombie Labourer", 1.76f, new(0.33f, 0.31f, 0.26f), new(0.14f, 0.14f, 0.15f), new(0.31f, 0.32f, 0.3f), new(0.05f, 0.05f, 0.05f), 0.14f, 0.75f, false, false, 0.85f, 70f, 9f, 1.3f, 0.45f),
+        new("Zombie Wretch", 1.55f, new(0.17f, 0.12f, 0.08f), new(0.11f, 0.09f, 0.07f), new(0.38f, 0.37f, 0.35f), new(0.12f, 0.11f, 0.1f), 0.5f, 0.4f, false, false, 0.95f, 40f, 7f, 0.75f, 0.85f),
     };
 
     public const float ZombieAttackRange = 1.45f;

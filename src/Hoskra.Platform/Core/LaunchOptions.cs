@@ -17,6 +17,8 @@ public sealed class LaunchOptions
     public float ScreenshotAt { get; set; }
     /// <summary>The scene to start in (null: the game's first scene).</summary>
     public string? Scene { get; set; }
+    /// <summary>A named view for a screenshot (--view): camera and characters placed, progress kept in memory only.</summary>
+    public string? View { get; set; }
     /// <summary>Where the run's seed, flags, input and time steps are written (--record).</summary>
     public string? RecordPath { get; set; }
     /// <summary>A recording to play back instead of live input (--replay).</summary>

@@ -84,6 +84,20 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData("--view Zombies", "zombies", null)]
+    [InlineData("--view house --screenshot x.png --at 3", "house", null)]
+    [InlineData("--view attic", null, "there is no view 'attic'")]
+    [InlineData("--view", null, "--view needs a value")]
+    [InlineData("--view witch --autoplay", null, "--view holds the player still")]
+    [InlineData("--view forest --bench", null, "--view holds the player still")]
+    public void A_view_is_named_and_holds_the_player(string args, string? view, string? message)
+    {
+        var r = CommandLine.Parse(args.Split(' '));
+        if (message == null) { Assert.Null(r.Error); Assert.Equal(view, r.Options.View); }
+        else Assert.Contains(message, r.Error);
+    }
+
+    [Theory]
     [InlineData("--record")]
     [InlineData("--autoplay")]
     [InlineData("--bench")]

@@ -18,6 +18,8 @@ public static class SoundBank
     public const string WalkLoop = "walkloop";
     public const string RunLoop = "runloop";
     public const string CrouchLoop = "crouchloop";
+    public const string WalkLoopDirt = "walkloopdirt", RunLoopDirt = "runloopdirt", CrouchLoopDirt = "crouchloopdirt";
+    public const string WalkLoopWood = "walkloopwood", RunLoopWood = "runloopwood", CrouchLoopWood = "crouchloopwood";
     public const string ClimbLoop = "climbloop";
     public const string JumpClip = "jumpclip";
     public const string LandClip = "landclip";
@@ -108,6 +110,12 @@ public static class SoundBank
         [WalkLoop] = new(Rate, true, SoundRecipesMovement.WalkLoop),
         [RunLoop] = new(Rate, true, SoundRecipesMovement.RunLoop),
         [CrouchLoop] = new(Rate, true, SoundRecipesMovement.CrouchLoop),
+        [WalkLoopDirt] = new(Rate, true, SoundRecipesMovement.WalkLoopDirt),
+        [RunLoopDirt] = new(Rate, true, SoundRecipesMovement.RunLoopDirt),
+        [CrouchLoopDirt] = new(Rate, true, SoundRecipesMovement.CrouchLoopDirt),
+        [WalkLoopWood] = new(Rate, true, SoundRecipesMovement.WalkLoopWood),
+        [RunLoopWood] = new(Rate, true, SoundRecipesMovement.RunLoopWood),
+        [CrouchLoopWood] = new(Rate, true, SoundRecipesMovement.CrouchLoopWood),
         [ClimbLoop] = new(Rate, true, SoundRecipesMovement.ClimbLoop),
         [JumpClip] = new(Rate, false, SoundRecipesMovement.Jump),
         [LandClip] = new(Rate, false, SoundRecipesMovement.Land),

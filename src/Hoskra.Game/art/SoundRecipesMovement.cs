@@ -46,8 +46,11 @@ internal static class SoundRecipesMovement
     /// A loop of footfalls, built on a ring so the step at the seam wraps round. Eight steps, each
     /// on its own patch of ground, so a long walk does not tick like a clock.
     /// </summary>
-    private static float[] StepLoop(SynthRandom r, int sr, float interval, Gait g, int steps = 8)
+    private static float[] StepLoop(SynthRandom r, int sr, float interval, Gait g) => StepLoop(r, sr, interval, g, Step, 0f);
+
+    private static float[] StepLoop(SynthRandom r, int sr, float interval, Gait g, Action<float[], int, SynthRandom, float, Gait> step, float room)
     {
+        const int steps = 8;
         int len = SampleOps.Samples(interval * steps, sr);
         var timeline = new float[len + SampleOps.Samples(0.8f, sr)];
         for (int s = 0; s < steps; s++)
@@ -61,14 +64,45 @@ internal static class SoundRecipesMovement
                 Bright = g.Bright * r.Range(0.85f, 1.1f),
                 Length = g.Length * r.Range(0.85f, 1.2f),
             };
-            Step(timeline, sr, r, 0.01f + s * interval + jitter, gs);
+            step(timeline, sr, r, 0.01f + s * interval + jitter, gs);
         }
+        // Inside, each step rings briefly in the room; the tail folds round the loop's seam too.
+        if (room > 0f) timeline = Reverb.Apply(timeline, sr, 0.35f, 0.55f, room, 1f, 0f, 0.006f, 0.45f);
         return SoundKit.FinishLoop(SoundKit.Fold(timeline, len));
     }
 
     public static float[] WalkLoop(SynthRandom r, int sr) => StepLoop(r, sr, 0.5f, Walk);
     public static float[] RunLoop(SynthRandom r, int sr) => StepLoop(r, sr, 0.33f, Run);
     public static float[] CrouchLoop(SynthRandom r, int sr) => StepLoop(r, sr, 0.72f, Sneak);
+
+    // The same gaits on bare trodden earth and on the house's wooden floor.
+    public static float[] WalkLoopDirt(SynthRandom r, int sr) => StepLoop(r, sr, 0.5f, Walk, DirtStep, 0f);
+    public static float[] RunLoopDirt(SynthRandom r, int sr) => StepLoop(r, sr, 0.33f, Run, DirtStep, 0f);
+    public static float[] CrouchLoopDirt(SynthRandom r, int sr) => StepLoop(r, sr, 0.72f, Sneak, DirtStep, 0f);
+    public static float[] WalkLoopWood(SynthRandom r, int sr) => StepLoop(r, sr, 0.5f, Walk, WoodStep, 0.22f);
+    public static float[] RunLoopWood(SynthRandom r, int sr) => StepLoop(r, sr, 0.33f, Run, WoodStep, 0.22f);
+    public static float[] CrouchLoopWood(SynthRandom r, int sr) => StepLoop(r, sr, 0.72f, Sneak, WoodStep, 0.18f);
+
+    /// <summary>A foot on packed earth: a dull thud and a little grit, no leaves.</summary>
+    private static void DirtStep(float[] dst, int sr, SynthRandom r, float start, Gait g)
+    {
+        SoundKit.Thud(dst, sr, r, start, r.Range(60f, 80f), 0.035f + 0.02f * g.Weight, 0.6f * g.Weight, 380f);
+        SoundKit.Crackle(dst, sr, r, start + 0.01f, g.Length * 0.6f, g.Grains / 3, 500f * g.Bright, 2800f * g.Bright, 0.3f, 0.1f);
+    }
+
+    /// <summary>A foot on old floorboards: a hollow knock of the board, heel then toe, and now and then a creak.</summary>
+    private static void WoodStep(float[] dst, int sr, SynthRandom r, float start, Gait g)
+    {
+        float f = r.Range(150f, 200f);
+        SoundKit.Thud(dst, sr, r, start, r.Range(90f, 120f), 0.05f + 0.02f * g.Weight, 0.55f * g.Weight, 420f);
+        SoundKit.Knock(dst, sr, r, start, new[] { f, f * 2.3f, f * 4.1f }, new[] { 0.06f, 0.035f, 0.02f }, 0.32f * g.Weight, 0.3f);
+        SoundKit.Knock(dst, sr, r, start + g.Length * 0.4f, new[] { f * 1.1f, f * 2.6f }, new[] { 0.04f, 0.025f }, 0.16f * g.Weight, 0.3f);
+        if (r.Chance(0.3f))
+        {
+            float c = r.Range(700f, 1100f);
+            SoundKit.Knock(dst, sr, r, start + r.Range(0.03f, 0.1f), new[] { c, c * 1.5f }, new[] { 0.09f, 0.06f }, 0.05f, 0.6f);
+        }
+    }
 
     /// <summary>Hands and feet on a wooden ladder: slaps, rung knocks and a creak now and then.</summary>
     public static float[] ClimbLoop(SynthRandom r, int sr)

@@ -109,6 +109,7 @@ public sealed class ForestWorld
         BuildVegetation(engine);
         yield return 0.9f;
         BuildBoundary(engine);
+        AirEffects.GroundMist(engine, this);
         CountTriangles(engine);
         yield return 1f;
     }

@@ -73,6 +73,7 @@ public sealed class PlayerRig
         var start = world.StartPoints.Length > 0 ? world.StartPoints[0].Transform : null;
         var rig = Build(engine, start?.Position ?? Vector3.Zero, start?.Rotation ?? Quaternion.Identity, world.NightSky.Horizon);
         rig.World = world;
+        if (world.HouseExterior != null) rig.Player.AddComponent(new FogByDistance { house = world.HouseExterior.Transform.Position });
         return rig;
     }
 
@@ -151,6 +152,17 @@ public sealed class PlayerRig
             Deadplayer = rig.Deadplayer.Transform,
             falldamage = FallDamage,
             mask = BlockingMask,
+        });
+        AirEffects.TorchMotes(engine, torch.Transform);
+        p.AddComponent(new ColdBreath { controller = rig.Controller, puffs = AirEffects.Breath(engine, cam.Transform) });
+        p.AddComponent(new FootstepSurface
+        {
+            loops = new[]
+            {
+                new[] { rig.Controller.walkloop, rig.Controller.runloop, rig.Controller.crouchloop },
+                new[] { SoundBank.Get(engine, SoundBank.WalkLoopDirt), SoundBank.Get(engine, SoundBank.RunLoopDirt), SoundBank.Get(engine, SoundBank.CrouchLoopDirt) },
+                new[] { SoundBank.Get(engine, SoundBank.WalkLoopWood), SoundBank.Get(engine, SoundBank.RunLoopWood), SoundBank.Get(engine, SoundBank.CrouchLoopWood) },
+            },
         });
         return rig;
     }

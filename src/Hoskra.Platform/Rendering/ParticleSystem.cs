@@ -32,6 +32,15 @@ public sealed class ParticleSystem : Component
     public bool WorldSpace = true;
     /// <summary>How the particles mix with what is behind them; by default bright ones glow (glitter, sparks, embers) and dark ones cover (smoke, bees).</summary>
     public ParticleBlend Blend = ParticleBlend.Auto;
+    /// <summary>
+    /// Non-zero: the particles draw their random numbers from a source of their own with this
+    /// seed, so scenery effects (dust, mist) never shift the game's seeded draws.
+    /// </summary>
+    public int OwnRandomSeed;
+    /// <summary>Particles are born anywhere within this distance of the emitter (0: at it).</summary>
+    public float SpawnRadius;
+    private GameRandom? _ownRandom;
+    private GameRandom Rand => OwnRandomSeed == 0 ? Random : _ownRandom ??= new GameRandom(OwnRandomSeed);
 
     /// <summary>Whether the particles are drawn adding their light rather than covering.</summary>
     public bool IsAdditive => Blend == ParticleBlend.Additive
@@ -62,12 +71,12 @@ public sealed class ParticleSystem : Component
         var fwd = Transform.Up;
         for (int i = 0; i < n && Count < _particles.Length; i++)
         {
-            var dir = GameMath.Normalized(fwd + Random.InsideUnitSphere * Spread);
+            var dir = GameMath.Normalized(fwd + Rand.InsideUnitSphere * Spread);
             _particles[Count++] = new Particle
             {
-                Position = origin,
+                Position = SpawnRadius > 0 ? origin + Rand.InsideUnitSphere * SpawnRadius : origin,
                 Velocity = dir * StartSpeed,
-                Lifetime = Lifetime * Random.Range(0.7f, 1f),
+                Lifetime = Lifetime * Rand.Range(0.7f, 1f),
                 Size = StartSize,
                 Color = StartColor,
             };
@@ -89,7 +98,7 @@ public sealed class ParticleSystem : Component
             ref var p = ref _particles[i];
             p.Age += dt;
             if (p.Age >= p.Lifetime) { _particles[i] = _particles[--Count]; i--; continue; }
-            if (Noise > 0) p.Velocity += Random.InsideUnitSphere * (Noise * dt);
+            if (Noise > 0) p.Velocity += Rand.InsideUnitSphere * (Noise * dt);
             p.Velocity += g * dt;
             p.Position += p.Velocity * dt;
             p.Color = Color.Lerp(StartColor, EndColor, p.Age / p.Lifetime);

@@ -9,6 +9,8 @@ public class SoundBankTests
     public static TheoryData<string, float, float> Clips => new()
     {
         { SoundBank.WalkLoop, 3.8f, 4.2f }, { SoundBank.RunLoop, 2.2f, 3.2f }, { SoundBank.CrouchLoop, 4.8f, 6.6f },
+        { SoundBank.WalkLoopDirt, 3.8f, 4.2f }, { SoundBank.RunLoopDirt, 2.2f, 3.2f }, { SoundBank.CrouchLoopDirt, 4.8f, 6.6f },
+        { SoundBank.WalkLoopWood, 3.8f, 4.2f }, { SoundBank.RunLoopWood, 2.2f, 3.2f }, { SoundBank.CrouchLoopWood, 4.8f, 6.6f },
         { SoundBank.ClimbLoop, 1.5f, 3.5f }, { SoundBank.JumpClip, 0.2f, 0.8f }, { SoundBank.LandClip, 0.3f, 1f },
         { SoundBank.Hurt1, 0.2f, 1f }, { SoundBank.Hurt2, 0.2f, 1f }, { SoundBank.Hurt3, 0.2f, 1f }, { SoundBank.Hurt4, 0.2f, 1f },
         { SoundBank.PainLittle, 0.15f, 0.8f }, { SoundBank.PainBig, 0.4f, 1.5f }, { SoundBank.Die, 1f, 3f },

@@ -53,6 +53,48 @@ public static class HouseBuilder
         b.Wall(new(-xLine, -zIn), new(-xLine, zIn), f, H, thickness, color, OpeningsOf(HouseLayout.Wall.West, -zIn, interior));
     }
 
+    /// <summary>
+    /// Skirting along the foot of every inner wall and a moulding under the ceiling, so no seam
+    /// shows where the boards meet the walls; and the pictures hanging in the rooms.
+    /// </summary>
+    private static void Trim(BlockBuilder b, float f)
+    {
+        float t = HouseLayout.WallThickness + HouseLayout.InnerWallThickness;
+        float hw = HouseLayout.HalfWidth - t, hd = HouseLayout.HalfDepth - t;
+        var m = b.Mesh;
+        m.Surface = (int)SurfaceKind.Planks;
+        var skirt = PlankDark * 0.9f;
+        foreach (var (y, height, depth) in new[] { (f + 0.07f, 0.14f, 0.03f), (f + H - 0.05f, 0.1f, 0.05f) })
+        {
+            m.Box(new Vector3(0, y, -hd + depth / 2), new Vector3(2 * hw, height, depth), skirt);
+            m.Box(new Vector3(0, y, hd - depth / 2), new Vector3(2 * hw, height, depth), skirt);
+            m.Box(new Vector3(-hw + depth / 2, y, 0), new Vector3(depth, height, 2 * hd), skirt);
+            m.Box(new Vector3(hw - depth / 2, y, 0), new Vector3(depth, height, 2 * hd), skirt);
+        }
+        foreach (var (from, to, _) in HouseLayout.Partitions)
+        {
+            var mid = (from + to) / 2;
+            bool alongX = MathF.Abs(to.X - from.X) > MathF.Abs(to.Y - from.Y);
+            float len = (to - from).Length(), w = HouseLayout.InnerWallThickness + 0.05f;
+            m.Box(new Vector3(mid.X, f + 0.07f, mid.Y), alongX ? new Vector3(len, 0.14f, w) : new Vector3(w, 0.14f, len), skirt);
+        }
+        foreach (var (wall, offset, y, width, height) in HouseLayout.Pictures)
+        {
+            var inward = -HouseLayout.Outward(wall);
+            var along = HouseLayout.Along(wall);
+            var c = HouseLayout.WallPoint(wall, offset, f + y) + inward * (t + 0.02f);
+            Vector3 Size(float a, float h, float d) => along.X != 0 ? new Vector3(a, h, d) : new Vector3(d, h, a);
+            m.Surface = (int)SurfaceKind.Planks;
+            m.Box(c, Size(width + 0.08f, height + 0.08f, 0.03f), new Color(0.12f, 0.08f, 0.05f));
+            // An old, darkened print: a faded face or a landscape, too dim to make out.
+            m.Surface = (int)SurfaceKind.Paper;
+            m.Box(c + inward * 0.016f, Size(width, height, 0.005f), new Color(0.2f, 0.18f, 0.14f));
+            m.Surface = (int)SurfaceKind.Plain;
+            m.Box(c + inward * 0.02f + Vector3.UnitY * height * 0.08f, Size(width * 0.35f, height * 0.45f, 0.004f), new Color(0.08f, 0.07f, 0.06f));
+        }
+        m.Surface = (int)SurfaceKind.Planks;
+    }
+
     public static void Build(Engine engine, ForestWorld world, Vector3 origin)
     {
         BuildExterior(engine, world, origin);
@@ -201,8 +243,14 @@ public static class HouseBuilder
                    new List<(float, float, float, float)> { (doorway, 1.0f, 0f, 2.1f) }, "Partition");
 
         b.Mesh.Surface = (int)SurfaceKind.Planks;
-        foreach (var (center, size, color) in HouseLayout.Furniture)
-            b.Box(center + Vector3.UnitY * f, size, FurnitureColors[Math.Clamp(color, 0, FurnitureColors.Length - 1)], name: "Furniture");
+        for (int i = 0; i < HouseLayout.Furniture.Length; i++)
+        {
+            var (center, size, color) = HouseLayout.Furniture[i];
+            var kind = i < HouseLayout.FurnitureKinds.Length ? HouseLayout.FurnitureKinds[i] : FurnitureKind.Crate;
+            b.Collider(center + Vector3.UnitY * f, size, name: "Furniture");
+            FurnitureModels.Add(b.Mesh, kind, center, size, FurnitureColors[Math.Clamp(color, 0, FurnitureColors.Length - 1)], f);
+        }
+        Trim(b, f);
         // A rug in the hall, flat on the floor.
         b.Mesh.Surface = (int)SurfaceKind.Cloth;
         b.Box(new(0.7f, f + 0.005f, -1.2f), new(2.2f, 0.01f, 3.2f), new Color(0.30f, 0.08f, 0.07f), solid: false);

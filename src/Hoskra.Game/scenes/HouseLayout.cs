@@ -96,6 +96,21 @@ public static class HouseLayout
         (new(6.2f, 0.3f, 4.2f), new(1.0f, 0.6f, 0.8f), 0),      // crate
     };
 
+    /// <summary>What each furniture box is, in the order of <see cref="Furniture"/>: the art builds its shape inside the box.</summary>
+    public static readonly FurnitureKind[] FurnitureKinds =
+    {
+        FurnitureKind.Table, FurnitureKind.Chair, FurnitureKind.Chair, FurnitureKind.Cupboard, FurnitureKind.Bed,
+        FurnitureKind.Wardrobe, FurnitureKind.Counter, FurnitureKind.Stove, FurnitureKind.Shelf, FurnitureKind.Crate,
+    };
+
+    /// <summary>Pictures on the inner walls: wall, offset along it (as the windows'), height of the middle, width and height.</summary>
+    public static readonly (Wall Wall, float Offset, float Y, float Width, float Height)[] Pictures =
+    {
+        (Wall.West, -1.2f, 1.6f, 0.5f, 0.65f),
+        (Wall.Back, -2.8f, 1.55f, 0.7f, 0.5f),
+        (Wall.Front, -2.4f, 1.65f, 0.42f, 0.55f),
+    };
+
     /// <summary>Centre of window <paramref name="w"/> on the wall's outer face, in house coordinates.</summary>
     public static Vector3 WindowCenter(WindowPlace w) => WallPoint(w.Wall, w.Offset, WindowSill + WindowHeight / 2f);
 

@@ -52,7 +52,9 @@ public static class WitchModel
         head.Transform.LocalPosition = new Vector3(0, 0.84f, 0.13f);
         mb.Clear();
         mb.Surface = (int)SurfaceKind.Skin;
-        mb.Prism(Vector3.Zero, 0.12f, 0.055f, 0.05f, 6, SkinShadow);
+        // A thin, sinewy neck, set back under the jaw and in the hood's shadow.
+        mb.Append(SmoothShapes.Tube("witch neck", new[] { new Vector3(0, -0.02f, -0.02f), new Vector3(0, 0.06f, -0.015f), new Vector3(0, 0.14f, 0f) },
+            new[] { new Vector2(0.045f, 0.04f), new Vector2(0.032f, 0.03f), new Vector2(0.035f, 0.035f) }, 8, (u, a) => (SkinShadow * 0.7f, (int)SurfaceKind.Skin)), Matrix4x4.Identity);
         mb.Surface = (int)SurfaceKind.Cloth;
         Hood(mb);
         mb.Surface = 0;

@@ -152,6 +152,8 @@ uniform int pointCount;
 uniform vec3 fogColor;
 uniform vec3 fogParams;   // start, 1 / (end - start), on
 out vec4 finalColor;
+// Vertex alpha of glass faces (SurfaceAtlas.Code of the glass layer): no texture, a glint.
+#define GLASS_CODE 242.0
 
 #ifdef SURFACES
 #ifdef PLAIN
@@ -215,7 +217,7 @@ void main()
         vec3 an = abs(SURF_N);
         vec2 p = an.y > max(an.x, an.z) ? SURF_P.xz : (an.x > an.z ? SURF_P.zy : SURF_P.xy);
         vec2 gx = dFdx(p), gy = dFdy(p);
-        if (code >= 239.5)
+        if (code >= 239.5 && code != GLASS_CODE)
         {
             float layer = 255.0 - code;
             float k = surfaceScale[int(layer)];
@@ -241,6 +243,7 @@ void main()
 #endif
 
     vec3 light = fragBase;
+    vec3 sheen = vec3(0.0);
     if (unlit < 0.5)
     {
         // Flashlight: a soft-edged warm cone with a faint wider halo, fading with distance.
@@ -255,6 +258,14 @@ void main()
             // Softer right in front of the lens, so a wall or floor at arm's length does not burn white.
             float att = fall * fall / (1.0 + 0.015 * ld2) * (0.45 + 0.55 * min(ld2 * 0.083, 1.0));
             light += spotColor * (cone * att * max(dot(n, l) * 0.667 + 0.333, 0.0));
+#ifndef PLAIN
+            // Glass throws the torch back: a hard glint where the pane faces the lens.
+            if (code == GLASS_CODE)
+            {
+                vec3 hv = normalize(l + toCam / max(dist, 1e-4));
+                sheen = spotColor * (cone * fall * pow(max(dot(n, hv), 0.0), 90.0) * 2.5);
+            }
+#endif
         }
         for (int i = 0; i < pointCount; i++)
         {
@@ -267,7 +278,7 @@ void main()
         }
     }
     vec3 col = albedo.rgb * light;
-    col = mix(col, fogColor, fog) + glow;
+    col = mix(col + sheen, fogColor, fog) + glow;
     // A gentle lift of the darks so the night reads without washing out the lit parts.
     col *= EXPOSURE;
     col *= 1.6 - 0.6 * min(col, vec3(1.0));

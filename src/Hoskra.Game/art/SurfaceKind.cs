@@ -19,4 +19,6 @@ public enum SurfaceKind : byte
     Paper = 10,
     Skin = 11,
     Wallpaper = 12,
+    /// <summary>Window glass: no texture, it catches the torch in a glint.</summary>
+    Glass = 13,
 }

@@ -144,7 +144,7 @@ public static class HouseBuilder
         b.Box(new(0, f + H - 0.1f, hd + 0.02f), new(2 * hw, 0.2f, 0.06f), PlankDark, solid: false);
 
         // Window frames around each opening; panes are a separate, faintly lit mesh.
-        var panes = new MeshBuilder();
+        var panes = new MeshBuilder { Surface = (int)SurfaceKind.Glass };
         foreach (var w in HouseLayout.Windows)
         {
             var outward = HouseLayout.Outward(w.Wall);

@@ -3,27 +3,16 @@ using Hoskra.Platform;
 namespace Hoskra.Game;
 
 /// <summary>
-/// The player's picture-quality choices, kept in the preferences store (0 off, 1 low, 2 high; a
-/// missing or unknown value means high): surface detail, torch shadows and ground mist.
+/// The picture-quality choices of the settings screen (surface detail and ground mist: off, low
+/// or high) put into the scene-wide look. The renderer follows a change of surface detail at
+/// once; the mist is laid when the forest is built.
 /// </summary>
 public static class QualityPreferences
 {
-    public const string TextureDetailKey = "quality.textures";
-    public const string ShadowsKey = "quality.shadows";
-    public const string MistKey = "quality.mist";
-
-    public static QualityLevel Read(SettingsStore preferences, string key)
-    {
-        int v = preferences.GetInt(key, (int)QualityLevel.High);
-        return v is >= (int)QualityLevel.Off and <= (int)QualityLevel.High ? (QualityLevel)v : QualityLevel.High;
-    }
-
-    /// <summary>Puts the stored choices into the scene-wide look.</summary>
     public static void Apply(Engine engine)
     {
-        var r = engine.Render;
-        r.TextureDetail = Read(engine.Preferences, TextureDetailKey);
-        r.Shadows = Read(engine.Preferences, ShadowsKey);
-        r.Mist = Read(engine.Preferences, MistKey);
+        var settings = GameSettings.Of(engine);
+        engine.Render.TextureDetail = (QualityLevel)Math.Clamp(settings.Choice(GameSettings.TextureDetail), 0, 2);
+        engine.Render.Mist = (QualityLevel)Math.Clamp(settings.Choice(GameSettings.Mist), 0, 2);
     }
 }

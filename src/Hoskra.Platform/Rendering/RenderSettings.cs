@@ -28,7 +28,6 @@ public sealed class RenderSettings
     public SurfaceAtlas? Surfaces { get; set; }
     /// <summary>Surface detail: off draws plain colours, low one texture read, high blends a second scale on the ground.</summary>
     public QualityLevel TextureDetail { get; set; } = QualityLevel.High;
-    public QualityLevel Shadows { get; set; } = QualityLevel.High;
     public QualityLevel Mist { get; set; } = QualityLevel.High;
     /// <summary>The player's picture brightness: 1 as made, below darker, above lighter (0.5 to 1.5).</summary>
     public float Brightness { get; set; } = 1f;

@@ -79,13 +79,15 @@ public sealed class WindowHost
             // Focus pauses only a player's own run (not a check, a screenshot or a replay).
             bool ownRun0 = _session.Script == null && _session.Replay == null && o.ScreenshotPath == null;
             _prefs = new WindowPreferences(Engine, exact, watchFocus: ownRun0);
-            _session.StartGame();
-            // The player's own run starts with the mouse captured for looking round, and a click on
+            // The player's own run starts with the mouse captured for looking round, unless the
+            // first scene frees it for its menus (the consent prompt, the main menu); a click on
             // the world captures it again after a menu freed it. A replay's clicks are in the
             // recording; the viewer's own do not reach the game.
             bool ownRun = _session.Script == null && _session.Replay == null;
+            Engine.Screen.CursorLocked = ownRun;
+            _session.StartGame();
             Engine.Screen.CaptureOnClick = ownRun;
-            if (ownRun) SetCursorLocked(true);
+            if (ownRun && Engine.Screen.CursorLocked) SetCursorLocked(true);
             SyncScreen();
             Loop();
         }

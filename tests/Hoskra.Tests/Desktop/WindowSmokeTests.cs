@@ -50,4 +50,29 @@ public sealed class WindowSmokeTests : IClassFixture<TestDisplay>
         }
         finally { DesktopProcess.TryDelete(tmp); }
     }
+
+    // The consent prompt and the main menu are worked with the pointer, so the player's own run
+    // leaves it free there; a run that starts in the forest captures it for looking round.
+    [SkippableTheory]
+    [InlineData(null, false)]
+    [InlineData("MainMenu", false)]
+    [InlineData("GamePlay Duplicate 1", true)]
+    public void Own_run_captures_the_pointer_only_where_the_first_scene_wants_it(string? scene, bool captured)
+    {
+        Skip.If(_display.Display == null, _display.SkipReason);
+        string tmp = DesktopProcess.TempDir("capture");
+        try
+        {
+            string status = Path.Combine(tmp, "status.json");
+            var env = new Dictionary<string, string?> { ["DISPLAY"] = _display.Display, ["HOME"] = NullSoundHome(tmp) };
+            var args = new List<string> { "--seconds", "1.5", "--screenshot", Path.Combine(tmp, "shot.png"), "--at", "1", "--store", tmp, "--status", status };
+            if (scene != null) args.AddRange(new[] { "--scene", scene });
+            var r = DesktopProcess.Run(args.ToArray(), env);
+
+            Assert.True(r.ExitCode == 0, "exit code " + r.ExitCode + "\n" + r.Stderr);
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(status));
+            Assert.Equal(captured, doc.RootElement.GetProperty("screen").GetProperty("cursorLocked").GetBoolean());
+        }
+        finally { DesktopProcess.TryDelete(tmp); }
+    }
 }

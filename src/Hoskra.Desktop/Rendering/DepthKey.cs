@@ -1,7 +1,3 @@
-using System.Numerics;
-using Hoskra.Platform;
-using PMesh = Hoskra.Platform.Mesh;
-
 namespace Hoskra.Desktop;
 
 /// <summary>A sort key: distance in front of the eye and the index it belongs to.</summary>

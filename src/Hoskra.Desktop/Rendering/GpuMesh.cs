@@ -1,5 +1,3 @@
-using System.Numerics;
-using Raylib_cs;
 using PMesh = Hoskra.Platform.Mesh;
 using RMesh = Raylib_cs.Mesh;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Hoskra.Platform;
 using PMesh = Hoskra.Platform.Mesh;
 
 namespace Hoskra.Desktop;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Hoskra.Platform;
 using PMesh = Hoskra.Platform.Mesh;
 

@@ -1,6 +1,3 @@
-using Hoskra.Packages;
-using Hoskra.Platform;
-
 namespace Hoskra.Game;
 
 /// <summary>The promotions the stand-in ads show: this game's own features.</summary>

@@ -1,6 +1,3 @@
-using Hoskra.Packages;
-using Hoskra.Platform;
-
 namespace Hoskra.Game;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using Hoskra.Packages;
-using Hoskra.Platform;
-
 namespace Hoskra.Game;
 
 /// <summary>The ads' fields of the --status report: ads shown by network and kind, rewards paid.</summary>

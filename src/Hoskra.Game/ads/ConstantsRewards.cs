@@ -1,5 +1,3 @@
-using Hoskra.Platform;
-
 namespace Hoskra.Game;
 
 /// <summary>The reward dispatch: what a rewarded video that was watched to the end pays.</summary>

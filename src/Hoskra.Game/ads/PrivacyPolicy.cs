@@ -1,5 +1,3 @@
-using Hoskra.Platform;
-
 namespace Hoskra.Game;
 
 /// <summary>The privacy-policy popup of the main menu: opens the policy page or closes; either way the menu's buttons work again.</summary>

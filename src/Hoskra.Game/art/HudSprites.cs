@@ -1,5 +1,3 @@
-using Hoskra.Platform;
-
 namespace Hoskra.Game;
 
 /// <summary>The HUD's little pictures, drawn in code once per scene build.</summary>

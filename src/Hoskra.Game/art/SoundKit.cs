@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Hoskra.Platform;
 
 namespace Hoskra.Game;
 

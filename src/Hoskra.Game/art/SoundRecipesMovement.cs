@@ -1,5 +1,3 @@
-using Hoskra.Platform;
-
 namespace Hoskra.Game;
 
 /// <summary>Footsteps, climbing, jumps and landings on the forest floor.</summary>

@@ -1,5 +1,3 @@
-using Hoskra.Platform;
-
 namespace Hoskra.Game;
 
 /// <summary>Things the player handles: chests, doors, shutters, the key, papers, food and the heart.</summary>

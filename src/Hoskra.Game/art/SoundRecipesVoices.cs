@@ -1,5 +1,3 @@
-using Hoskra.Platform;
-
 namespace Hoskra.Game;
 
 /// <summary>Throats: the player's pain, the zombies, the witch, the wolves and the owl.</summary>

@@ -1,5 +1,3 @@
-using Hoskra.Platform;
-
 namespace Hoskra.Game;
 
 /// <summary>Plays a particle effect and its object's sound while the player is in its trigger volume.</summary>

@@ -1,5 +1,3 @@
-using Hoskra.Platform;
-
 namespace Hoskra.Game;
 
 /// <summary>Sets the playback speed of one clip of its object's legacy animation when it starts.</summary>

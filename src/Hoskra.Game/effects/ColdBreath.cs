@@ -1,5 +1,3 @@
-using Hoskra.Platform;
-
 namespace Hoskra.Game;
 
 /// <summary>Breath in the cold: a pale puff from the mouth every few strides while the player runs.</summary>

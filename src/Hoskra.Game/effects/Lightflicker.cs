@@ -1,5 +1,3 @@
-using Hoskra.Platform;
-
 namespace Hoskra.Game;
 
 /// <summary>A light whose intensity wanders between two values on smooth noise over game time.</summary>

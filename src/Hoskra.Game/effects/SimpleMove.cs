@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Hoskra.Packages;
-using Hoskra.Platform;
 
 namespace Hoskra.Game;
 

@@ -1,5 +1,3 @@
-using Hoskra.Platform;
-
 namespace Hoskra.Game;
 
 /// <summary>One entry of the shop's list: a template of the registry and its price.</summary>

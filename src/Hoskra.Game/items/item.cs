@@ -1,6 +1,5 @@
 #pragma warning disable CS8981 // the authored type name is lower case
 using System.Numerics;
-using Hoskra.Platform;
 
 namespace Hoskra.Game;
 

@@ -1,6 +1,4 @@
 #pragma warning disable CS8981 // the authored type name is lower case
-using Hoskra.Platform;
-
 namespace Hoskra.Game;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Hoskra.Platform;
-
 namespace Hoskra.Game;
 
 /// <summary>Arms an edge-climb volume: the first thing to enter this trigger enables the box collider, for good.</summary>

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Hoskra.Platform;
 
 namespace Hoskra.Game;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Hoskra.Platform;
 
 namespace Hoskra.Game;
 
@@ -17,7 +16,7 @@ public sealed class playercontroller : Component, ILadderClimber
     public float jumpHeight = 2f;
     public float jumpinterval = 1.5f;
     private float nextjump = 1.2f;
-    private float maxhitpoints = 1000f;
+    private readonly float maxhitpoints = 1000f;
     private float hitpoints = 1000f;
     public float regen = 100f;
     public UIText? healthtext;

@@ -1,5 +1,4 @@
 using System.Collections;
-using Hoskra.Platform;
 
 namespace Hoskra.Game;
 

@@ -1,10 +1,8 @@
-using Hoskra.Platform;
-
 namespace Hoskra.Game;
 
 /// <summary>
 /// The objective stage stored under "ObjectivesCompleted", 0 to 5. Every write goes through
-/// <see cref="Set"/>, which keeps it in range and records it for the run's status report.
+/// <see cref="Set(Engine, int)"/>, which keeps it in range and records it for the run's status report.
 /// </summary>
 public static class ObjectiveStage
 {

@@ -1,5 +1,3 @@
-using Hoskra.Platform;
-
 namespace Hoskra.Game;
 
 /// <summary>The gameplay scene: the forest world, the player, then the game's own content.</summary>

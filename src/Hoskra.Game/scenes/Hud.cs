@@ -1,5 +1,3 @@
-using Hoskra.Platform;
-
 namespace Hoskra.Game;
 
 /// <summary>Handles to the gameplay HUD that the scene's components are wired to.</summary>

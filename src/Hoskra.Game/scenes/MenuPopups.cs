@@ -1,5 +1,4 @@
 using System.Numerics;
-using Hoskra.Platform;
 using static Hoskra.Game.ShellWidgets;
 
 namespace Hoskra.Game;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Hoskra.Platform;
 
 namespace Hoskra.Game;
 

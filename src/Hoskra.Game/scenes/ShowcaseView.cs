@@ -1,6 +1,4 @@
 using System.Numerics;
-using Hoskra.Packages;
-using Hoskra.Platform;
 
 namespace Hoskra.Game;
 

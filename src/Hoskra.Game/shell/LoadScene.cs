@@ -1,5 +1,3 @@
-using Hoskra.Platform;
-
 namespace Hoskra.Game;
 
 /// <summary>A trigger volume that loads the scene with build index <see cref="level"/> when the player walks in.</summary>

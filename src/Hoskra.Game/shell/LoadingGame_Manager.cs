@@ -1,5 +1,3 @@
-using Hoskra.Platform;
-
 namespace Hoskra.Game;
 
 /// <summary>The start panel: shown the first time its scene is entered in a run, never again in that run.</summary>

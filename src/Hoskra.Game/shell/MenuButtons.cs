@@ -1,5 +1,3 @@
-using Hoskra.Platform;
-
 namespace Hoskra.Game;
 
 /// <summary>Switching the main menu's buttons off while a popup covers them, and on again.</summary>

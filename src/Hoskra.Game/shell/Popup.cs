@@ -1,5 +1,3 @@
-using Hoskra.Platform;
-
 namespace Hoskra.Game;
 
 /// <summary>One named popup of the popup service: its panel, its two texts, its sound, its OK button and extra objects.</summary>

@@ -1,5 +1,3 @@
-using Hoskra.Platform;
-
 namespace Hoskra.Game;
 
 /// <summary>The menu popups' shared steps: a freshly drawn description, the click, and the menu buttons back on.</summary>

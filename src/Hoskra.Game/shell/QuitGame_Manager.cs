@@ -1,5 +1,3 @@
-using Hoskra.Platform;
-
 namespace Hoskra.Game;
 
 /// <summary>The exit popup's cross-promotion: one tile of <see cref="Games"/>, drawn afresh each time it shows.</summary>

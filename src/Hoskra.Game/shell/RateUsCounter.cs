@@ -1,5 +1,3 @@
-using Hoskra.Platform;
-
 namespace Hoskra.Game;
 
 /// <summary>The rate-us prompt's counting event: each visit to the scene that carries it counts once.</summary>

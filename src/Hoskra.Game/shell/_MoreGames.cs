@@ -1,5 +1,3 @@
-using Hoskra.Platform;
-
 namespace Hoskra.Game;
 
 /// <summary>The more-games popup: the publisher's page in the store, or the privacy page.</summary>

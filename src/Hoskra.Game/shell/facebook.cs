@@ -1,5 +1,3 @@
-using Hoskra.Platform;
-
 namespace Hoskra.Game;
 
 /// <summary>The social-link popup: yes opens the game's social page (a setting, empty by default).</summary>

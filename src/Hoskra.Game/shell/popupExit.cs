@@ -1,5 +1,3 @@
-using Hoskra.Platform;
-
 namespace Hoskra.Game;
 
 /// <summary>The exit popup: yes quits the app, no closes the popup; both switch the menu's buttons on again.</summary>

@@ -1,5 +1,3 @@
-using Hoskra.Platform;
-
 namespace Hoskra.Packages;
 
 /// <summary>What a stand-in ad shows: a picture drawn by the game, a title and one line.</summary>

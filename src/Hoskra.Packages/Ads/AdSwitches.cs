@@ -1,5 +1,4 @@
 using System.Globalization;
-using Hoskra.Platform;
 
 namespace Hoskra.Packages;
 

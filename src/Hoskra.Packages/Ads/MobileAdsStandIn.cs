@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Hoskra.Platform;
 
 namespace Hoskra.Packages;
 

@@ -35,8 +35,8 @@ public sealed class Animator : Component
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floatVelocity = new(StringComparer.Ordinal);
-    private Dictionary<string, AnimatorState> _states = new(StringComparer.Ordinal);
-    private List<AnimatorTransition> _transitions = new();
+    private readonly Dictionary<string, AnimatorState> _states = new(StringComparer.Ordinal);
+    private readonly List<AnimatorTransition> _transitions = new();
 
     public string CurrentState { get; private set; } = "";
     public float StateTime { get; private set; }

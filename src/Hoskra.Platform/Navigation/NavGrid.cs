@@ -110,7 +110,7 @@ internal sealed class NavGrid
     /// <summary>
     /// Walks the straight line from a to b over the grid (x, z only) and tells whether every cell it
     /// crosses is walkable and every crossing between two cells is an allowed move. On a blocked
-    /// line <paramref name="lastFree"/> is the last point reached before the blocked crossing.
+    /// line the last two out values are the last point reached before the blocked crossing.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool LineWalkable(float ax, float az, float bx, float bz, out float lastFreeX, out float lastFreeZ)

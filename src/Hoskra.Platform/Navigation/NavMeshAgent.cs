@@ -29,7 +29,7 @@ public sealed class NavMeshAgent : Component
     /// <summary>How far <see cref="Warp"/> looks for the walk surface.</summary>
     public float WarpSearchDistance = 5f;
 
-    private List<Vector3> _corners = new(32);
+    private readonly List<Vector3> _corners = new(32);
     private int _next;
     private bool _hasPath, _hasDestination, _replanPending, _isStopped, _isPartial;
     private Vector3 _destination, _plannedTarget, _lastSetPosition, _velocity;

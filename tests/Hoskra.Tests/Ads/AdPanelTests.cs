@@ -1,5 +1,4 @@
 using Hoskra.Game;
-using Hoskra.Packages;
 using Hoskra.Platform;
 
 namespace Hoskra.Tests.Ads;

@@ -1,5 +1,4 @@
 using Hoskra.Game;
-using Hoskra.Packages;
 
 namespace Hoskra.Tests.Ads;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Hoskra.Game;
 using Hoskra.Platform;
 

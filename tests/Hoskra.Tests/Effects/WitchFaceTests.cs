@@ -1,5 +1,4 @@
 using Hoskra.Game;
-using Hoskra.Platform;
 using Hoskra.Tests.EngineCore;
 
 namespace Hoskra.Tests.Effects;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Hoskra.Game;
 using Hoskra.Platform;
 
 namespace Hoskra.Tests.PlayerControl;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Hoskra.Game;
-using Hoskra.Platform;
 using Hoskra.Tests.Chain;
 using Hoskra.Tests.Siege;
 

@@ -19,7 +19,7 @@ public class RebindingTests
     private static BindingSlot Slot(ChainScene s, string action, int slot)
         => s.Hud.Settings.BindingSlots.Single(b => b.Row.Name == action && b.Slot == slot);
 
-    /// <summary>Presses a slot, lets go, then presses <paramref name="press"/> (a key, or a pad button) and lets go.</summary>
+    /// <summary>Presses a slot, lets go, then presses the given key or pad button and lets go.</summary>
     private static void Bind(ChainScene s, string action, int slot, Key key = Key.None, GamepadButton? pad = null)
     {
         Assert.True(Slot(s, action, slot).Press());

@@ -1,6 +1,5 @@
 using System.Text;
 using Hoskra.Game;
-using Hoskra.Platform;
 using Hoskra.Tests.Async;
 using Microsoft.AspNetCore.Http;
 

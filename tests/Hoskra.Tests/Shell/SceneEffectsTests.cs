@@ -1,6 +1,5 @@
 using System.Numerics;
 using Hoskra.Game;
-using Hoskra.Packages;
 using Hoskra.Platform;
 
 namespace Hoskra.Tests.Shell;

@@ -1,4 +1,3 @@
-using Hoskra.Game;
 using Hoskra.Platform;
 
 namespace Hoskra.Tests.Shell;

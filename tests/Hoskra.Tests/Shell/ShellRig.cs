@@ -1,6 +1,3 @@
-using Hoskra.Game;
-using Hoskra.Platform;
-
 namespace Hoskra.Tests.Shell;
 
 /// <summary>An engine with an empty scene, stepped like the game loop; waits for outside work in real time.</summary>

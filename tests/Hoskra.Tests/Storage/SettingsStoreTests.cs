@@ -1,5 +1,4 @@
 using Hoskra.Platform;
-using Microsoft.Data.Sqlite;
 
 namespace Hoskra.Tests.Storage;
 

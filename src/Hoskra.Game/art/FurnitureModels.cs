@@ -40,7 +40,7 @@ public static class FurnitureModels
             case FurnitureKind.Cupboard:
             case FurnitureKind.Wardrobe: Cupboard(mb, h, wood, kind == FurnitureKind.Wardrobe ? 2 : 2); break;
             case FurnitureKind.Counter: Counter(mb, h, wood); break;
-            case FurnitureKind.Stove: Stove(mb, h, floor, center.Y); break;
+            case FurnitureKind.Stove: Stove(mb, h, center.Y); break;
             case FurnitureKind.Shelf: Shelf(mb, h, wood); break;
             default: Crate(mb, h, wood); break;
         }
@@ -159,7 +159,7 @@ public static class FurnitureModels
         }
     }
 
-    private static void Stove(MeshBuilder mb, Vector3 h, float floor, float centreY)
+    private static void Stove(MeshBuilder mb, Vector3 h, float centreY)
     {
         mb.Surface = Metal;
         mb.Box(new Vector3(0, 0.06f, 0), new Vector3(2 * h.X - 0.06f, 2 * h.Y - 0.2f, 2 * h.Z - 0.06f), Iron);

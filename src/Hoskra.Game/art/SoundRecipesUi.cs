@@ -57,7 +57,7 @@ internal static class SoundRecipesUi
         return SoundKit.Finish(b, sr, 0.89f, 0.1f);
     }
 
-    public static float[] Coin(SynthRandom r, int sr)
+    public static float[] Coin(SynthRandom _, int sr)
     {
         var b = SoundKit.Buffer(1.1f, sr);
         float[] metal = { 1f, 2.32f, 4.25f, 6.63f };

@@ -21,8 +21,6 @@ public static class WitchModel
     private static readonly Color Skin = new(0.62f, 0.62f, 0.58f);
     private static readonly Color SkinShadow = new(0.42f, 0.43f, 0.41f);
     private static readonly Color EyeGlow = new(1f, 0.78f, 0.38f);
-    private static readonly Color FaceShadow = new(0.2f, 0.2f, 0.19f);
-    private static readonly Color FaceLit = new(0.3f, 0.3f, 0.28f);
     private static readonly Color HoodInside = new(0.02f, 0.018f, 0.022f);
 
     /// <summary>Builds the witch under a new root object named <paramref name="name"/>.</summary>
@@ -164,7 +162,7 @@ public static class WitchModel
         return (p, eyes, cheeks);
     }
 
-    private static Color FaceColor(float eyes, float cheeks, float ang, float v)
+    private static Color FaceColor(float eyes, float cheeks)
     {
         var c = Color.Lerp(Skin, SkinShadow, Math.Clamp(cheeks * 1.4f, 0f, 1f));
         if (eyes > 0.25f) c = Color.Lerp(c * 0.45f, HoodInside, Math.Clamp((eyes - 0.4f) * 3f, 0, 1));
@@ -188,7 +186,7 @@ public static class WitchModel
             return new SmoothShapes.Point(p, c, k > 0.8f && front ? 0 : (int)SurfaceKind.Plain);
         }
         var (pt, eyes, cheeks) = FacePoint(ang, v, 1f);
-        return new SmoothShapes.Point(pt, FaceColor(eyes, cheeks, ang, v), (int)SurfaceKind.Skin);
+        return new SmoothShapes.Point(pt, FaceColor(eyes, cheeks), (int)SurfaceKind.Skin);
     });
 
     /// <summary>The jaw from the lip line to the long chin, in the hinge's space; its top is the mouth's dark floor.</summary>
@@ -257,7 +255,7 @@ public static class WitchModel
     {
         private static readonly Vector3 BodyRest = new(0, 1.1f, 0);
 
-        public void Walk(Animator a, float t, float w)
+        public void Walk(Animator _, float t, float w)
         {
             float p = t / WalkCycle * MathF.Tau;
             float s = MathF.Sin(p);
@@ -273,7 +271,7 @@ public static class WitchModel
             Set(robe, -0.1f + 0.07f * MathF.Sin(2f * p - 0.6f), -0.08f * MathF.Sin(p - 0.5f), 0.07f * MathF.Sin(p - 0.8f), w);
         }
 
-        public void Stand(Animator a, float t, float w)
+        public void Stand(Animator _, float t, float w)
         {
             float breath = MathF.Sin(t * MathF.Tau / 3f);
             float tilt = MathF.Sin(t * MathF.Tau / 6f);

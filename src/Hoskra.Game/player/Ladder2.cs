@@ -9,7 +9,7 @@ public sealed class Ladder2 : Component
     private SceneObject? playerObj;
     /// <summary>Whether the motor plays its climbing sounds on this ladder.</summary>
     public bool playClimbingAudio = true;
-    private FPSInput? InputComponent;
+    public FPSInput? InputComponent;
     private CharacterMotor? _motor;
     private playercontroller? _controller;
 

@@ -103,7 +103,7 @@ public sealed class ForestWorld
         yield return 0.4f;
         var t = ForestLayout.Tower;
         TowerBuilder.Build(engine, this, OnGround(t.X, t.Y), t.Z);
-        BuildSpots(engine, houseOrigin);
+        BuildSpots(engine);
         yield return 0.5f;
         BuildVegetation(engine);
         yield return 0.9f;
@@ -163,7 +163,7 @@ public sealed class ForestWorld
         return o;
     }
 
-    private void BuildSpots(Engine engine, Vector3 houseOrigin)
+    private void BuildSpots(Engine engine)
     {
         var starts = engine.CreateObject("PlayerPositions");
         StartPoints = new SceneObject[ForestLayout.StartPoints.Length];

@@ -53,7 +53,7 @@ public static class MenuPopups
     {
         var freeCash = BuildFreeCash(e, canvas);
         var chest = BuildChest(e, canvas);
-        var privacy = BuildPrivacy(e, canvas, menuButtons);
+        var privacy = BuildPrivacy(e, canvas);
         var row = new[]
         {
             Button(e, "FreeCashButton", canvas, new(-390, MainMenuScene.RowY), new(220, 52), "Free cash", HudBuilder.ButtonColor, () => freeCash.SetActive(true)),
@@ -125,7 +125,7 @@ public static class MenuPopups
         return popup;
     }
 
-    private static PrivacyPolicy BuildPrivacy(Engine e, Transform canvas, List<SceneObject?> menuButtons)
+    private static PrivacyPolicy BuildPrivacy(Engine e, Transform canvas)
     {
         var popup = Popup(e, "popupPrivcyPolicy", canvas, new Vector2(700, 360), "Privacy policy", out var box);
         var text = Text(e, "descriptionText", box, new(0, 30), new(620, 140), PrivacyDescriptions[0], 22f, HudBuilder.DimText);

@@ -93,12 +93,12 @@ internal static class ObjectCopier
         {
             var v = f.GetValue(dst);
             if (v == null) continue;
-            var nv = RemapValue(v, f.FieldType, map);
+            var nv = RemapValue(v, map);
             if (!ReferenceEquals(nv, v)) f.SetValue(dst, nv);
         }
     }
 
-    private static object RemapValue(object v, Type declared, Dictionary<object, object> map)
+    private static object RemapValue(object v, Dictionary<object, object> map)
     {
         if (v is SceneObject or Transform or Component) return map.TryGetValue(v, out var m) ? m : v;
         if (v is Array arr)
@@ -107,7 +107,7 @@ internal static class ObjectCopier
             if (arr.Rank != 1) return v;
             var copy = Array.CreateInstance(et, arr.Length);
             if (IsEngineRef(et))
-                for (int i = 0; i < arr.Length; i++) { var e = arr.GetValue(i); copy.SetValue(e == null ? null : RemapValue(e, et, map), i); }
+                for (int i = 0; i < arr.Length; i++) { var e = arr.GetValue(i); copy.SetValue(e == null ? null : RemapValue(e, map), i); }
             else Array.Copy(arr, copy, arr.Length);
             return copy;
         }
@@ -117,7 +117,7 @@ internal static class ObjectCopier
         {
             var et = v.GetType().GetGenericArguments()[0];
             var copy = (IList)Activator.CreateInstance(v.GetType())!;
-            foreach (var e in list) copy.Add(e != null && IsEngineRef(et) ? RemapValue(e, et, map) : e);
+            foreach (var e in list) copy.Add(e != null && IsEngineRef(et) ? RemapValue(e, map) : e);
             return copy;
         }
         return v;

@@ -112,7 +112,7 @@ public sealed class SceneManager
         }
         if (!op.AllowSceneActivation) return;
         _async = null;
-        Activate(op.Staging!, op.SceneName);
+        Activate(op.Staging!);
         op.Progress = 1f;
         op.IsDone = true;
     }
@@ -182,7 +182,7 @@ public sealed class SceneManager
     }
 
     /// <summary>Replaces the current scene by a staged one that has been built, and wakes it.</summary>
-    private void Activate(Scene staged, string name)
+    private void Activate(Scene staged)
     {
         if (ActiveScene != null) _engine.UnloadScene(ActiveScene);
         ActiveScene = staged;

@@ -171,7 +171,7 @@ internal static class NavGridBaker
     /// blocks anew, then the moves around the region. With <see cref="Relabel"/> after it, the result
     /// is the grid a whole bake of the same scene gives.
     /// </summary>
-    public static void Rebake(NavGrid g, NavBakeSettings s, Rect region, List<Obstacle> shapes, List<Bounds> blockedAreas, Buffers buf)
+    public static void Rebake(NavGrid g, NavBakeSettings s, Rect region, List<Obstacle> shapes, List<Bounds> blockedAreas)
     {
         region = region.Clip(Rect.All(g));
         if (region.IsEmpty) return;

@@ -371,7 +371,7 @@ public sealed class NavigationWorld
             if (!settled) { _dirty = true; return; }
             blockRegion = blockRegion.Union(floorRegion);
         }
-        NavGridBaker.Rebake(g, settings, blockRegion, _shapes, _blockedAreas, _buffers);
+        NavGridBaker.Rebake(g, settings, blockRegion, _shapes, _blockedAreas);
         NavGridBaker.Relabel(g, _buffers, blockRegion);
         _floorBoxes.Clear();
     }

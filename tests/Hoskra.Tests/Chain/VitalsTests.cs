@@ -7,7 +7,6 @@ public class VitalsTests
 {
     private static ChainScene Load(int stage = 0) => ChainScene.Load(1, e => e.Store.SetInt(PrefKeys.ObjectivesCompleted, stage));
 
-    private static VitalDisplay Display(SceneObject o) => o.GetComponent<VitalDisplay>()!;
 
     [Theory]
     [InlineData(190f, 20f, 200f)]

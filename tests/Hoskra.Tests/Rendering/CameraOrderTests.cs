@@ -36,9 +36,9 @@ public class CameraOrderTests
     {
         var e = EngineFixture.NewEngine(en =>
         {
-            foreach (var spec in cameras.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            foreach (var camera in cameras.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             {
-                var p = spec.Split(':');
+                var p = camera.Split(':');
                 Add(en, p[0], float.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture), Enum.Parse<CameraClearFlags>(p[2]));
             }
         });

@@ -15,11 +15,15 @@ internal sealed class InstanceGroup
     public DepthKey[] Keys = new DepthKey[16];
     /// <summary>How many of <see cref="Visible"/> this frame fills.</summary>
     public int VisibleCount;
+    /// <summary>Beyond this distance the copies are not drawn (0: as far as the view reaches); the farthest any member asks for.</summary>
+    public float DrawDistance;
 
     public void Add(StaticEntry e)
     {
         e.Group = this;
         e.GroupSlot = Members.Count;
+        float reach = e.Renderer.DrawDistance;
+        DrawDistance = Members.Count == 0 ? reach : (DrawDistance <= 0f || reach <= 0f ? 0f : MathF.Max(DrawDistance, reach));
         Members.Add(e);
         if (Matrices.Length < Members.Count)
         {
@@ -38,6 +42,8 @@ internal sealed class InstanceGroup
         var m = world;
         var tint = e.Tints[0];
         m.M14 = tint.R; m.M24 = tint.G; m.M34 = tint.B;
+        // The corner of the projective row says how much the wind bends this mesh.
+        m.M44 = 1f + MathF.Max(e.Mesh.Sway, 0f);
         Matrices[e.GroupSlot] = ViewMath.ForRaylib(m);
         var b = e.Mesh.Bounds.Transformed(world);
         Spheres[e.GroupSlot] = new Vector4(b.Center, b.Extents.Length());

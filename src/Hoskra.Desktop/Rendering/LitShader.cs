@@ -8,7 +8,7 @@ namespace Hoskra.Desktop;
 internal sealed unsafe class LitShader
 {
     public readonly Shader Shader;
-    private readonly int _camPos, _ambSky, _ambGround, _dir, _dirColor, _spotPos, _spotDir, _spotColor, _spotShape, _pointPos, _pointColor, _fogColor, _fogParams, _emission, _unlit, _uvOffset, _useTexture, _pointCount, _surfaceGrid, _surfaceScale, _groundLayers;
+    private readonly int _camPos, _ambSky, _ambGround, _dir, _dirColor, _spotPos, _spotDir, _spotColor, _spotShape, _pointPos, _pointColor, _fogColor, _fogParams, _emission, _unlit, _uvOffset, _useTexture, _pointCount, _surfaceGrid, _surfaceScale, _groundLayers, _wind;
     private float _lastUseTexture = -1;
     private Vector3 _lastEmission = new(-1);
     private float _lastUnlit = -1;
@@ -39,6 +39,7 @@ internal sealed unsafe class LitShader
         _surfaceGrid = Raylib.GetShaderLocation(shader, "surfaceGrid");
         _surfaceScale = Raylib.GetShaderLocation(shader, "surfaceScale");
         _groundLayers = Raylib.GetShaderLocation(shader, "groundLayers");
+        _wind = Raylib.GetShaderLocation(shader, "wind");
         // The surface atlas rides in the material's normal-map slot.
         shader.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(shader, "surfaceAtlas");
     }
@@ -82,6 +83,8 @@ internal sealed unsafe class LitShader
         V3(_fogColor, l.FogColor);
         if (_pointCount >= 0) Raylib.SetShaderValue(Shader, _pointCount, l.PointCount, ShaderUniformDataType.Int);
         V3(_fogParams, new Vector3(s.FogStart, 1f / MathF.Max(s.FogEnd - s.FogStart, 0.01f), s.Fog ? 1f : 0f));
+        var w = s.WindDirection;
+        V4(_wind, new Vector4(s.WindTime, float.IsFinite(s.WindStrength) ? Math.Clamp(s.WindStrength, 0f, 2f) : 0f, w.X, w.Y));
     }
 
     public void SetMaterial(Hoskra.Platform.Color emission, bool unlit, Vector2 uvOffset, bool textured = false)

@@ -323,11 +323,14 @@ public sealed class SceneRenderer : IDisposable
             if (n == 0 || !LayerMask.Contains(_mask, grp.Layer)) continue;
             var spheres = grp.Spheres;
             var keys = grp.Keys;
+            float reach = grp.DrawDistance;
             for (int k = 0; k < n; k++)
             {
                 var s = spheres[k];
                 var c = new Vector3(s.X, s.Y, s.Z);
-                if (_frustum.IsVisible(c, s.W)) keys[visible++] = new DepthKey { Depth = _frustum.Depth(c), Index = k };
+                if (!_frustum.IsVisible(c, s.W)) continue;
+                if (reach > 0f && Vector3.DistanceSquared(c, _frustum.Position) > (reach + s.W) * (reach + s.W)) continue;
+                keys[visible++] = new DepthKey { Depth = _frustum.Depth(c), Index = k };
             }
             if (visible == 0) continue;
             DepthKey.SortNearFirst(keys, visible);

@@ -95,7 +95,8 @@ void main()
 ";
 
     // The instance matrix carries the renderer's tint in its otherwise unused projective row,
-    // so one draw call can hold trees of several colours.
+    // so one draw call can hold trees of several colours; the row's corner, above one, is how
+    // much the wind bends the mesh.
     public const string LitVertexInstanced = @"#version 330
 " + BaseLight + @"
 in vec3 vertexPosition;
@@ -104,6 +105,7 @@ in vec3 vertexNormal;
 in vec4 vertexColor;
 in mat4 instanceTransform;
 uniform mat4 mvp;
+uniform vec4 wind;   // time, strength, direction on the ground (x, z)
 out vec3 fragPos;
 out vec2 fragTexCoord;
 out vec4 fragColor;
@@ -114,8 +116,20 @@ void main()
 {
     mat4 m = instanceTransform;
     vec3 tint = vec3(m[0][3], m[1][3], m[2][3]);
+    float bend = m[3][3] - 1.0;
     m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
     vec4 wp = m * vec4(vertexPosition, 1.0);
+    if (bend > 0.0 && wind.y > 0.0)
+    {
+        // The plant leans with the gusts and rocks back about its foot, more the higher the
+        // vertex; each stands a little out of step with its neighbours, and the tips flutter.
+        float h = max(wp.y - m[3][1], 0.0);
+        float phase = dot(m[3].xz, vec2(0.37, 0.23));
+        float rock = 0.6 + 0.4 * sin(wind.x * 1.3 + phase) * sin(wind.x * 0.47 + phase * 0.5);
+        float flutter = sin(wind.x * 4.7 + phase + dot(vertexPosition, vec3(2.3, 1.1, 1.9))) * 0.15;
+        vec2 give = (wind.zw * rock + vec2(flutter, -flutter) * 0.7) * (wind.y * bend * h * h);
+        wp.xz += give;
+    }
     fragPos = wp.xyz;
     fragTexCoord = vertexTexCoord;
     fragColor = vec4(vertexColor.rgb * tint, vertexColor.a);

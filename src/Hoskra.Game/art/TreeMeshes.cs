@@ -23,6 +23,15 @@ public static class TreeMeshes
     public static Mesh[] Bushes => _bushes ??= BuildBushes();
     public static Mesh Log => _log ??= BuildLog();
 
+    /// <summary>How far the wind bends a tree and a bush (metres per square metre of height at full wind).</summary>
+    public const float TreeSway = 0.0022f, BushSway = 0.05f;
+
+    private static Mesh Swaying(Mesh m, float sway)
+    {
+        m.Sway = sway;
+        return m;
+    }
+
     /// <summary>Log length and radius (before scale), for its collider.</summary>
     public const float LogLength = 4f, LogRadius = 0.28f;
 
@@ -48,7 +57,7 @@ public static class TreeMeshes
         mb.Prism(new(0, 1.0f, 0), 2.7f * s, 1.55f, 0f, 5, needles, caps: false);
         mb.Prism(new(0, 2.3f * s, 0), 2.4f * s, 1.15f, 0f, 5, needles * 1.1f, caps: false);
         mb.Prism(new(0, 3.5f * s, 0), 2.1f * s, 0.75f, 0f, 5, needles * 1.25f, caps: false);
-        return mb.ToMesh("pine " + v);
+        return Swaying(mb.ToMesh("pine " + v), TreeSway);
     }
 
     /// <summary>Fir: tall and narrow, a 3-sided trunk and two 6-sided cones (18 triangles).</summary>
@@ -60,7 +69,7 @@ public static class TreeMeshes
         mb.Surface = (int)SurfaceKind.Needles;
         mb.Prism(new(0, 1.3f, 0), 4.2f * s, 1.3f, 0f, 6, needles, caps: false);
         mb.Prism(new(0, 4.0f * s, 0), 3.4f * s, 0.8f, 0f, 6, needles * 1.2f, caps: false);
-        return mb.ToMesh("fir " + v);
+        return Swaying(mb.ToMesh("fir " + v), TreeSway);
     }
 
     /// <summary>Dead tree: a 4-sided tapering trunk and four 3-sided bare branches (20 triangles).</summary>
@@ -80,7 +89,7 @@ public static class TreeMeshes
             mb.Prism(Vector3.Zero, len, r, 0f, 3, DeadBark * 0.9f, caps: false);
         }
         mb.Placement = Matrix4x4.Identity;
-        return mb.ToMesh("dead " + v);
+        return Swaying(mb.ToMesh("dead " + v), TreeSway * 0.5f);
     }
 
     /// <summary>Birch: a pale 4-sided trunk and a 5-sided double-cone crown (18 triangles).</summary>
@@ -96,7 +105,7 @@ public static class TreeMeshes
         mb.Placement = Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, crownMid, 0);
         mb.Prism(Vector3.Zero, crownMid - crownBase, r, 0f, 5, leaves * 0.8f, caps: false);
         mb.Placement = Matrix4x4.Identity;
-        return mb.ToMesh("birch " + v);
+        return Swaying(mb.ToMesh("birch " + v), TreeSway * 1.3f);
     }
 
     /// <summary>Rocks: irregular 8-cornered blocks (12 triangles), about 1 m across before scale.</summary>
@@ -145,7 +154,7 @@ public static class TreeMeshes
             mb.Placement = Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, mid, 0);
             mb.Prism(Vector3.Zero, mid + 0.05f, r, 0f, 5, leaves * 0.7f, caps: false);
             mb.Placement = Matrix4x4.Identity;
-            bushes[v] = mb.ToMesh("bush " + v);
+            bushes[v] = Swaying(mb.ToMesh("bush " + v), BushSway);
         }
         return bushes;
     }

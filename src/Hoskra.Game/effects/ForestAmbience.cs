@@ -32,6 +32,8 @@ public sealed class ForestAmbience : Component
     public SceneObject? IndoorMarker;
     /// <summary>Morning: crickets and night calls fade out, birds fade in, the wind settles.</summary>
     public bool Dawn;
+    /// <summary>Optional: the wind that bends the trees; its gusts swell the wind's sound.</summary>
+    public ForestWind? Wind;
 
     private AudioSource? _wind;
     private AudioSource? _crickets;
@@ -108,7 +110,9 @@ public sealed class ForestAmbience : Component
     private void ApplyVolumes()
     {
         float level = 1f + (IndoorLevel - 1f) * _indoorMix;
-        float swell = 0.85f + 0.15f * MathF.Sin(_breath * 0.23f) * MathF.Sin(_breath * 0.071f + 1f);
+        float swell = Wind != null && SceneObject.IsAlive(Wind.SceneObject)
+            ? 0.55f + 0.6f * Wind.Gustiness
+            : 0.85f + 0.15f * MathF.Sin(_breath * 0.23f) * MathF.Sin(_breath * 0.071f + 1f);
         if (_wind != null) _wind.Volume = WindVolume * level * swell * (1f - 0.5f * _dawnMix);
         // Crickets go quieter when the wind rises, as they would be masked by it.
         if (_crickets != null) _crickets.Volume = CricketsVolume * level * (1.15f - 0.3f * swell) * (1f - _dawnMix);

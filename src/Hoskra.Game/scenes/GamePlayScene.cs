@@ -23,7 +23,10 @@ public static class GamePlayScene
         yield return 0.95f;
         ItemsContent.Build(engine, objectives, player.Camera, world.Terrain, HouseFloors(world));
         // Wind and crickets all night; the forest quietens while the house interior is the active half.
-        engine.CreateObject("ForestAmbience").AddComponent<ForestAmbience>(a => a.IndoorMarker = world.HouseInterior);
+        // The wind that sways the trees sets how loud the wind is.
+        var ambience = engine.CreateObject("ForestAmbience");
+        var wind = ambience.AddComponent<ForestWind>();
+        ambience.AddComponent<ForestAmbience>(a => { a.IndoorMarker = world.HouseInterior; a.Wind = wind; });
         yield return 1f;
     }
 

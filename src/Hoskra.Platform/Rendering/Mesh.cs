@@ -19,6 +19,11 @@ public sealed class Mesh
     public Bounds Bounds { get; private set; }
     /// <summary>Bumped when the data changes, so the renderer re-uploads.</summary>
     public int Version { get; private set; }
+    /// <summary>
+    /// How far the wind bends the mesh where it is drawn instanced: metres of give, at full wind,
+    /// per square metre of height above its foot. Zero (rocks, logs, buildings) stands still.
+    /// </summary>
+    public float Sway { get; set; }
     /// <summary>Slot for the renderer's uploaded copy.</summary>
     public object? GpuHandle { get; set; }
 

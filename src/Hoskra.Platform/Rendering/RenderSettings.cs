@@ -32,6 +32,12 @@ public sealed class RenderSettings
     /// <summary>The player's picture brightness: 1 as made, below darker, above lighter (0.5 to 1.5).</summary>
     public float Brightness { get; set; } = 1f;
 
+    /// <summary>The wind the swaying meshes bend in: strength (0 calm, 1 a stiff breeze), the way it blows on the ground, and its clock.</summary>
+    public float WindStrength { get; set; }
+    public System.Numerics.Vector2 WindDirection { get; set; } = System.Numerics.Vector2.UnitX;
+    /// <summary>Seconds the wind has blown; the sway's phase (the game advances it, so a pause stills the trees).</summary>
+    public float WindTime { get; set; }
+
     /// <summary>The enabled renderers, particle systems and canvases the desktop program draws.</summary>
     public RenderRegistry Registry { get; } = new();
 

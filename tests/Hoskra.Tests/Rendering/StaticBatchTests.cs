@@ -80,6 +80,24 @@ public class StaticBatchTests
         Assert.Equal(g.Members[0].Renderer.Transform.Position.X, m.M41, 3);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f)]      // a rock: still, drawn as far as the view reaches
+    [InlineData(0.004f, 30f, 30f, 30f)] // undergrowth: bends, and stops at its own distance
+    [InlineData(0.004f, 30f, 0f, 0f)]   // one copy that asks to be seen everywhere keeps the group in view
+    [InlineData(0.004f, 20f, 45f, 45f)]
+    public void TheMeshSwayRidesInTheMatrixCornerAndTheGroupReachesAsFarAsItsFarthestCopy(float sway, float reach, float lastReach, float groupReach)
+    {
+        var f = Build(8);
+        f.Trees[0].Mesh!.Sway = sway;
+        for (int i = 0; i < f.Trees.Count; i++) f.Trees[i].DrawDistance = i == f.Trees.Count - 1 ? lastReach : reach;
+        // A new mesh version makes every copy join its group afresh.
+        f.Trees[0].Mesh!.RecalculateBounds();
+        f.Frame();
+        var g = Assert.Single(f.Batches.GroupList);
+        Assert.Equal(groupReach, g.DrawDistance, 3);
+        for (int i = 0; i < g.Members.Count; i++) Assert.Equal(1f + sway, g.Matrices[i].M44, 5);
+    }
+
     [Fact]
     public void FewCopiesAreMergedIntoChunksInstead()
     {

@@ -19,7 +19,7 @@ public static class GamePlayScene
         yield return 0.8f;
         var siege = SiegeContent.Build(engine, world, player);
         yield return 0.9f;
-        WeaponsContent.Build(engine, player, siege.Spawn);
+        var weapons = WeaponsContent.Build(engine, player, siege.Spawn);
         yield return 0.95f;
         ItemsContent.Build(engine, objectives, player.Camera, world.Terrain, HouseFloors(world));
         // Wind and crickets all night; the forest quietens while the house interior is the active half.
@@ -27,6 +27,8 @@ public static class GamePlayScene
         var ambience = engine.CreateObject("ForestAmbience");
         var wind = ambience.AddComponent<ForestWind>();
         ambience.AddComponent<ForestAmbience>(a => { a.IndoorMarker = world.HouseInterior; a.Wind = wind; });
+        // Nothing of the HUD may sit under an ad banner.
+        engine.CreateObject("BannerClearance").AddComponent<BannerClearance>(c => c.canvases.AddRange(new[] { player.Hud, objectives.Hud.Canvas, weapons.HudCanvas }));
         yield return 1f;
     }
 

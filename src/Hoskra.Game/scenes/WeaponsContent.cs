@@ -26,6 +26,8 @@ public sealed class WeaponsContent
     public SceneObject[] Cycle { get; private set; } = Array.Empty<SceneObject>();
     public SceneObject Crosshair { get; private set; } = null!;
     public UIButton WeaponButton { get; private set; } = null!;
+    /// <summary>The canvas of the weapon panel and the crosshair.</summary>
+    public SceneObject HudCanvas { get; private set; } = null!;
 
     /// <summary>What shots and blasts can hit: not the player, the weapons, triggers, debris or the UI.</summary>
     public static readonly int ShotMask = ~LayerMask.Of(Layers.Player, Layers.Weapons, Layers.Triggers, Layers.Debris, Layers.IgnoreRaycast, Layers.UI);
@@ -469,6 +471,7 @@ public sealed class WeaponsContent
     private void BuildHud(Engine engine, SpawnManager? spawn)
     {
         var canvas = engine.CreateObject("WeaponHUD");
+        HudCanvas = canvas;
         canvas.AddComponent(new Canvas { SortOrder = 9 });
         var cr = canvas.AddComponent<UIRect>();
         cr.Stretch();

@@ -26,7 +26,7 @@ public sealed class AdScreen : Component
     private UIText _network = null!, _title = null!, _line = null!, _countdown = null!;
     private UIButton _close = null!;
     private SceneObject _banner = null!;
-    private UIImage _bannerArt = null!;
+    private UIImage _bannerStrip = null!, _bannerArt = null!;
     private UIText _bannerText = null!;
 
     private Action<bool>? _onClosed;
@@ -52,6 +52,10 @@ public sealed class AdScreen : Component
     /// <summary>A panel is up now.</summary>
     public bool Showing => _onClosed != null;
     public bool BannerShowing => _banner.ActiveSelf;
+    /// <summary>Reference pixels the banner takes from the bottom of the window now: its height while it shows, else 0.</summary>
+    public float BannerInset => BannerShowing ? BannerHeight : 0f;
+    /// <summary>Where the banner strip is on the window, in window pixels (bottom-left origin).</summary>
+    public ScreenRect BannerRect => _bannerStrip.GetScreenRect();
     public AdKind ShowingKind => _kind;
     public float Remaining => _remaining;
     public UIButton CloseButton => _close;
@@ -178,6 +182,7 @@ public sealed class AdScreen : Component
         strip.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
         strip.Pivot = new Vector2(0.5f, 0.5f);
         _banner = strip.SceneObject;
+        _bannerStrip = strip;
         _bannerArt = Image(e, "Art", strip.Transform, new(0f, 0.5f), new(30, 0), new(38, 38), Color.White);
         _bannerArt.PreserveAspect = true;
         _bannerText = Text(e, "Text", strip.Transform, new(0.5f, 0.5f), Vector2.Zero, new(1100, 30), "", 20f, new Color(0.9f, 0.88f, 0.82f));

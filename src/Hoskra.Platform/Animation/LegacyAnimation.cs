@@ -25,7 +25,15 @@ public sealed class LegacyAnimation : Component
     private readonly List<AnimationClipState> _list = new();
     private float _fadeSpeed;
 
-    public List<string> PlayLog { get; } = new();
+    /// <summary>The clips played and faded to, oldest first: the last <see cref="PlayLogLimit"/> of them.</summary>
+    public List<string> PlayLog { get; } = new(PlayLogLimit);
+    public const int PlayLogLimit = 64;
+
+    private void Logged(string name)
+    {
+        if (PlayLog.Count >= PlayLogLimit) PlayLog.RemoveAt(0);
+        PlayLog.Add(name);
+    }
 
     public AnimationClipState AddClip(string name, float length, Action<Transform, float, float>? sample = null, bool loop = false)
     {
@@ -57,7 +65,7 @@ public sealed class LegacyAnimation : Component
         if (!_clips.TryGetValue(name, out var c)) return false;
         foreach (var o in _list) { o.Playing = false; o.Weight = 0; }
         c.Playing = true; c.Time = 0; c.Weight = 1;
-        PlayLog.Add(name);
+        Logged(name);
         return true;
     }
 
@@ -67,7 +75,7 @@ public sealed class LegacyAnimation : Component
         foreach (var o in _list) if (o != c) o.Playing = false;
         c.Playing = true; c.Time = 0;
         _fadeSpeed = fadeLength > 0 ? 1f / fadeLength : 1000f;
-        PlayLog.Add(name);
+        Logged(name);
     }
 
     public bool IsPlaying(string name) => _clips.TryGetValue(name, out var c) && c.Playing;

@@ -71,6 +71,12 @@ public abstract class Component
 
     /// <summary>Starts a routine; its first step runs at once, before this call returns.</summary>
     public Routine StartRoutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
+    /// <summary>
+    /// Starts a routine nothing will wait for or stop by its handle (it still stops with its owner
+    /// and with <see cref="StopAllRoutines"/>); the scheduler reuses its record afterwards, so
+    /// per-shot routines cost no fresh object beyond their own steps.
+    /// </summary>
+    public void RunRoutine(IEnumerator routine) => Engine.Routines.Run(this, routine);
     public Routine StartRoutine(string methodName, object? arg = null)
     {
         var m = MessageDispatcher.FindMethod(GetType(), methodName);
@@ -91,8 +97,11 @@ public abstract class Component
     // Messages ---------------------------------------------------------------------------
 
     public void SendMessage(string message, object? arg = null) => SceneObject.SendMessage(message, arg);
+    public void SendMessage<T>(string message, T arg) => SceneObject.SendMessage(message, arg);
     public void BroadcastMessage(string message, object? arg = null) => SceneObject.BroadcastMessage(message, arg);
+    public void BroadcastMessage<T>(string message, T arg) => SceneObject.BroadcastMessage(message, arg);
     public void SendMessageUpwards(string message, object? arg = null) => SceneObject.SendMessageUpwards(message, arg);
+    public void SendMessageUpwards<T>(string message, T arg) => SceneObject.SendMessageUpwards(message, arg);
 
     /// <summary>Per-field copy used by <see cref="SceneObject.Instantiate"/>; override to deep-copy private state.</summary>
     internal Component CloneShallow()

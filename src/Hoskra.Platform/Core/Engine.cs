@@ -221,7 +221,25 @@ public sealed class Engine : IDisposable
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var o in AllObjects(includeInactive)) { var c = o.GetComponent<T>(); if (c != null) return c; }
+        // A plain walk, not AllObjects: this runs in play and must not allocate per object.
+        if (Scenes.ActiveScene is { } active && FindIn<T>(active, includeInactive) is { } found) return found;
+        return FindIn<T>(Scenes.Persistent, includeInactive);
+    }
+
+    private static T? FindIn<T>(Scene scene, bool includeInactive) where T : class
+    {
+        for (int i = 0; i < scene._roots.Count; i++)
+            if (FindIn<T>(scene._roots[i], includeInactive) is { } c) return c;
+        return null;
+    }
+
+    private static T? FindIn<T>(SceneObject o, bool includeInactive) where T : class
+    {
+        if (o.IsDestroyed || (!includeInactive && !o._activeInHierarchy)) return null;
+        if (o.GetComponent<T>() is { } c) return c;
+        var children = o.Transform._children;
+        for (int i = 0; i < children.Count; i++)
+            if (FindIn<T>(children[i].SceneObject, includeInactive) is { } found) return found;
         return null;
     }
 

@@ -3,7 +3,25 @@ using System.Collections;
 namespace Hoskra.Platform;
 
 /// <summary>Yield this from a routine to wait seconds of scaled game time (stands still at time scale 0).</summary>
-public sealed class WaitForSeconds(float seconds) { public readonly float Seconds = seconds; }
+public sealed class WaitForSeconds(float seconds)
+{
+    public readonly float Seconds = seconds;
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<float, WaitForSeconds> Shared = new();
+    private const int SharedLimit = 512;
+
+    /// <summary>
+    /// A wait of a fixed, authored span (a clip's length, a fraction of it), shared: the scheduler
+    /// reads the span when the wait begins, so one object serves every routine that yields it and
+    /// a shot or a reload makes none. Spans beyond the first few hundred distinct ones get their own.
+    /// </summary>
+    public static WaitForSeconds Of(float seconds)
+    {
+        if (Shared.TryGetValue(seconds, out var w)) return w;
+        w = new WaitForSeconds(seconds);
+        return Shared.Count < SharedLimit ? Shared.GetOrAdd(seconds, w) : w;
+    }
+}
 
 /// <summary>Yield this to wait seconds of real time, whatever the time scale.</summary>
 public sealed class WaitForSecondsRealtime(float seconds) { public readonly float Seconds = seconds; }
@@ -17,11 +35,32 @@ public sealed class Routine
     internal static readonly Routine Finished = new() { IsDone = true };
 
     internal Component? Owner;
-    internal readonly Stack<IEnumerator> Frames = new();
+    // The running step on top, the routines it waits inside below it (made only when one nests).
+    private IEnumerator? _top;
+    private Stack<IEnumerator>? _below;
     internal object? Wait;
     internal double WaitUntilTime;
     internal long LastStepFrame = -1;
+    /// <summary>Started by <see cref="Component.RunRoutine"/>: no handle left the scheduler, so the record is reused.</summary>
+    internal bool Pooled;
     public bool IsDone { get; internal set; }
+
+    internal bool HasFrames => _top != null;
+    internal IEnumerator Top => _top!;
+
+    internal void Push(IEnumerator e)
+    {
+        if (_top != null) (_below ??= new Stack<IEnumerator>()).Push(_top);
+        _top = e;
+    }
+
+    internal void Pop() => _top = _below is { Count: > 0 } b ? b.Pop() : null;
+
+    internal void ClearFrames()
+    {
+        _top = null;
+        _below?.Clear();
+    }
 }
 
 /// <summary>
@@ -33,6 +72,10 @@ public sealed class RoutineScheduler
     private readonly Engine _engine;
     private readonly List<Routine> _running = new();
     private Routine[] _snapshot = new Routine[32];
+    // Records of handle-less routines: ended ones wait in _retired until the next frame's pass, so
+    // none is reused while a step that ended it may still be on the stack.
+    private readonly Stack<Routine> _free = new();
+    private readonly List<Routine> _retired = new();
     private readonly List<DelayedCall> _invokes = new();
     private DelayedCall[] _invokeSnapshot = new DelayedCall[16];
 
@@ -58,17 +101,49 @@ public sealed class RoutineScheduler
             r.IsDone = true;
             return r;
         }
-        r.Frames.Push(e);
+        Begin(r, e);
+        return r;
+    }
+
+    /// <summary>As <see cref="Start"/> for a routine no one holds a handle to; its record is reused.</summary>
+    internal void Run(Component owner, IEnumerator e)
+    {
+        if (!owner.IsActiveAndEnabled)
+        {
+            _engine.Log.LogWarning($"routine not started: {owner} is inactive");
+            return;
+        }
+        var r = _free.Count > 0 ? _free.Pop() : new Routine { Pooled = true };
+        r.Owner = owner;
+        r.Wait = null;
+        r.WaitUntilTime = 0;
+        r.LastStepFrame = -1;
+        r.IsDone = false;
+        Begin(r, e);
+    }
+
+    private void Begin(Routine r, IEnumerator e)
+    {
+        r.Push(e);
         _running.Add(r);
         Step(r);
-        return r;
+    }
+
+    /// <summary>A routine has left the running list.</summary>
+    private void Ended(Routine r)
+    {
+        if (!r.Pooled) return;
+        r.Owner = null;
+        r.Wait = null;
+        r.ClearFrames();
+        _retired.Add(r);
     }
 
     internal void Stop(Routine r)
     {
         r.IsDone = true;
-        r.Frames.Clear();
-        _running.Remove(r);
+        r.ClearFrames();
+        if (_running.Remove(r)) Ended(r);
     }
 
     internal void StopAll(Component owner, bool includeInvokes = false)
@@ -77,8 +152,9 @@ public sealed class RoutineScheduler
         {
             var r = _running[i];
             if (r.Owner != owner) continue;
-            r.IsDone = true; r.Frames.Clear();
+            r.IsDone = true; r.ClearFrames();
             _running.RemoveAt(i);
+            Ended(r);
         }
         if (includeInvokes) CancelInvoke(owner, null);
     }
@@ -100,9 +176,9 @@ public sealed class RoutineScheduler
     private void Step(Routine r)
     {
         r.LastStepFrame = _engine.Time.FrameCount;
-        while (r.Frames.Count > 0)
+        while (r.HasFrames)
         {
-            var top = r.Frames.Peek();
+            var top = r.Top;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
@@ -112,12 +188,12 @@ public sealed class RoutineScheduler
                 return;
             }
             if (r.IsDone) return; // stopped from inside its own step
-            if (!moved) { r.Frames.Pop(); continue; }
+            if (!moved) { r.Pop(); continue; }
             var y = top.Current;
             switch (y)
             {
                 case IEnumerator nested:
-                    r.Frames.Push(nested);
+                    r.Push(nested);
                     continue;
                 case WaitForSeconds w:
                     r.Wait = w; r.WaitUntilTime = _engine.Time.Time + w.Seconds; return;
@@ -128,12 +204,14 @@ public sealed class RoutineScheduler
             }
         }
         r.IsDone = true;
-        _running.Remove(r);
+        if (_running.Remove(r)) Ended(r);
     }
 
     /// <summary>Resumes every routine whose wait is over, then fires due delayed calls.</summary>
     internal void RunFrame()
     {
+        for (int i = 0; i < _retired.Count; i++) _free.Push(_retired[i]);
+        _retired.Clear();
         int n = _running.Count;
         if (_snapshot.Length < n) _snapshot = new Routine[n * 2];
         _running.CopyTo(_snapshot);
@@ -192,5 +270,10 @@ public sealed class RoutineScheduler
         if (removed) _invokes.RemoveAll(d => d.Cancelled);
     }
 
-    internal void Clear() { _running.Clear(); _invokes.Clear(); }
+    internal void Clear()
+    {
+        foreach (var r in _running) { r.IsDone = true; Ended(r); }
+        _running.Clear();
+        _invokes.Clear();
+    }
 }

@@ -94,6 +94,7 @@ public sealed class SceneObject
 
     public T AddComponent<T>(T component) where T : Component
     {
+        MessageDispatcher.IndexType(component.GetType());
         component.Attach(this);
         _components.Add(component);
         Engine.Lifecycle.OnComponentAdded(component);
@@ -162,22 +163,29 @@ public sealed class SceneObject
     // Messages ------------------------------------------------------------------------------
 
     /// <summary>Calls the named method on every component of this object; a missing receiver is fine.</summary>
-    public void SendMessage(string message, object? arg = null)
+    public void SendMessage(string message, object? arg = null) => SendMessage<object?>(message, arg);
+
+    /// <summary>As <see cref="SendMessage(string, object)"/>, with an argument that is not boxed on its way.</summary>
+    public void SendMessage<T>(string message, T arg)
     {
         if (!_activeInHierarchy) return;
         MessageDispatcher.Deliver(this, message, arg);
     }
 
     /// <summary>Sends to this object and all its active children.</summary>
-    public void BroadcastMessage(string message, object? arg = null)
+    public void BroadcastMessage(string message, object? arg = null) => BroadcastMessage<object?>(message, arg);
+
+    public void BroadcastMessage<T>(string message, T arg)
     {
         if (!_activeInHierarchy) return;
         MessageDispatcher.Deliver(this, message, arg);
         for (int i = 0; i < Transform._children.Count; i++) Transform._children[i].SceneObject.BroadcastMessage(message, arg);
     }
 
-    /// <summary>Sends to this object and each of its parents.</summary>
-    public void SendMessageUpwards(string message, object? arg = null)
+    /// <summary>Sends to this object and each of its parents, nearest first.</summary>
+    public void SendMessageUpwards(string message, object? arg = null) => SendMessageUpwards<object?>(message, arg);
+
+    public void SendMessageUpwards<T>(string message, T arg)
     {
         for (var t = Transform; t != null; t = t.Parent)
             if (t.SceneObject._activeInHierarchy) MessageDispatcher.Deliver(t.SceneObject, message, arg);

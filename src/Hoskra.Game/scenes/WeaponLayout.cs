@@ -52,5 +52,7 @@ public static class WeaponLayout
 
     /// <summary>Caps of the effect pools.</summary>
     public const int ShellPool = 24, ImpactPool = 12;
+    /// <summary>Sticks and blasts out at once: a throw a second at most, a 2 s fuse and a 3 s blast.</summary>
+    public const int BlastPool = 5;
     public const float ShellLifetime = 8f, ImpactLifetime = 1.2f;
 }

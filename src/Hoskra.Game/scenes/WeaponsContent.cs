@@ -75,6 +75,7 @@ public sealed class WeaponsContent
         foreach (var w in c.Cycle) c._set.AddWeapon(w);
         c._set.currentWeapon = 0;
 
+        c.PrewarmEffects(engine, shotgunShell, brass);
         TagSurfaces(engine);
         rig.WeaponRoot.AddComponent(new WeaponSway { body = rig.Capsule });
         c.BuildHud(engine, spawn);
@@ -141,6 +142,17 @@ public sealed class WeaponsContent
         Caster.meleeDamage = 50f;
     }
 
+    /// <summary>Every effect a fight shows made now, resting in its pool, so no shot builds one in play.</summary>
+    private void PrewarmEffects(Engine engine, params SceneObject[] shells)
+    {
+        var pools = EffectPools.Of(engine);
+        foreach (var impact in Caster.impactEffects.Values) pools.Prewarm(impact);
+        pools.Prewarm(Caster.meleeImpact);
+        foreach (var shell in shells) pools.Prewarm(shell);
+        pools.Prewarm(DynamiteTemplate);
+        pools.Prewarm(ExplosionTemplate);
+    }
+
     private static SceneObject Impact(Engine engine, string name, Color color, float speed, float size, int burst, float gravity, bool additive = false)
     {
         var t = engine.CreateTemplate(name);
@@ -159,8 +171,7 @@ public sealed class WeaponsContent
         var t = engine.CreateTemplate(name);
         t.Layer = Layers.Debris;
         t.AddComponent(new MeshRenderer { Mesh = mesh, CastShadows = false });
-        t.AddComponent(new BoxCollider { Size = size });
-        t.AddComponent(new Rigidbody { Mass = 1f, AngularDrag = 2f, Drag = 0.1f });
+        t.AddComponent(new ThrownBody { radius = 0.5f * MathF.Min(size.X, size.Y), layerMask = ShotMask & ~LayerMask.Of(Layers.NPC, Layers.Ragdoll) });
         t.AddComponent(new PooledEffect { lifetime = WeaponLayout.ShellLifetime, poolSize = WeaponLayout.ShellPool });
         return t;
     }
@@ -181,14 +192,17 @@ public sealed class WeaponsContent
             flash = light, blastSource = source, blastSound = SoundBank.Get(engine, SoundBank.Explosion),
             burst = fire, layerMask = ShotMask | LayerMask.Of(Layers.Player, Layers.Debris),
         });
+        // The blast puts itself away; the marker gives it its pool's size.
+        blast.AddComponent(new PooledEffect { lifetime = 0f, poolSize = WeaponLayout.BlastPool });
         ExplosionTemplate = blast;
 
         var stick = engine.CreateTemplate("dynamite");
         stick.Layer = Layers.Debris;
         stick.AddComponent(new MeshRenderer { Mesh = WeaponModels.Dynamite(), CastShadows = false });
         stick.AddComponent(new BoxCollider { Size = new Vector3(0.05f, 0.05f, 0.2f) });
-        stick.AddComponent(new Rigidbody { Mass = WeaponLayout.DynamiteMass, AngularDrag = 0.5f });
+        stick.AddComponent(new ThrownBody { radius = 0.03f, bounce = 0.3f, slide = 0.55f, mass = WeaponLayout.DynamiteMass, layerMask = ShotMask & ~LayerMask.Of(Layers.NPC, Layers.Ragdoll) });
         stick.AddComponent(new dynamite { explosion = blast.Transform, waitTime = WeaponLayout.DynamiteFuse });
+        stick.AddComponent(new PooledEffect { lifetime = 0f, poolSize = WeaponLayout.BlastPool });
         DynamiteTemplate = stick;
     }
 

@@ -28,7 +28,7 @@ public sealed class DBshotgun : Firearm
     {
         if (myanimation.IsPlaying()) return;
         Kick();
-        StartRoutine(flashthemuzzle());
+        flashthemuzzle();
         CastShot();
         WeaponMotion.PlayShot(fireAudioSource, fireSound, Random);
         PlayAnim(fireAnim, fireAnimSpeed);
@@ -38,16 +38,16 @@ public sealed class DBshotgun : Firearm
 
     protected override void StartReload()
     {
-        StartRoutine(ejectshell(shellejectdelay));
+        RunRoutine(ejectshell(shellejectdelay));
         if (currentammo <= 0)
         {
-            StartRoutine(setreload(Length(reloadAnim)));
+            RunRoutine(setreload(Length(reloadAnim)));
             WeaponMotion.PlayOn(myAudioSource, reloadSound);
             PlayAnim(reloadAnim);
         }
         else
         {
-            StartRoutine(setreload2(Length(reload2Anim)));
+            RunRoutine(setreload2(Length(reload2Anim)));
             WeaponMotion.PlayOn(myAudioSource, reload2Sound);
             PlayAnim(reload2Anim);
         }
@@ -56,20 +56,20 @@ public sealed class DBshotgun : Firearm
     private IEnumerator setreload(float T)
     {
         Lock();
-        yield return new WaitForSeconds(0.5f * T);
+        yield return WaitForSeconds.Of(0.5f * T);
         Insert();
-        yield return new WaitForSeconds(0.2f * T);
+        yield return WaitForSeconds.Of(0.2f * T);
         Insert();
-        yield return new WaitForSeconds(0.3f * T);
+        yield return WaitForSeconds.Of(0.3f * T);
         Unlock();
     }
 
     private IEnumerator setreload2(float T)
     {
         Lock();
-        yield return new WaitForSeconds(0.5f * T);
+        yield return WaitForSeconds.Of(0.5f * T);
         Insert();
-        yield return new WaitForSeconds(0.5f * T);
+        yield return WaitForSeconds.Of(0.5f * T);
         Unlock();
     }
 

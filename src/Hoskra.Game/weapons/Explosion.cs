@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 
 namespace Hoskra.Game;
@@ -7,7 +6,8 @@ namespace Hoskra.Game;
 /// The blast of a thrown explosive: a flash of light, its sound, a push on the rigid bodies around
 /// it and "Damage" to everything within <see cref="radius"/> that answers it (zombies, the player,
 /// other explosives), falling off linearly with the distance to the nearest point of each body.
-/// Each body is hurt once, however many colliders it has. The object removes itself.
+/// Each body is hurt once, however many colliders it has. After <see cref="lifetime"/> the
+/// object goes back to its pool (a copy made outside the pools removes itself).
 /// </summary>
 public sealed class Explosion : Component
 {
@@ -35,44 +35,62 @@ public sealed class Explosion : Component
     public static float DamageAt(float distance, float maxDamage, float radius)
         => radius <= 0f || distance >= radius ? 0f : maxDamage * (1f - MathF.Max(0f, distance) / radius);
 
-    public override void Start()
+    private float _age;
+    private bool _due;
+
+    public override void OnEnable()
     {
-        if (blastSource != null) blastSource.PlayOneShot(blastSound);
-        burst?.Emit(burstCount);
-        Blast();
-        StartRoutine(Fade());
-        Engine.Destroy(SceneObject, lifetime);
+        _age = 0f;
+        _due = true;
+        if (flash != null)
+        {
+            flash.Enabled = true;
+            flash.Intensity = flashIntensity;
+        }
+    }
+
+    public override void Update()
+    {
+        if (_due)
+        {
+            // On the first frame out, when the stick that set it off is gone.
+            _due = false;
+            if (blastSource != null) blastSource.PlayOneShot(blastSound);
+            burst?.Emit(burstCount);
+            Blast();
+        }
+        if (flash != null && flash.Enabled)
+        {
+            if (_age < flashSeconds) flash.Intensity = flashIntensity * (1f - _age / flashSeconds);
+            else flash.Enabled = false;
+        }
+        _age += Time.DeltaTime;
+        if (_age >= lifetime) PooledEffect.PutAway(SceneObject);
+    }
+
+    /// <summary>What one hurt counts for: the whole character or object, or one pooled copy (the pools hold many under one root).</summary>
+    private static SceneObject Unit(Transform t)
+    {
+        for (var x = t; ; x = x.Parent!)
+            if (x.Parent == null || x.SceneObject.GetComponent<PooledEffect>() != null) return x.SceneObject;
     }
 
     private void Blast()
     {
         var centre = Transform.Position;
         _hits.Clear();
+        _hurt.Clear();
         Engine.Physics.OverlapSphere(centre, radius, layerMask, _hits);
         foreach (var c in _hits)
         {
             if (c == null || c.IsDestroyed) continue;
             c.AttachedRigidbody?.AddExplosionForce(pushForce, centre, radius);
             var body = c.AttachedRigidbody?.SceneObject ?? c.SceneObject;
-            var root = body.Transform.Root.SceneObject;
-            if (!_hurt.Add(root)) continue;
+            if (!_hurt.Add(Unit(body.Transform))) continue;
             var b = c.Bounds;
             var nearest = Vector3.Clamp(centre, b.Min, b.Max);
             float d = DamageAt(Vector3.Distance(centre, nearest), maxDamage, radius);
             if (d > 0f) c.SceneObject.SendMessageUpwards("Damage", d);
         }
-    }
-
-    private IEnumerator Fade()
-    {
-        if (flash == null) yield break;
-        float t = 0f;
-        while (t < flashSeconds)
-        {
-            flash.Intensity = flashIntensity * (1f - t / flashSeconds);
-            t += Time.DeltaTime;
-            yield return null;
-        }
-        flash.Enabled = false;
     }
 }

@@ -114,6 +114,7 @@ public abstract class Firearm : Component
         canfire = true;
         WeaponMotion.PutAway(meleeweapon);
         WeaponMotion.PutAway(grenadethrower);
+        PutOutFlash(now: true);
         PutAwayEffects();
         inventory?.ShowCrosshair(false);
         if (myanimation != null) myanimation.Stop();
@@ -158,6 +159,7 @@ public abstract class Firearm : Component
     {
         // Paused or in a dialogue: the buttons belong to the panels.
         if (Time.TimeScale <= 0f) return;
+        PutOutFlash(now: false);
         float dt = Time.DeltaTime;
         float step = speed * dt;
 
@@ -171,9 +173,9 @@ public abstract class Firearm : Component
         if (Input.GetButton("ThrowGrenade") && !myanimation.IsPlaying() && canfire && WeaponMotion.GrenadeReady(inventory, levelTime))
         {
             inventory!.lastThrowTime = levelTime;
-            StartRoutine(setThrowGrenade());
+            RunRoutine(setThrowGrenade());
         }
-        if (Input.GetButton("Melee") && !myanimation.IsPlaying() && canfire) StartRoutine(setMelee());
+        if (Input.GetButton("Melee") && !myanimation.IsPlaying() && canfire) RunRoutine(setMelee());
 
         bool running = playercontrol != null && playercontrol.running;
         var t = Transform;
@@ -304,30 +306,45 @@ public abstract class Firearm : Component
 
     protected void CastShot() => weaponfirer?.fire();
 
-    protected IEnumerator flashthemuzzle()
+    /// <summary>
+    /// The shot's muzzle: a puff of smoke and the flash with its brief light, which goes out
+    /// <see cref="FlashSeconds"/> of game time later (the weapon's own update puts it out, so a
+    /// shot starts no routine for it).
+    /// </summary>
+    protected void flashthemuzzle()
     {
         var (flash, smoke) = MuzzleOfShot();
         smoke?.SceneObject.GetComponent<ParticleSystem>()?.Emit(1);
-        if (flash == null) yield break;
+        if (flash == null) return;
+        if (_flash != null && _flash != flash) _flash.SceneObject.SetActive(false);
         flash.LocalEulerAngles = new Vector3(0f, 0f, Random.Range(0f, 360f));
         flash.SceneObject.SetActive(true);
-        yield return FlashTime;
-        flash.SceneObject.SetActive(false);
+        _flash = flash;
+        _flashOutAt = Time.Time + FlashSeconds;
     }
 
-    private static readonly WaitForSeconds FlashTime = new(0.05f);
+    private const float FlashSeconds = 0.05f;
+    private Transform? _flash;
+    private double _flashOutAt;
+
+    private void PutOutFlash(bool now)
+    {
+        if (_flash == null || !now && Time.Time < _flashOutAt - 1e-7) return;
+        _flash.SceneObject.SetActive(false);
+        _flash = null;
+    }
 
     /// <summary>The spent cases of a break-open gun or a revolver: one per cartridge missing from the magazine.</summary>
     protected IEnumerator EjectSpentCases(float waitTime)
     {
-        yield return new WaitForSeconds(waitTime);
+        yield return WaitForSeconds.Of(waitTime);
         SpawnShells(clipSize - currentammo, push: false);
     }
 
     /// <summary>One case thrown out by the action of a rifle.</summary>
     protected IEnumerator EjectOneCase(float waitTime)
     {
-        yield return new WaitForSeconds(waitTime);
+        yield return WaitForSeconds.Of(waitTime);
         SpawnShells(1, push: true);
     }
 
@@ -335,13 +352,14 @@ public abstract class Firearm : Component
     {
         if (shell == null || shellPos == null || count <= 0) return;
         var pools = EffectPools.Of(Engine);
+        var rotation = shellPos.Rotation;
         for (int i = 0; i < count; i++)
         {
-            var copy = pools.Spawn(shell, shellPos.Position, shellPos.Rotation);
-            if (!push || copy == null) continue;
-            var body = copy.GetComponent<Rigidbody>();
-            body?.AddRelativeForce(new Vector3(30f, 80f, 0f));
-            body?.AddRelativeTorque(new Vector3(500f, 20f, 800f));
+            var copy = pools.Spawn(shell, shellPos.Position, rotation);
+            if (copy?.GetComponent<ThrownBody>() is not { } spent) continue;
+            // A rifle's action flicks its case up and to the right; a break-open gun lets its cases drop.
+            var kick = push ? new Vector3(0.6f + 0.2f * Random.Value, 1.6f + 0.3f * Random.Value, 0f) : new Vector3(0.1f * (i - 0.5f), -0.2f, -0.3f);
+            spent.Launch(Vector3.Transform(kick, rotation), push ? new Vector3(10f, 0.4f, 16f) : new Vector3(2f + i, 0f, 1f));
         }
     }
 

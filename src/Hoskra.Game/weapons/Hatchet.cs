@@ -144,9 +144,9 @@ public sealed class Hatchet : Component
         if (Input.GetButton("ThrowGrenade") && !myanimation.IsPlaying() && WeaponMotion.GrenadeReady(inventory, levelTime))
         {
             inventory!.lastThrowTime = levelTime;
-            StartRoutine(setThrowGrenade());
+            RunRoutine(setThrowGrenade());
         }
-        if (Input.GetButton("Melee") && !myanimation.IsPlaying()) StartRoutine(setMelee());
+        if (Input.GetButton("Melee") && !myanimation.IsPlaying()) RunRoutine(setMelee());
         if (canfire && (Input.GetButton("Fire1") || Input.GetAxisRaw("Fire1") > 0.1f)) fire();
     }
 
@@ -161,12 +161,12 @@ public sealed class Hatchet : Component
         }
         if (fireAnims.Length > 0) myanimation.DefaultClip = fireAnims[Random.Range(0, fireAnims.Length)];
         myanimation.Play();
-        StartRoutine(firedelayed(0.3f));
+        RunRoutine(firedelayed(0.3f));
     }
 
     private IEnumerator firedelayed(float waitTime)
     {
-        yield return new WaitForSeconds(waitTime);
+        yield return WaitForSeconds.Of(waitTime);
         weaponfirer?.melee();
     }
 

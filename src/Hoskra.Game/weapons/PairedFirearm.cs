@@ -20,7 +20,7 @@ public abstract class PairedFirearm : Firearm
     {
         if (myanimation.IsPlaying()) return;
         Kick();
-        StartRoutine(flashthemuzzle());
+        flashthemuzzle();
         CastShot();
         if (!fireleft)
         {
@@ -40,10 +40,10 @@ public abstract class PairedFirearm : Firearm
 
     protected override void StartReload()
     {
-        StartRoutine(EjectSpentCases(shellejectdelay));
+        RunRoutine(EjectSpentCases(shellejectdelay));
         bool empty = currentammo == 0;
         string clip = empty ? reloadAnim1 : reloadAnim2;
-        StartRoutine(setreload(Length(clip)));
+        RunRoutine(setreload(Length(clip)));
         WeaponMotion.PlayOn(myAudioSource, empty ? reload1Sound : reload2Sound);
         PlayAnim(clip);
     }
@@ -51,10 +51,10 @@ public abstract class PairedFirearm : Firearm
     private IEnumerator setreload(float T)
     {
         Lock();
-        yield return new WaitForSeconds(0.5f * T);
+        yield return WaitForSeconds.Of(0.5f * T);
         AmmoMath.SwapMagazine(ref currentammo, ref ammo, clipSize);
         StoreReserve();
-        yield return new WaitForSeconds(0.5f * T);
+        yield return WaitForSeconds.Of(0.5f * T);
         Unlock();
     }
 

@@ -38,7 +38,7 @@ public static class WeaponMotion
         o.SetActive(true);
         o.BroadcastMessage(message);
         float length = o.GetComponent<LegacyAnimation>() is { } a ? a.LengthOf(a.DefaultClip) : 0f;
-        yield return new WaitForSeconds(length);
+        yield return WaitForSeconds.Of(length);
         end();
         o.SetActive(false);
     }

@@ -23,7 +23,7 @@ public sealed class longRifle : Firearm
     {
         if (myanimation.IsPlaying() || _cycling) return;
         Kick();
-        StartRoutine(setfire());
+        RunRoutine(setfire());
         if (currentammo <= 0) reload();
     }
 
@@ -31,26 +31,26 @@ public sealed class longRifle : Firearm
     {
         _cycling = true;
         int before = currentammo;
-        StartRoutine(flashthemuzzle());
+        flashthemuzzle();
         CastShot();
         WeaponMotion.PlayShot(fireAudioSource, fireSound, Random);
         myanimation.Play(fireAnim);
         currentammo -= 1;
-        yield return new WaitForSeconds(Length(fireAnim));
+        yield return WaitForSeconds.Of(Length(fireAnim));
         if (before >= 2)
         {
             WeaponMotion.PlayOn(myAudioSource, pumpSound);
             myanimation.Play(pumpAnim);
-            StartRoutine(ejectshell(shellejectdelay));
-            yield return new WaitForSeconds(Length(pumpAnim));
+            RunRoutine(ejectshell(shellejectdelay));
+            yield return WaitForSeconds.Of(Length(pumpAnim));
         }
         _cycling = false;
     }
 
     protected override void StartReload()
     {
-        if (currentammo <= 0) StartRoutine(setreload2());
-        else StartRoutine(setreload());
+        if (currentammo <= 0) RunRoutine(setreload2());
+        else RunRoutine(setreload());
     }
 
     /// <summary>Topping up a magazine that still holds cartridges.</summary>
@@ -58,14 +58,14 @@ public sealed class longRifle : Firearm
     {
         Lock();
         myanimation.Play(toreloadAnim);
-        yield return new WaitForSeconds(Length(toreloadAnim));
+        yield return WaitForSeconds.Of(Length(toreloadAnim));
         while (true)
         {
             if (currentammo == clipSize || ammo <= 0)
             {
                 WeaponMotion.PlayOn(myAudioSource, reloadlastSound);
                 myanimation.Play(reloadlastAnim);
-                yield return new WaitForSeconds(Length(reloadlastAnim));
+                yield return WaitForSeconds.Of(Length(reloadlastAnim));
                 Unlock();
                 yield break;
             }
@@ -78,7 +78,7 @@ public sealed class longRifle : Firearm
     {
         Lock();
         myanimation.Play(toreloadAnim);
-        yield return new WaitForSeconds(Length(toreloadAnim));
+        yield return WaitForSeconds.Of(Length(toreloadAnim));
         while (true)
         {
             if (currentammo == clipSize - 1 || ammo <= 0)
@@ -86,10 +86,10 @@ public sealed class longRifle : Firearm
                 float L2 = Length(reloadlast2Anim);
                 WeaponMotion.PlayOn(myAudioSource, reloadlast2Sound);
                 myanimation.CrossFade(reloadlast2Anim);
-                StartRoutine(ejectshell(shellejectdelay + 0.85f));
-                yield return new WaitForSeconds(0.4f * L2);
+                RunRoutine(ejectshell(shellejectdelay + 0.85f));
+                yield return WaitForSeconds.Of(0.4f * L2);
                 Push();
-                yield return new WaitForSeconds(0.6f * L2);
+                yield return WaitForSeconds.Of(0.6f * L2);
                 Unlock();
                 yield break;
             }
@@ -102,9 +102,9 @@ public sealed class longRifle : Firearm
         float L = Length(reloadonceAnim);
         myanimation.Play(reloadonceAnim);
         WeaponMotion.PlayOn(myAudioSource, reloadonceSound);
-        yield return new WaitForSeconds(0.4f * L);
+        yield return WaitForSeconds.Of(0.4f * L);
         Push();
-        yield return new WaitForSeconds(0.6f * L);
+        yield return WaitForSeconds.Of(0.6f * L);
     }
 
     private void Push()

@@ -28,19 +28,19 @@ public sealed class sharpsShooter : Firearm
     {
         if (myanimation.IsPlaying()) return;
         Kick();
-        StartRoutine(flashthemuzzle());
+        flashthemuzzle();
         CastShot();
         WeaponMotion.PlayShot(fireAudioSource, fireSound, Random);
         PlayAnim(fireAnim, fireAnimSpeed);
         currentammo -= 1;
-        StartRoutine(ejectshell(shellejectdelay));
-        StartRoutine(deactivatebullet());
+        RunRoutine(ejectshell(shellejectdelay));
+        RunRoutine(deactivatebullet());
         if (currentammo <= 0) reload();
     }
 
     protected override void StartReload()
     {
-        StartRoutine(setreload(Length(reloadAnim)));
+        RunRoutine(setreload(Length(reloadAnim)));
         WeaponMotion.PlayOn(myAudioSource, reloadSound);
         PlayAnim(reloadAnim);
     }
@@ -48,17 +48,17 @@ public sealed class sharpsShooter : Firearm
     private IEnumerator setreload(float T)
     {
         Lock();
-        yield return new WaitForSeconds(0.5f * T);
+        yield return WaitForSeconds.Of(0.5f * T);
         AmmoMath.SwapMagazine(ref currentammo, ref ammo, clipSize);
         StoreReserve();
-        yield return new WaitForSeconds(0.5f * T);
+        yield return WaitForSeconds.Of(0.5f * T);
         Unlock();
     }
 
     private IEnumerator deactivatebullet()
     {
         bullet?.SetActive(false);
-        yield return new WaitForSeconds(0.5f * Length(reloadAnim));
+        yield return WaitForSeconds.Of(0.5f * Length(reloadAnim));
         bullet?.SetActive(true);
     }
 

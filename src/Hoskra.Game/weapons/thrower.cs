@@ -5,7 +5,7 @@ namespace Hoskra.Game;
 
 /// <summary>
 /// On the grenade-throwing object: answers "throwstuff" with the throw sound and clip and, after
-/// <see cref="ejectdelay"/>, launches a copy of <see cref="projectile"/> forward with a quarter of
+/// <see cref="ejectdelay"/>, launches a copy of <see cref="projectile"/> from the effect pools forward with a quarter of
 /// the force upward. The grenade leaves the set's count when it leaves the hand: a throw cut off
 /// before the launch costs nothing.
 /// </summary>
@@ -34,7 +34,7 @@ public sealed class thrower : Component
         if (inventory == null && player != null) inventory = player.GetComponent<WeaponSwitcher>();
         if (myanimation != null && myanimation.IsPlaying()) return;
         if (inventory == null || inventory.grenades <= 0) return;
-        StartRoutine(throwprojectile(ejectdelay));
+        RunRoutine(throwprojectile(ejectdelay));
         if (myAudioSource != null)
         {
             myAudioSource.Clip = throwSound;
@@ -46,11 +46,13 @@ public sealed class thrower : Component
 
     private IEnumerator throwprojectile(float waitTime)
     {
-        yield return new WaitForSeconds(waitTime);
+        yield return WaitForSeconds.Of(waitTime);
         if (projectile == null || inventory == null || inventory.grenades <= 0) yield break;
         inventory.grenades--;
         Launched++;
-        var copy = Engine.Instantiate(projectile, Transform.Position, Transform.Rotation);
-        copy.GetComponent<Rigidbody>()?.AddRelativeForce(new Vector3(0f, 0.25f * throwforce, throwforce));
+        var copy = EffectPools.Of(Engine).Spawn(projectile, Transform.Position, Transform.Rotation);
+        var force = new Vector3(0f, 0.25f * throwforce, throwforce);
+        if (copy?.GetComponent<ThrownBody>() is { } thrown) thrown.Push(force, new Vector3(7f, 0.5f, 1.5f));
+        else copy?.GetComponent<Rigidbody>()?.AddRelativeForce(force);
     }
 }

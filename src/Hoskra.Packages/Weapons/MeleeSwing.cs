@@ -22,7 +22,7 @@ public sealed class MeleeSwing : Component
             audioSource.PlayOneShot(swingSound);
         }
         GetComponent<LegacyAnimation>()?.Play();
-        yield return new WaitForSeconds(hitDelay);
+        yield return WaitForSeconds.Of(hitDelay);
         caster?.melee();
     }
 }

@@ -32,8 +32,8 @@ public sealed class CombatTests
         Assert.Equal(full - guns.damage, ai.hitPoints, 3);
         Assert.False(ai.IsDead);
         var pools = EffectPools.Of(s.Engine);
-        Assert.Equal(1, pools.CountOf(s.Weapons.Caster.impactEffects[ShotCaster.FleshTag]));
-        Assert.Equal(0, pools.CountOf(s.Weapons.Caster.impactEffects[SceneObject.Untagged]));
+        Assert.Equal(1, pools.SpawnedOf(s.Weapons.Caster.impactEffects[ShotCaster.FleshTag]));
+        Assert.Equal(0, pools.SpawnedOf(s.Weapons.Caster.impactEffects[SceneObject.Untagged]));
 
         s.Seconds(0.5f);
         s.Shoot(guns);
@@ -63,7 +63,8 @@ public sealed class CombatTests
         var gun = s.Take<sharpsShooter>(5);
         s.Shoot(gun);
         Assert.Equal(1, s.Weapons.Caster.raysHit);
-        var spawned = s.Engine.AllObjects(true).Where(o => o.GetComponent<PooledEffect>() != null).Select(o => o.Name).ToList();
+        var pools = EffectPools.Of(s.Engine);
+        var spawned = s.Weapons.Caster.impactEffects.Values.Distinct().Where(t => pools.SpawnedOf(t) > 0).Select(t => t.Name).ToList();
         if (effect == null) Assert.DoesNotContain(spawned, n => n.StartsWith("Impact"));
         else Assert.Contains(spawned, n => n.StartsWith(effect));
     }

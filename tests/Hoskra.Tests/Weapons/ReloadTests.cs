@@ -106,13 +106,13 @@ public sealed class ReloadTests
         s.Shoot(rifle);
         s.Seconds(0.5f);
         Assert.Equal(new[] { "fire", "pump" }, clips.PlayLog);
-        Assert.Equal(1, pools.CountOf(brass));
+        Assert.Equal(1, pools.SpawnedOf(brass));
 
         clips.PlayLog.Clear();
         s.Shoot(rifle);
         s.Seconds(0.5f);
         Assert.Equal(new[] { "fire" }, clips.PlayLog);
-        Assert.Equal(1, pools.CountOf(brass));
+        Assert.Equal(1, pools.SpawnedOf(brass));
         Assert.Equal(0, rifle.currentammo);
 
         s.Switcher.GiveAmmo(rifle.Slot, 3);
@@ -121,7 +121,7 @@ public sealed class ReloadTests
         s.Seconds(1.5f);
         Assert.Equal((3, 0), (rifle.currentammo, rifle.ammo));
         Assert.Equal("reloadlast2", clips.PlayLog[^1]);
-        Assert.Equal(2, pools.CountOf(brass));
+        Assert.Equal(2, pools.SpawnedOf(brass));
     }
 
     [Fact]
@@ -142,6 +142,6 @@ public sealed class ReloadTests
         Assert.True(gun.IsReloading, "the empty gun did not start its reload");
         s.UntilIdle(gun);
         Assert.Equal((2, 22), (gun.currentammo, gun.ammo));
-        Assert.Equal(2, EffectPools.Of(s.Engine).CountOf(gun.shell!));
+        Assert.Equal(2, EffectPools.Of(s.Engine).SpawnedOf(gun.shell!));
     }
 }

@@ -100,7 +100,7 @@ public sealed class GameSession : IDisposable
         {
             Walk = new BenchWalk(Script!);
             // Fixed 1/60 s steps in both modes, so the frame count is known up front.
-            Bench = new BenchRecorder((int)MathF.Ceiling(BenchWalk.RouteSeconds * 60f) + 120);
+            Bench = new BenchRecorder((int)MathF.Ceiling(BenchWalk.MeasuredSeconds * 60f) + 120);
         }
 
         StatusReport.RegisterHostFields(engine, () => Frames, () => ExitReason);
@@ -244,6 +244,7 @@ public sealed class GameSession : IDisposable
         {
             Walk.Drive(Engine.Time.Time);
             if (Bench != null && !Bench.Measuring && Engine.Time.Time >= BenchWalk.WarmUpSeconds - 1e-4) Bench.Begin();
+            if (Bench != null) Bench.Fighting = BenchWalk.InFight(Engine.Time.Time);
         }
         return _frameDelta;
     }

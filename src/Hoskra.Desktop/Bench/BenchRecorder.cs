@@ -11,7 +11,8 @@ public sealed class BenchRecorder
 {
     private readonly double[] _frameMs;
     private readonly double[] _updateMs;
-    private int _count;
+    private readonly double[] _fightMs;
+    private int _count, _fightCount;
     private long _allocStart, _allocEnd;
     private bool _measuring;
     private int _gen0Start, _gen0End, _gen2Start, _gen2End;
@@ -20,7 +21,11 @@ public sealed class BenchRecorder
     {
         _frameMs = new double[Math.Max(1, capacity)];
         _updateMs = new double[Math.Max(1, capacity)];
+        _fightMs = new double[Math.Max(1, capacity)];
     }
+
+    /// <summary>The frames recorded from now on belong to the fight (also counted in the whole walk's figures).</summary>
+    public bool Fighting { get; set; }
 
     public int Count => _count;
     /// <summary>Milliseconds from process start to the first drawn (headless: updated) frame.</summary>
@@ -46,6 +51,7 @@ public sealed class BenchRecorder
         if (!_measuring || _count >= _frameMs.Length) return;
         _frameMs[_count] = ToMs(frameTicks);
         _updateMs[_count] = ToMs(updateTicks);
+        if (Fighting) _fightMs[_fightCount++] = _frameMs[_count];
         _count++;
         _allocEnd = GC.GetAllocatedBytesForCurrentThread();
         _gen0End = GC.CollectionCount(0);
@@ -88,6 +94,15 @@ public sealed class BenchRecorder
         sb.Append("frames=").Append(_count.ToString(c)).Append('\n');
         sb.Append("frame_ms_p50=").Append(Percentile(frame, _count, 0.5).ToString("0.000", c)).Append('\n');
         sb.Append("frame_ms_p99=").Append(Percentile(frame, _count, 0.99).ToString("0.000", c)).Append('\n');
+        if (_fightCount > 0)
+        {
+            var fight = new double[_fightCount];
+            Array.Copy(_fightMs, fight, _fightCount);
+            Array.Sort(fight);
+            sb.Append("fight_frames=").Append(_fightCount.ToString(c)).Append('\n');
+            sb.Append("fight_frame_ms_p50=").Append(Percentile(fight, _fightCount, 0.5).ToString("0.000", c)).Append('\n');
+            sb.Append("fight_frame_ms_p99=").Append(Percentile(fight, _fightCount, 0.99).ToString("0.000", c)).Append('\n');
+        }
         sb.Append("update_ms_p50=").Append(Percentile(update, _count, 0.5).ToString("0.000", c)).Append('\n');
         var draw = new double[_count];
         for (int i = 0; i < _count; i++) draw[i] = _frameMs[i] - _updateMs[i];

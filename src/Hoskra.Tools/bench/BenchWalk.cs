@@ -6,7 +6,7 @@ namespace Hoskra.Tools;
 /// The fixed walk of --bench: a timed table of held keys and mouse movement fed through a scripted
 /// input source, so every run (same seed) takes the same route and sees the same trees. It starts
 /// from the player's start point and loops through the forest with wide view sweeps, which is where
-/// the drawing is dearest.
+/// the drawing is dearest. The fight of <see cref="BenchFight"/> follows, where it stands.
 /// </summary>
 public sealed class BenchWalk
 {
@@ -35,13 +35,27 @@ public sealed class BenchWalk
         get { float t = 0; foreach (var l in Route) t += l.Seconds; return t; }
     }
 
-    /// <summary>Warm-up plus the route: the game time the bench runs for.</summary>
-    public static float TotalSeconds => WarmUpSeconds + RouteSeconds;
+    /// <summary>The measured span: the route, then the fight.</summary>
+    public static float MeasuredSeconds => RouteSeconds + BenchFight.Seconds;
+
+    /// <summary>Warm-up, route and fight: the game time the bench runs for.</summary>
+    public static float TotalSeconds => WarmUpSeconds + MeasuredSeconds;
+
+    /// <summary>Game time at which the fight begins.</summary>
+    public static float FightStartsAt => WarmUpSeconds + RouteSeconds;
+
+    /// <summary>The frame starting at this game time belongs to the fight.</summary>
+    public static bool InFight(double gameTime) => gameTime >= FightStartsAt - 1e-4;
 
     private readonly ScriptedInput _input;
+    private readonly BenchFight _fight;
     private Key _heldMove, _heldStrafe;
 
-    public BenchWalk(ScriptedInput input) => _input = input;
+    public BenchWalk(ScriptedInput input)
+    {
+        _input = input;
+        _fight = new BenchFight(input);
+    }
 
     /// <summary>True once the route is walked to its end.</summary>
     public bool Finished { get; private set; }
@@ -63,12 +77,13 @@ public sealed class BenchWalk
             t -= leg.Seconds;
         }
         Hold(Key.None, Key.None);
+        _fight.Drive(t);
     }
 
     /// <summary>Called after each frame with the game time it ended at.</summary>
     public void CheckFinished(double gameTime)
     {
-        if (gameTime - WarmUpSeconds >= RouteSeconds - 1e-4) Finished = true;
+        if (gameTime - WarmUpSeconds >= MeasuredSeconds - 1e-4) { Finished = true; _fight.Release(); }
     }
 
     private void Hold(Key move, Key strafe)

@@ -114,10 +114,11 @@ public sealed class HeadlessCliTests
         try
         {
             var (r, figures) = Bench(tmp);
-            foreach (var name in new[] { "frames", "frame_ms_p50", "frame_ms_p99", "update_ms_p50", "alloc_bytes_per_frame", "startup_ms" })
+            foreach (var name in new[] { "frames", "frame_ms_p50", "frame_ms_p99", "fight_frames", "fight_frame_ms_p50", "fight_frame_ms_p99", "update_ms_p50", "alloc_bytes_per_frame", "startup_ms" })
                 Assert.True(figures.ContainsKey(name), name + " missing from:\n" + r.Stdout);
-            // The measured span is the scripted route after the warm-up, at 60 fixed steps a second.
-            Assert.Equal(Math.Round(Hoskra.Tools.BenchWalk.RouteSeconds * 60), figures["frames"], 0);
+            // The measured span is the scripted route and the fight after the warm-up, at 60 fixed steps a second.
+            Assert.Equal(Math.Round(Hoskra.Tools.BenchWalk.MeasuredSeconds * 60), figures["frames"], 0);
+            Assert.Equal(Math.Round(Hoskra.Tools.BenchFight.Seconds * 60), figures["fight_frames"], 0);
             Assert.True(figures["frame_ms_p99"] >= figures["frame_ms_p50"]);
             // Per-frame work allocates nothing but the odd boxed status value or list growth. A
             // one-off of the runtime's (a method swapped mid-run on a loaded machine) can land in one

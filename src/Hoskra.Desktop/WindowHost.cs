@@ -78,7 +78,7 @@ public sealed class WindowHost
             Engine.Captures.Available = true;
             // Focus pauses only a player's own run (not a check, a screenshot or a replay).
             bool ownRun0 = _session.Script == null && _session.Replay == null && o.ScreenshotPath == null;
-            _prefs = new WindowPreferences(Engine, exact, watchFocus: ownRun0);
+            _prefs = new WindowPreferences(Engine, exact, watchFocus: ownRun0, _devices);
             // The player's own run starts with the mouse captured for looking round, unless the
             // first scene frees it for its menus (the consent prompt, the main menu); a click on
             // the world captures it again after a menu freed it. A replay's clicks are in the

@@ -19,9 +19,11 @@ public sealed class WindowPreferences
     private readonly bool _watchFocus;
     private int _applied = int.MinValue;
     private int _mode = -1, _size = -1;
+    private readonly RaylibInputSource? _devices;
 
-    public WindowPreferences(Engine engine, bool exact, bool watchFocus)
+    public WindowPreferences(Engine engine, bool exact, bool watchFocus, RaylibInputSource? devices = null)
     {
+        _devices = devices;
         _engine = engine;
         _settings = GameSettings.Of(engine);
         _exact = exact;
@@ -39,6 +41,7 @@ public sealed class WindowPreferences
         }
         if (_settings.Version == _applied) return;
         _applied = _settings.Version;
+        if (_devices != null) _devices.RawMouse = _settings.On(GameSettings.RawMouse);
         if (_exact) return;
         ApplyWindow();
     }

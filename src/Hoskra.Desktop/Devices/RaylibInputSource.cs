@@ -13,7 +13,8 @@ namespace Hoskra.Desktop;
 /// The answers come from arrays filled there, so reading them costs no native call and no allocation.
 /// A key or mouse button pressed and let go between two polls reads down for one poll, so a
 /// quick tap or click is never lost (keys through raylib's queue of presses, mouse buttons through
-/// the X server's own count of presses where there is one).
+/// the X server's own count of presses where there is one). Where the X server reports the
+/// pointer's movement both raw and accelerated, the view turns by the one the player chose.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource, IDisposable
 {
@@ -45,7 +46,7 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
     private readonly bool[] _pressed = new bool[(int)Key.Count];
     private static readonly RlMouse[] MouseTable = { RlMouse.Left, RlMouse.Right, RlMouse.Middle };
     private readonly CaptureDeltaFilter _look = new();
-    private X11ButtonTaps? _taps;
+    private X11RawPointer? _taps;
     private bool _tapsTried;
 
     /// <summary>Whether the key went down since the previous poll (held, or tapped and already let go).</summary>
@@ -55,6 +56,11 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
     public Vector2 MousePosition { get; private set; }
     public float MouseWheel { get; private set; }
     public bool GamepadAvailable { get; private set; }
+
+    /// <summary>Look with the device's own movement (true) or with the system's pointer speed and acceleration.</summary>
+    public bool RawMouse { get; set; } = true;
+
+    public bool OffersRawMouseChoice => Pointer() != null;
 
     /// <summary>
     /// Set by the host while the cursor is captured. Mouse movement only turns the view then, so
@@ -93,7 +99,7 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         PollMouseButtons();
         MousePosition = Raylib.GetMousePosition();
         MouseWheel = Raylib.GetMouseWheelMove();
-        MouseDelta = _look.Filter(Raylib.GetMouseDelta());
+        MouseDelta = _look.Filter(LookMotion());
 
         GamepadAvailable = Raylib.IsGamepadAvailable(0);
         if (GamepadAvailable)
@@ -115,14 +121,27 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         }
     }
 
-    private void PollMouseButtons()
+    private X11RawPointer? Pointer()
     {
         if (!_tapsTried)
         {
             _tapsTried = true;
-            _taps = X11ButtonTaps.TryOpen(out _);
+            _taps = X11RawPointer.TryOpen(out _);
         }
-        _taps?.Drain();
+        return _taps;
+    }
+
+    // raylib's movement is the raw one while the cursor is captured; the server's own reading gives the choice.
+    private Vector2 LookMotion()
+    {
+        var raylib = Raylib.GetMouseDelta();
+        if (_taps == null || !_taps.MotionUsable) return raylib;
+        return RawMouse ? _taps.RawMotion : _taps.PointerMotion;
+    }
+
+    private void PollMouseButtons()
+    {
+        Pointer()?.Drain();
         bool overWindow = _look.Captured || Raylib.IsCursorOnScreen();
         for (int i = 0; i < MouseTable.Length; i++)
             _mouse[i] = ButtonReads(Raylib.IsMouseButtonDown(MouseTable[i]), _mouse[i], _taps?.Presses(i) ?? 0, overWindow);

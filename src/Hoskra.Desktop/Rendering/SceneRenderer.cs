@@ -21,6 +21,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly GpuMeshCache _gpu = new();
     private readonly StaticBatches _static;
     private readonly List<MeshRenderer> _dynamic = new();
+    private readonly List<MeshRenderer> _outlined = new();
+    private OutlinePass? _outline;
     private DepthKey[] _chunkKeys = new DepthKey[64];
     private DepthKey[] _groupKeys = new DepthKey[32];
     private TransparentItem[] _transparent = new TransparentItem[64];
@@ -83,6 +85,8 @@ public sealed class SceneRenderer : IDisposable
             _whiteTexture = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
             _particleTexture = MakeParticleTexture();
             SpriteTextures.Acquire();
+            _outline = new OutlinePass();
+            if (!_outline.Ready) _engine.Log.LogWarning("outline shader did not compile; the contrast outline is not drawn");
             _ready = true;
         }
         catch (Exception e)
@@ -264,6 +268,7 @@ public sealed class SceneRenderer : IDisposable
             DrawStatic();
             DrawDynamic();
             if (settings.Sky != null && cam.ClearFlags == CameraClearFlags.Skybox) DrawSky(cam, settings, w, h, aspect);
+            if (_outline != null && _outlined.Count > 0) Stats.DrawCalls += _outline.Draw(_outlined, _gpu, _frustum, _mask, w, h);
             DrawTransparent();
             DrawParticles();
         }
@@ -280,12 +285,14 @@ public sealed class SceneRenderer : IDisposable
     {
         var renderers = _engine.Render.Registry.Renderers;
         _dynamic.Clear();
+        _outlined.Clear();
         _static.BeginFrame();
         int layers = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (r.Mesh == null) continue;
+            if (r.Outlined) _outlined.Add(r);
             if (StaticBatches.CanBatch(r))
             {
                 if (_static.Touch(r)) continue;
@@ -600,6 +607,7 @@ public sealed class SceneRenderer : IDisposable
         if (!_ready) return;
         _static.Clear();
         _gpu.Dispose();
+        _outline?.Dispose();
         Raylib.UnloadShader(_lit.Shader);
         Raylib.UnloadShader(_litInstanced.Shader);
         Raylib.UnloadShader(_litWorld.Shader);

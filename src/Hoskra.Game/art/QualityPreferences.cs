@@ -2,15 +2,27 @@ namespace Hoskra.Game;
 
 /// <summary>
 /// The picture-quality choices of the settings screen (surface detail and ground mist: off, low
-/// or high) put into the scene-wide look. The renderer follows a change of surface detail at
-/// once; the mist is laid when the forest is built.
+/// or high) put into the scene-wide look. <see cref="All"/> is the list the display page, --set
+/// and the status take them from: a preference added there shows on the screen with no other
+/// change. Each says when a change shows: the renderer follows surface detail at once; the mist
+/// is laid when the forest is built.
 /// </summary>
 public static class QualityPreferences
 {
+    public static readonly string[] Levels = { "off", "low", "high" };
+
+    public static readonly Setting TextureDetail = Setting.Choice("textures", GameSettings.Display, "Surface detail", 2, Levels).TakesEffect("at once");
+    public static readonly Setting Mist = Setting.Choice("mist", GameSettings.Display, "Ground mist", 2, Levels).TakesEffect("when the forest is next loaded");
+
+    /// <summary>Every picture-quality preference, in the order the display page shows them.</summary>
+    public static readonly Setting[] All = { TextureDetail, Mist };
+
     public static void Apply(Engine engine)
     {
         var settings = GameSettings.Of(engine);
-        engine.Render.TextureDetail = (QualityLevel)Math.Clamp(settings.Choice(GameSettings.TextureDetail), 0, 2);
-        engine.Render.Mist = (QualityLevel)Math.Clamp(settings.Choice(GameSettings.Mist), 0, 2);
+        engine.Render.TextureDetail = Level(settings, TextureDetail);
+        engine.Render.Mist = Level(settings, Mist);
     }
+
+    private static QualityLevel Level(GameSettings settings, Setting s) => (QualityLevel)Math.Clamp(settings.Choice(s), 0, 2);
 }

@@ -30,6 +30,7 @@ public sealed class Hud
     public JournalPanel Journal = null!;
     /// <summary>Subtitles and closed captions over the bottom of the view.</summary>
     public Captions Captions = null!;
+    public ContrastOutline Outline = null!;
     public SceneObject WaveText = null!, WaveShadow = null!, WarmupText = null!, WarmupShadow = null!;
     public SceneObject BtnPlaceItem = null!, BtnBuyItemToPlace = null!, PlaceItem = null!, DiscardItem = null!;
     public Sprite AimingReticle = null!, HitmarkerReticle = null!, PickupReticle = null!, SwapReticle = null!, NoPickupReticle = null!, WindowReticle = null!, DoorReticle = null!;

@@ -64,6 +64,7 @@ public static class HudBuilder
         canvas.AddComponent<FocusPause>();
         BuildJournal(engine, hud, root, canvas);
         BuildCaptions(engine, hud, root);
+        hud.Outline = canvas.AddComponent<ContrastOutline>();
         return hud;
     }
 
@@ -131,6 +132,14 @@ public static class HudBuilder
     }
 
     /// <summary>The dialogue's safe choice (Esc, back, B), its first focus and the key that also closes it.</summary>
+    /// <summary>A text naming keys, written from the player's bindings (see <see cref="KeyHint"/>).</summary>
+    internal static UIText Hint(UIText text, string template)
+    {
+        text.SceneObject.AddComponent(new KeyHint { Target = text, Template = template });
+        text.Text = KeyHint.Fill(template, text.Engine.Input.Map);
+        return text;
+    }
+
     internal static void Choices(SceneObject dialog, UIButton? safe, UISelectable? firstFocus = null, string? backInput = null)
     {
         var panel = dialog.GetComponent<UIPanel>()!;
@@ -184,7 +193,7 @@ public static class HudBuilder
         var hb = help.SceneObject.AddComponent<UIButton>();
         hb.AddListener(Gm(g => g.PlayClickSound()));
         hb.AddListener(Gm(g => g.OnHelp()));
-        Text(e, "Label", help.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(150, 48), "Help  [H]", 22f, TextAlign.Center);
+        Hint(Text(e, "Label", help.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(150, 48), "", 22f, TextAlign.Center), "Help  [{Help}]");
         hud.Buttons["Help"] = hb;
         hud.HelpButton = help.SceneObject;
     }
@@ -233,7 +242,7 @@ public static class HudBuilder
         var hand = Image(e, "HandIcon", root, c, c, new(0, -64), new(56, 56), Color.White, HudSprites.HandIcon());
         // A dark tab behind the hint: it must read on a sunlit paper as well as on the night.
         var tab = Image(e, "UseHintBack", hand.Transform, new(0.5f, 0), new(0.5f, 1), new(0, -4), new(86, 24), new Color(0f, 0f, 0f, 0.6f), _blank);
-        Text(e, "UseHint", tab.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(86, 24), "[E] use", 18f, TextAlign.Center, TextColor);
+        Hint(Text(e, "UseHint", tab.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(86, 24), "", 18f, TextAlign.Center, TextColor), "[{Use}] use");
         hand.SceneObject.SetActive(false);
         hud.HandIcon = hand.SceneObject;
     }
@@ -275,7 +284,8 @@ public static class HudBuilder
         Button(e, hud, "Restart", body, new(0, -30), new(300, 54), "Restart", Ui(u => u.RestartGame(false)));
         Button(e, hud, "NewGame", body, new(0, -90), new(300, 54), "New game", () => hud.NewGameConfirm.SetActive(true));
         Button(e, hud, "Home", body, new(0, -150), new(300, 54), "Main menu", Gm(g => g.OnHome()));
-        Text(e, "Controls", body, new(0.5f, 0), new(0.5f, 0), new(0, 14), new(380, 22), "Esc resume   Tab menu   H help", 16f, TextAlign.Center, DimText);
+        // Only what works on this panel: the pause binding resumes, the arrows and Enter choose.
+        Hint(Text(e, "Controls", body, new(0.5f, 0), new(0.5f, 0), new(0, 14), new(380, 22), "", 16f, TextAlign.Center, DimText), "{Pause} resume   arrows move   Enter choose");
 
         hud.NewGameConfirm = Dialog(e, "NewGameConfirm", root, new(520, 260), "Start a new game?", true, out var cb);
         Text(e, "Warning", cb, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 10), new(460, 60), "All progress and coins will be lost.", 22f, TextAlign.Center, DimText);
@@ -382,34 +392,29 @@ public static class HudBuilder
         Button(e, hud, "CompleteHome", body, new(130, -90), new(230, 54), "Main menu", Gm(g => g.OnHome()));
     }
 
-    /// <summary>The controls, as the menu lists them (keyboard and mouse; the pad mirrors them).</summary>
-    public static readonly (string Keys, string Action)[] Controls =
-    {
-        ("W A S D / arrows", "walk"),
-        ("Mouse", "look"),
-        ("Shift", "sprint"),
-        ("Space", "jump"),
-        ("C / Ctrl", "crouch"),
-        ("E (tap)", "use, pick up, open"),
-        ("Right mouse / Z", "zoom"),
-        ("T", "bullet time"),
-        ("H", "help"),
-        ("Esc", "pause"),
-        ("Tab", "this menu"),
-    };
-
+    /// <summary>
+    /// The controls menu: a line per action with its bindings as they are now (two columns), and
+    /// the look, which stays on the mouse and the right stick.
+    /// </summary>
     private static void BuildMenu(Engine e, Hud hud, Transform root)
     {
-        hud.MenuPanel = Dialog(e, "MenuPanel", root, new(560, 580), "Controls", true, out var body);
-        for (int i = 0; i < Controls.Length; i++)
+        hud.MenuPanel = Dialog(e, "MenuPanel", root, new(1000, 620), "Controls", true, out var body);
+        var list = hud.MenuPanel.AddComponent<ControlsList>();
+        var rows = KeyBindings.Rows;
+        int lines = rows.Length + 1, perColumn = (lines + 1) / 2;
+        list.Keys = new UIText?[rows.Length];
+        var keyColor = new Color(1f, 0.85f, 0.55f);
+        for (int i = 0; i < lines; i++)
         {
-            var (keys, action) = Controls[i];
-            Text(e, "Keys" + i, body, new(0.5f, 1), new(1, 1), new(-12, -104 - i * 36), new(240, 30), keys, 21f, TextAlign.Right, new Color(1f, 0.85f, 0.55f));
-            Text(e, "Action" + i, body, new(0.5f, 1), new(0, 1), new(12, -104 - i * 36), new(240, 30), action, 21f, TextAlign.Left);
+            float keysRight = i < perColumn ? -220 : 260, y = -100 - (i % perColumn) * 30;
+            string action = i < rows.Length ? rows[i].Label.ToLowerInvariant() : "look";
+            var keys = Text(e, "Keys" + i, body, new(0.5f, 1), new(1, 1), new(keysRight, y), new(270, 28), i < rows.Length ? "" : "Mouse / right stick", 16f, TextAlign.Right, keyColor);
+            if (i < rows.Length) list.Keys[i] = keys;
+            Text(e, "Action" + i, body, new(0.5f, 1), new(0, 1), new(keysRight + 12, y), new(170, 28), action, 16f, TextAlign.Left);
         }
-        var back = Button(e, hud, "MenuBack", body, new(-130, -250), new(230, 46), "Back", () => Engine.Current.FindObjectOfType<FPSPlayer>()?.ToggleMenu(), AccentColor);
+        var back = Button(e, hud, "MenuBack", body, new(-130, -262), new(230, 46), "Back", () => Engine.Current.FindObjectOfType<FPSPlayer>()?.ToggleMenu(), AccentColor);
         // Leaving the game through this menu goes back to story mode.
-        Button(e, hud, "MenuHome", body, new(130, -250), new(230, 46), "Main menu", () =>
+        Button(e, hud, "MenuHome", body, new(130, -262), new(230, 46), "Main menu", () =>
         {
             Engine.Current.FindObjectOfType<InGameMenu>(true)?.LeaveThroughMenu();
             GameManager.instance?.OnHome();

@@ -16,6 +16,8 @@ public static class SettingsScreen
     public const int OverlaySortOrder = 30;
     /// <summary>Page tabs stand in a column on the left; the rows' labels and controls to their right.</summary>
     private const float TabX = -400f, LabelX = -80f, ControlX = 260f;
+    /// <summary>The first binding slot's middle; the second stands to its right, then what stays on the row.</summary>
+    private const float SlotX = 130f;
     private static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 1f);
 
     /// <param name="freezesTime">In play the screen stops the clock like the pause panel under it.</param>
@@ -45,17 +47,7 @@ public static class SettingsScreen
             root.AddComponent<UIRect>().Stretch();
             root.GetComponent<UIRect>()!.RaycastTarget = false;
             panel.Pages[p] = root;
-            if (pages[p] == GameSettings.Controls)
-            {
-                BuildControlsPage(e, panel, root.Transform);
-                continue;
-            }
-            int row = 0;
-            foreach (var s in GameSettings.All)
-                if (s.Page == pages[p]) BuildRow(e, panel, s, root.Transform, FirstRowY - row++ * RowHeight, 0f);
-            if (pages[p] == GameSettings.Display) BuildCalibration(e, panel, root.Transform);
-            if (pages[p] == GameSettings.Comfort)
-                Button(e, "ComfortPreset", root.Transform, Top, new(110, FirstRowY - row * RowHeight - 6), new(600, 42), "Motion-sickness friendly (no bob, sway or shake; FOV 90)", 18f, HudBuilder.ButtonColor, panel.ComfortPreset);
+            BuildPage(e, panel, pages[p], root.Transform);
         }
 
         Button(e, "SettingsReset", body, new(0.5f, 0f), new(110, 44), new(240, 50), "Reset page", 22f, HudBuilder.ButtonColor, panel.ResetCurrentPage);
@@ -69,47 +61,75 @@ public static class SettingsScreen
     }
 
     /// <summary>
-    /// The controls page scrolls: its settings, then a row per action with two binding slots, and
-    /// a reset of the bindings. Moving the focus down the rows scrolls with it.
+    /// A page's rows in a window that scrolls with the focus: the page's settings in table order
+    /// (so a setting added to the table shows with no other change), the brightness picture under
+    /// the brightness row, the comfort preset, and on the controls page a row per action with two
+    /// binding slots and what stays fixed, and a reset of the bindings.
     /// </summary>
-    private static void BuildControlsPage(Engine e, SettingsPanel panel, Transform page)
+    private static void BuildPage(Engine e, SettingsPanel panel, string pageName, Transform page)
     {
-        const float centreX = 110f, top = -105f;
-        var viewport = e.CreateObject("ControlsView", page).AddComponent<UIRect>();
+        const float centreX = 110f, top = -105f, viewHeight = 450f;
+        var viewport = e.CreateObject(pageName + "View", page).AddComponent<UIRect>();
         viewport.SetAnchors(Top, Top);
         viewport.Pivot = new Vector2(0.5f, 1f);
         viewport.AnchoredPosition = new Vector2(centreX, top);
-        viewport.SizeDelta = new Vector2(820, 450);
+        viewport.SizeDelta = new Vector2(820, viewHeight);
         viewport.RaycastTarget = false;
-        int rows = 0;
-        foreach (var st in GameSettings.All) if (st.Page == GameSettings.Controls) rows++;
-        rows += KeyBindings.Rows.Length + 2;
-        var content = e.CreateObject("ControlsRows", viewport.Transform).AddComponent<UIRect>();
+        var content = e.CreateObject(pageName + "Rows", viewport.Transform).AddComponent<UIRect>();
         content.SetAnchors(Top, Top);
         content.Pivot = new Vector2(0.5f, 1f);
-        content.SizeDelta = new Vector2(820, rows * RowHeight + 20);
         content.RaycastTarget = false;
         viewport.SceneObject.AddComponent(new UIScrollList { Viewport = viewport, Content = content });
 
-        int row = 0;
-        float Y(int r) => -25f - r * RowHeight;
+        float y = -25f;
         foreach (var st in GameSettings.All)
-            if (st.Page == GameSettings.Controls) BuildRow(e, panel, st, content.Transform, Y(row++), -centreX);
-        Label(e, "BindingsHeading", content.Transform, Top, new(LabelX - centreX, Y(row)), new(360, 40), "Bindings (two per action)", 20f, TextAlign.Left, HudBuilder.DimText);
-        Button(e, "BindingsReset", content.Transform, Top, new(ControlX - centreX, Y(row++)), new(310, 40), "Reset bindings", 18f, HudBuilder.ButtonColor, panel.ResetBindings);
-        foreach (var b in KeyBindings.Rows)
         {
-            float y = Y(row++);
-            Label(e, b.Name + "Binding", content.Transform, Top, new(LabelX - centreX, y), new(360, 40), b.Label, 22f, TextAlign.Left);
-            for (int slot = 0; slot < KeyBindings.Slots; slot++)
+            if (st.Page != pageName) continue;
+            // Offered only where the device can give the mouse both ways.
+            if (ReferenceEquals(st, GameSettings.RawMouse) && !e.Input.Source.OffersRawMouseChoice) continue;
+            BuildRow(e, panel, st, content.Transform, y, -centreX);
+            y -= RowHeight;
+            if (ReferenceEquals(st, GameSettings.Brightness))
             {
-                var img = Image(e, b.Name + "Slot" + slot, content.Transform, Top, new(ControlX - 78 + slot * 158 - centreX, y), new(150, 40), HudBuilder.ButtonColor);
-                img.RaycastTarget = true;
-                var bs = img.SceneObject.AddComponent(new BindingSlot { Row = b, Slot = slot, Panel = panel });
-                bs.Label = Label(e, "Label", img.Transform, Centre, Vector2.Zero, new(150, 40), "", 18f, TextAlign.Center);
-                panel.BindingSlots.Add(bs);
+                BuildCalibration(e, panel, content.Transform, y - 25f, -centreX);
+                y -= CalibrationHeight;
             }
         }
+        if (pageName == GameSettings.Comfort)
+        {
+            Button(e, "ComfortPreset", content.Transform, Top, new(0, y - 6), new(600, 42), "Motion-sickness friendly (no bob, sway or shake; FOV 90)", 18f, HudBuilder.ButtonColor, panel.ComfortPreset);
+            y -= RowHeight;
+        }
+        if (pageName == GameSettings.Controls)
+        {
+            Label(e, "BindingsHeading", content.Transform, Top, new(LabelX - centreX, y), new(360, 40), "Bindings (two per action)", 20f, TextAlign.Left, HudBuilder.DimText);
+            Button(e, "BindingsReset", content.Transform, Top, new(ControlX - centreX, y), new(310, 40), "Reset bindings", 18f, HudBuilder.ButtonColor, panel.ResetBindings);
+            y -= RowHeight;
+            foreach (var b in KeyBindings.Rows)
+            {
+                BuildBindingRow(e, panel, b, content.Transform, y, centreX);
+                y -= RowHeight;
+            }
+        }
+        content.SizeDelta = new Vector2(820, -y + 20);
+    }
+
+    private static void BuildBindingRow(Engine e, SettingsPanel panel, KeyBindings.Row b, Transform content, float y, float centreX)
+    {
+        Label(e, b.Name + "Binding", content, Top, new(LabelX - centreX, y), new(360, 40), b.Label, 22f, TextAlign.Left);
+        for (int slot = 0; slot < KeyBindings.Slots; slot++)
+        {
+            var img = Image(e, b.Name + "Slot" + slot, content, Top, new(SlotX + slot * 158 - centreX, y), new(150, 40), HudBuilder.ButtonColor);
+            img.RaycastTarget = true;
+            var bs = img.SceneObject.AddComponent(new BindingSlot { Row = b, Slot = slot, Panel = panel });
+            bs.Label = Label(e, "Label", img.Transform, Centre, Vector2.Zero, new(150, 40), "", 18f, TextAlign.Center);
+            panel.BindingSlots.Add(bs);
+        }
+        string fixedText = KeyBindings.FixedText(b);
+        // Left-aligned just right of the second slot (slot middles 158 apart, 150 wide).
+        float fixedMiddle = SlotX + 158 + 75 + 8 + 75;
+        if (fixedText.Length > 0)
+            Label(e, b.Name + "Fixed", content, Top, new(fixedMiddle - centreX, y), new(150, 40), "+ " + fixedText, 15f, TextAlign.Left, HudBuilder.DimText);
     }
 
     private static void BuildRow(Engine e, SettingsPanel panel, Setting s, Transform page, float y, float dx)
@@ -152,13 +172,15 @@ public static class SettingsScreen
         panel.Controls[s.Index] = control;
     }
 
+    private const float CalibrationHeight = 100f;
+
     /// <summary>The brightness picture: two dark marks on black; the left one should be barely visible.</summary>
-    private static void BuildCalibration(Engine e, SettingsPanel panel, Transform page)
+    private static void BuildCalibration(Engine e, SettingsPanel panel, Transform page, float y, float dx)
     {
-        var frame = Image(e, "Calibration", page, Top, new(LabelX - 60, -520), new(180, 90), Color.Black);
+        var frame = Image(e, "Calibration", page, Top, new(LabelX - 60 + dx, y), new(180, 90), Color.Black);
         panel.CalibrationLeft = Image(e, "CalibrationLeft", frame.Transform, Centre, new(-42, 0), new(50, 50), Color.Black);
         panel.CalibrationRight = Image(e, "CalibrationRight", frame.Transform, Centre, new(42, 0), new(50, 50), Color.Black);
-        Label(e, "CalibrationHint", page, Top, new(ControlX, -520), new(300, 60), "Adjust the brightness until the left mark is barely visible", 18f, TextAlign.Left, HudBuilder.DimText);
+        Label(e, "CalibrationHint", page, Top, new(ControlX + dx, y), new(300, 60), "Adjust the brightness until the left mark is barely visible", 18f, TextAlign.Left, HudBuilder.DimText);
     }
 
     private static UIImage Image(Engine e, string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, Color color)

@@ -15,7 +15,6 @@ public sealed class GameSettings
     public static readonly string[] Resolutions = { "1280x720", "1600x900", "1920x1080", "2560x1440", "3840x2160" };
     public static readonly string[] FrameCaps = { "30", "60", "120", "144", "240", "unlimited" };
     public static readonly string[] Levels = { "low", "normal", "high" };
-    public static readonly string[] Qualities = { "off", "low", "high" };
 
     public static readonly Setting SensX = Setting.Range("sensx", Controls, "Mouse sensitivity X", 0.1f, 5f, 0.05f, 1f);
     public static readonly Setting SensY = Setting.Range("sensy", Controls, "Mouse sensitivity Y", 0.1f, 5f, 0.05f, 1f);
@@ -32,8 +31,6 @@ public sealed class GameSettings
     public static readonly Setting Fov = Setting.Range("fov", Display, "Field of view", 60f, 110f, 1f, 90f);
     public static readonly Setting Brightness = Setting.Range("brightness", Display, "Brightness", 0.5f, 1.5f, 0.05f, 1f);
     public static readonly Setting FpsCounter = Setting.Toggle("fpscounter", Display, "Frame counter", false);
-    public static readonly Setting TextureDetail = Setting.Choice("textures", Display, "Surface detail", 2, Qualities);
-    public static readonly Setting Mist = Setting.Choice("mist", Display, "Ground mist", 2, Qualities);
 
     public static readonly Setting Master = Setting.Range("master", Audio, "Master volume", 0f, 1f, 0.05f, 1f);
     public static readonly Setting Music = Setting.Range("music", Audio, "Music volume", 0f, 1f, 0.05f, 1f);
@@ -61,16 +58,25 @@ public sealed class GameSettings
     public static readonly Setting HungerRate = Setting.Choice("hunger", Difficulty, "Hunger rate", 1, Levels);
     public static readonly Setting ThirstRate = Setting.Choice("thirst", Difficulty, "Thirst rate", 1, Levels);
 
-    /// <summary>Every setting, in page order.</summary>
-    public static readonly Setting[] All =
+    /// <summary>Every setting, in page order (the picture-quality ones are listed where they are made).</summary>
+    public static readonly Setting[] All = Join(new[]
     {
         SensX, SensY, InvertY, RawMouse, PadSens, DeadZone,
-        WindowMode, Resolution, VSync, FrameCap, Fov, Brightness, FpsCounter, TextureDetail, Mist,
+        WindowMode, Resolution, VSync, FrameCap, Fov, Brightness, FpsCounter,
+    }, QualityPreferences.All, new[]
+    {
         Master, Music, Effects, Voices, Interface, FocusMute,
         HeadBob, WeaponSway, CameraShake, ReducedFlashes, StartleSafe,
         Subtitles, Captions, CaptionSize, CaptionBox, Outline,
         WitchReturn, WitchDamage, ZombieCount, ZombieDamage, HungerRate, ThirstRate,
-    };
+    });
+
+    private static Setting[] Join(params Setting[][] parts)
+    {
+        var all = new List<Setting>();
+        foreach (var p in parts) all.AddRange(p);
+        return all.ToArray();
+    }
 
     static GameSettings()
     {

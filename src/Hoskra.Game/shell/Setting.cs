@@ -22,6 +22,8 @@ public sealed class Setting
     /// <summary>The names of a choice's values, in order (the value is the index).</summary>
     public IReadOnlyList<string> Choices { get; }
     public string Key { get; }
+    /// <summary>When a change shows, for settings that do not take effect at once ("when the forest is next loaded"); null otherwise.</summary>
+    public string? Effect { get; private set; }
     /// <summary>The index of this setting in the table.</summary>
     public int Index { get; internal set; }
 
@@ -35,6 +37,13 @@ public sealed class Setting
     public static Setting Toggle(string name, string page, string label, bool on) => new(name, page, label, SettingKind.Toggle, 0, 1, 1, on ? 1 : 0, null);
     public static Setting Range(string name, string page, string label, float min, float max, float step, float def) => new(name, page, label, SettingKind.Range, min, max, step, def, null);
     public static Setting Choice(string name, string page, string label, int def, params string[] choices) => new(name, page, label, SettingKind.Choice, 0, choices.Length - 1, 1, def, choices);
+
+    /// <summary>Says when a change of this setting shows; the settings screen tells the player so.</summary>
+    public Setting TakesEffect(string when)
+    {
+        Effect = when;
+        return this;
+    }
 
     /// <summary>A value brought into range (snapped to the step, whole for toggles and choices); NaN gives the default.</summary>
     public float Clamp(float v)

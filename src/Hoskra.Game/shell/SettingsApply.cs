@@ -44,6 +44,7 @@ public static class SettingsApply
         audio.SetCategoryVolume(SoundCategory.Interface, s[GameSettings.Interface]);
 
         engine.Render.Brightness = s[GameSettings.Brightness];
+        QualityPreferences.Apply(engine);
         ApplyFov(engine, s);
     }
 

@@ -25,6 +25,7 @@ public sealed class SettingsPanel : Component
     public BindingSlot? Listening { get; private set; }
     private UIButton? _safe;
     private bool _armed;
+    private UISelectable? _focusSeen;
 
     public static readonly Color TabColor = new(0.22f, 0.2f, 0.24f, 0.95f);
     public static readonly Color TabOnColor = new(0.55f, 0.12f, 0.1f, 0.95f);
@@ -70,7 +71,11 @@ public sealed class SettingsPanel : Component
 
     public override void Update()
     {
-        if (Listening == null) return;
+        if (Listening == null)
+        {
+            SayWhenFocusedTakesEffect();
+            return;
+        }
         var src = Engine.Input.Source;
         // The press that started the wait must be let go first.
         if (!_armed)
@@ -94,6 +99,20 @@ public sealed class SettingsPanel : Component
         StopListening();
         RefreshBindings();
     }
+
+    // A setting that does not show at once says so when the focus comes to it.
+    private void SayWhenFocusedTakesEffect()
+    {
+        var focused = GetComponent<UIPanel>()?.Focused;
+        if (ReferenceEquals(focused, _focusSeen)) return;
+        _focusSeen = focused;
+        if (focused == null || Note == null) return;
+        foreach (var s in GameSettings.All)
+            if (s.Effect != null && ReferenceEquals(Controls[s.Index], focused)) { Note.Text = EffectNote(s); return; }
+    }
+
+    /// <summary>The line that tells when a change of the setting shows.</summary>
+    public static string EffectNote(Setting s) => s.Label + ": a change takes effect " + s.Effect;
 
     private static bool AnyDown(IInputSource src) => Pressed(src) != null || src.IsKeyDown(Key.Escape) || src.IsKeyDown(Key.Enter);
 
@@ -156,6 +175,7 @@ public sealed class SettingsPanel : Component
     {
         float v = Settings.Set(s, value);
         ShowValue(s, v);
+        if (s.Effect != null && Note != null) Note.Text = EffectNote(s);
     }
 
     public void ResetCurrentPage()

@@ -3,10 +3,12 @@ namespace Hoskra.Platform;
 /// <summary>One way to press a named button.</summary>
 public readonly record struct ButtonBinding(Key Key = Key.None, MouseButton? Mouse = null, GamepadButton? Pad = null, GamepadAxis? PadTrigger = null);
 
-/// <summary>A named axis: two keys (or two pairs), a mouse axis and a gamepad axis.</summary>
+/// <summary>A named axis: two keys (or two pairs), or two named buttons, a mouse axis and a gamepad axis.</summary>
 public sealed class AxisBinding
 {
     public Key Positive, Negative, AltPositive, AltNegative;
+    /// <summary>Named buttons of the map that push the axis to +1 and -1, with whatever they are bound to.</summary>
+    public string? PositiveButton, NegativeButton;
     /// <summary>0 none, 1 mouse X, 2 mouse Y.</summary>
     public int MouseAxis;
     public GamepadAxis? PadAxis;
@@ -23,6 +25,8 @@ public sealed class InputMap
 {
     public readonly Dictionary<string, List<ButtonBinding>> Buttons = new(StringComparer.Ordinal);
     public readonly Dictionary<string, AxisBinding> Axes = new(StringComparer.Ordinal);
+    /// <summary>Bumped by whoever changes the bindings, so texts that name them know to be written again.</summary>
+    public int Version { get; set; }
 
     /// <summary>Mouse look sensitivity multiplier (sideways; and up and down unless <see cref="MouseSensitivityY"/> is set apart).</summary>
     public float MouseSensitivity { get; set; } = 1f;

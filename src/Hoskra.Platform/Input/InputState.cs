@@ -135,6 +135,8 @@ public sealed class InputState
         else if (a.MouseAxis == 2) v += -Source.MouseDelta.Y * a.Scale * (Map.MouseSensitivityY ?? Map.MouseSensitivity) * (Map.InvertY ? -1 : 1);
         if (a.Positive != Key.None && (_keys[(int)a.Positive] || (a.AltPositive != Key.None && _keys[(int)a.AltPositive]))) v += 1;
         if (a.Negative != Key.None && (_keys[(int)a.Negative] || (a.AltNegative != Key.None && _keys[(int)a.AltNegative]))) v -= 1;
+        if (a.PositiveButton != null && Map.Buttons.TryGetValue(a.PositiveButton, out var up) && Evaluate(up, heldBack: true)) v += 1;
+        if (a.NegativeButton != null && Map.Buttons.TryGetValue(a.NegativeButton, out var down) && Evaluate(down, heldBack: true)) v -= 1;
         if (a.PadAxis is { } pa && Source.GamepadAvailable)
         {
             float p = Source.GetGamepadAxis(pa);

@@ -34,4 +34,6 @@ public interface IInputSource
     bool IsGamepadDown(GamepadButton button);
     /// <summary>-1 to 1; sticks' Y is +1 up.</summary>
     float GetGamepadAxis(GamepadAxis axis);
+    /// <summary>The device can give mouse movement both raw and with the system's pointer acceleration; the raw-mouse preference is offered only then.</summary>
+    bool OffersRawMouseChoice => false;
 }

@@ -5,6 +5,8 @@ namespace Hoskra.Platform;
 /// <summary>An input source driven from code: tests and the built-in autoplay player use it.</summary>
 public sealed class ScriptedInput : IInputSource
 {
+    /// <summary>Stands for a device that offers raw and accelerated mouse movement.</summary>
+    public bool OffersRawMouseChoice { get; set; }
     private readonly bool[] _keys = new bool[(int)Key.Count];
     private readonly bool[] _mouse = new bool[(int)MouseButton.Count];
     private readonly bool[] _pad = new bool[(int)GamepadButton.Count];

@@ -18,6 +18,8 @@ public sealed class MeshRenderer : Component
     private Material[] _materials = { new() };
     public bool Static;
     public bool CastShadows = true;
+    /// <summary>Drawn with the contrast outline round it (the accessibility option marks the things the player can use).</summary>
+    public bool Outlined;
     /// <summary>Distance beyond which this renderer is not drawn (0: the camera's far plane).</summary>
     public float DrawDistance;
     /// <summary>Slot for the desktop renderer's own bookkeeping about this renderer.</summary>

@@ -131,6 +131,126 @@ public class RebindingTests
         Assert.False(s.Engine.Preferences.HasKey(KeyBindings.KeyPrefix + "Use"));
     }
 
+    private static float AxisWhileHeld(ChainScene s, string axis, Key key)
+    {
+        s.Input.Hold(key);
+        s.Frames(1);
+        float v = s.Engine.Input.GetAxisRaw(axis);
+        s.Input.Release(key);
+        s.Frames(1);
+        return v;
+    }
+
+    [Theory]
+    // The walking axes follow their rows: the new key walks, the old one no longer does, the other slot still does.
+    [InlineData("MoveForward", 0, Key.K, "Vertical", 1f, Key.W, Key.Up)]
+    [InlineData("MoveBack", 1, Key.J, "Vertical", -1f, Key.Down, Key.S)]
+    [InlineData("MoveLeft", 0, Key.N, "Horizontal", -1f, Key.A, Key.Left)]
+    [InlineData("MoveRight", 1, Key.M, "Horizontal", 1f, Key.Right, Key.D)]
+    public void Movement_rebinds_like_any_action(string action, int slot, Key key, string axis, float push, Key gone, Key kept)
+    {
+        var s = OnControls();
+        Bind(s, action, slot, key);
+        Leave(s);
+        Assert.Equal(push, AxisWhileHeld(s, axis, key));
+        Assert.Equal(0f, AxisWhileHeld(s, axis, gone));
+        Assert.Equal(push, AxisWhileHeld(s, axis, kept));
+    }
+
+    [Theory]
+    // Rebinding both slots keeps what stays on the row.
+    [InlineData("Crouch", "Crouch", null, GamepadButton.B)]
+    [InlineData("Aim", "Zoom", GamepadAxis.LeftTrigger, null)]
+    [InlineData("Pause", "Pause", null, null)]
+    public void What_stays_on_a_row_outlives_rebinding_both_slots(string row, string button, GamepadAxis? trigger, GamepadButton? pad)
+    {
+        var s = OnControls();
+        Bind(s, row, 0, Key.K);
+        Bind(s, row, 1, Key.L);
+        var list = s.Engine.Input.Map.Buttons[button];
+        Assert.Contains(new ButtonBinding(Key.K), list);
+        Assert.Contains(new ButtonBinding(Key.L), list);
+        foreach (var f in KeyBindings.Find(row)!.Fixed) Assert.Contains(f, list);
+        if (trigger is { } t) Assert.Contains(new ButtonBinding(PadTrigger: t), list);
+        if (pad is { } p) Assert.Contains(new ButtonBinding(Pad: p), list);
+        if (row == "Pause") Assert.Contains(new ButtonBinding(Key.Escape), list);
+        Assert.Equal(2 + KeyBindings.Find(row)!.Fixed.Length, list.Count);
+    }
+
+    [Theory]
+    [InlineData("Jump", 1, GamepadButton.B, "Pad B stays on Crouch")]
+    [InlineData("Use", 0, GamepadButton.B, "Pad B stays on Crouch")]
+    public void A_binding_that_stays_on_another_row_is_refused_and_the_slot_keeps_its_own(string action, int slot, GamepadButton pad, string note)
+    {
+        var s = OnControls();
+        string before = Shown(s, action, slot);
+        Bind(s, action, slot, pad: pad);
+        Assert.StartsWith(note, s.Hud.Settings.Note!.Text);
+        Assert.Equal(before, Shown(s, action, slot));
+        Assert.Contains(new ButtonBinding(Pad: pad), s.Engine.Input.Map.Buttons["Crouch"]);
+    }
+
+    [Fact]
+    public void Reset_brings_back_every_default_including_what_stays()
+    {
+        var s = OnControls();
+        var defaults = GameInput.CreateDefaultMap();
+        Bind(s, "Crouch", 0, Key.K);
+        Bind(s, "MoveForward", 0, Key.J);
+        Bind(s, "Aim", 1, Key.L);
+        s.Hud.Settings.ResetBindings();
+        foreach (var (name, list) in defaults.Buttons)
+            Assert.Equal(list, s.Engine.Input.Map.Buttons[name]);
+        foreach (var row in KeyBindings.Rows) Assert.False(s.Engine.Preferences.HasKey(KeyBindings.KeyPrefix + row.Name));
+    }
+
+    [Theory]
+    // Kept by an older build: a binding that now stays on the row is dropped from its slot, not doubled.
+    [InlineData("Pause", "key:Escape|pad:Start", "Pad Start", "-")]
+    [InlineData("Aim", "mouse:Right|trigger:LeftTrigger", "Mouse right", "-")]
+    [InlineData("Crouch", "key:C|key:LeftControl", "C", "Left Ctrl")]
+    public void Stored_slots_are_mended_against_what_stays(string row, string stored, string slot0, string slot1)
+    {
+        var engine = new Platform.Engine(new EngineOptions { InputMap = GameInput.CreateDefaultMap() });
+        engine.Preferences.SetString(KeyBindings.KeyPrefix + row, stored);
+        KeyBindings.Load(engine.Preferences, engine.Input.Map, engine.Log);
+        var slots = KeyBindings.Current(engine.Input.Map, KeyBindings.Find(row)!);
+        Assert.Equal(slot0, slots[0] is { } a ? KeyBindings.Text(a) : "-");
+        Assert.Equal(slot1, slots[1] is { } b ? KeyBindings.Text(b) : "-");
+        foreach (var f in KeyBindings.Find(row)!.Fixed) Assert.Single(engine.Input.Map.Buttons[row], f);
+    }
+
+    [Fact]
+    public void The_controls_menu_and_the_hints_name_the_bindings_as_they_are_now()
+    {
+        var s = OnControls();
+        Bind(s, "Use", 0, Key.K);
+        Bind(s, "NextWeapon", 0, Key.J);
+        Leave(s);
+        // The hint under the hand is written when the hand shows.
+        s.Hud.HandIcon.SetActive(true);
+        Assert.Equal("[K] use", s.Engine.FindObjectsOfType<KeyHint>(true).Single(h => h.Template.Contains("{Use}")).Target!.Text);
+        s.Press(Key.Tab);
+        var menu = s.Hud.MenuPanel.GetComponent<ControlsList>()!;
+        Assert.True(s.Hud.MenuPanel.ActiveInHierarchy);
+        for (int i = 0; i < KeyBindings.Rows.Length; i++)
+            Assert.Equal(KeyBindings.AllText(s.Engine.Input.Map, KeyBindings.Rows[i]), menu.Keys[i]!.Text);
+        Assert.Equal("K / Pad Y", menu.Keys[Array.FindIndex(KeyBindings.Rows, r => r.Name == "Use")]!.Text);
+        Assert.Equal("J / Pad D-pad right", menu.Keys[Array.FindIndex(KeyBindings.Rows, r => r.Name == "NextWeapon")]!.Text);
+        Assert.Equal("W / Up / left stick up", menu.Keys[0]!.Text);
+    }
+
+    [Theory]
+    [InlineData("{Pause} resume", "Esc resume")]
+    [InlineData("[{Use}] use", "[E] use")]
+    [InlineData("{Fire1} fire, {Aim} aim", "Mouse left fire, Mouse right aim")]
+    [InlineData("{Nope} stays", "{Nope} stays")]
+    [InlineData("no braces {", "no braces {")]
+    public void Hint_templates_name_the_hint_binding(string template, string expected)
+    {
+        Assert.Equal(expected, KeyHint.Fill(template, GameInput.CreateDefaultMap()));
+    }
+
     [Theory]
     [InlineData("key:E|pad:Y", true)]
     [InlineData("mouse:Right|trigger:LeftTrigger", true)]

@@ -72,6 +72,42 @@ public class SettingsScreenTests
         Assert.Same(panel.GetComponent<UIPanel>(), s.Engine.UI.Top);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Raw_mouse_is_offered_only_where_the_device_gives_both_readings(bool offered)
+    {
+        var s = ChainScene.Load(1, e => ((ScriptedInput)e.Input.Source).OffersRawMouseChoice = offered);
+        var controls = s.Hud.Settings.Controls;
+        Assert.Equal(offered, controls[GameSettings.RawMouse.Index] != null);
+        Assert.Equal(offered, s.Engine.FindObjectsOfType<UIText>(true).Exists(t => t.Text == GameSettings.RawMouse.Label));
+        // Every other setting has its row.
+        foreach (var st in GameSettings.All)
+            if (!ReferenceEquals(st, GameSettings.RawMouse)) Assert.NotNull(controls[st.Index]);
+    }
+
+    [Fact]
+    public void The_picture_quality_rows_come_from_their_own_list_and_say_when_a_change_shows()
+    {
+        var s = Paused();
+        SettingsApply.Install(s.Engine);
+        var panel = s.Hud.Settings;
+        panel.ShowPage(Array.IndexOf(GameSettings.Pages, GameSettings.Display));
+        foreach (var q in QualityPreferences.All)
+        {
+            Assert.Equal(GameSettings.Display, q.Page);
+            Assert.Contains(q, GameSettings.All);
+            var stepper = Assert.IsType<SettingStepper>(panel.Controls[q.Index]);
+            Assert.Equal(q.Choices, stepper.Values);
+            Assert.NotNull(q.Effect);
+            stepper.Nudge(-1);
+            Assert.Equal(SettingsPanel.EffectNote(q), panel.Note!.Text);
+        }
+        // The renderer's look follows at once.
+        Assert.Equal(QualityLevel.Low, s.Engine.Render.TextureDetail);
+        Assert.Equal(QualityLevel.Low, s.Engine.Render.Mist);
+    }
+
     private static void Key1(ChainScene s, Key k)
     {
         s.Input.Hold(k); s.Frames(1); s.Input.Release(k); s.Frames(1);

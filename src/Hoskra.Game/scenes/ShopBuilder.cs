@@ -69,9 +69,10 @@ public static class ShopBuilder
         shop.tiltButton = HudBuilder.Button(e, hud, "ShopTilt", body, new(rx + 140, -94), new(130, 48), "Tilt", Control(p => p.TiltItem(TiltStep)));
         shop.placeButton = HudBuilder.Button(e, hud, "ShopPlace", body, new(rx - 70, -152), new(200, 50), "Place", Control(p => p.PlaceItemInEnv()), HudBuilder.AccentColor);
         shop.discardButton = HudBuilder.Button(e, hud, "ShopDiscard", body, new(rx + 140, -152), new(130, 50), "Discard", Control(p => p.DiscardITem()));
-        var close = HudBuilder.Button(e, hud, "ShopClose", body, new(rx, -224), new(260, 50), "Close  [B]", shop.Close);
-        HudBuilder.Text(e, "ShopKeys", body, new(0.5f, 0), new(0.5f, 0), new(0, 12), new(880, 22),
-            "Arrows / pad: move   Enter / A: choose   Esc / B: close   In play: Enter place, X turn, Y tilt, Del discard", 15f, TextAlign.Center, HudBuilder.DimText);
+        var close = HudBuilder.Button(e, hud, "ShopClose", body, new(rx, -224), new(260, 50), "", shop.Close);
+        HudBuilder.Hint(close.GetComponentInChildren<UIText>(true)!, "Close  [{Shop}]");
+        HudBuilder.Hint(HudBuilder.Text(e, "ShopKeys", body, new(0.5f, 0), new(0.5f, 0), new(0, 12), new(880, 22), "", 15f, TextAlign.Center, HudBuilder.DimText),
+            "Arrows / pad: move   Enter / A: choose   Esc / B: close   In play: {ItemPlace} place, {ItemTurn} turn, {ItemTilt} tilt, {ItemDiscard} discard");
         HudBuilder.Choices(dialog, close, r.Rows.Length > 0 ? r.Rows[0] : close, "Shop");
 
         // The HUD's shop button, under the help button.
@@ -81,16 +82,20 @@ public static class ShopBuilder
         var sb = shopButton.SceneObject.AddComponent<UIButton>();
         sb.AddListener(() => GameManager.instance?.PlayClickSound());
         sb.AddListener(() => shop.Open());
-        HudBuilder.Text(e, "Label", shopButton.Transform, c, c, Vector2.Zero, new(150, 44), "Shop  [B]", 22f, TextAlign.Center);
+        HudBuilder.Hint(HudBuilder.Text(e, "Label", shopButton.Transform, c, c, Vector2.Zero, new(150, 44), "", 22f, TextAlign.Center), "Shop  [{Shop}]");
         hud.Buttons["Shop"] = sb;
         r.ShopButton = shopButton.SceneObject;
 
         // The item bar, shown while an item is being placed.
         var bar = HudBuilder.Panel(e, "ItemBar", root, new(1, 0), new(1, 0), new(-HudBuilder.Margin, HudBuilder.Margin + 140), new(330, 120));
         r.Bar = bar.SceneObject;
-        HudBuilder.Text(e, "Keys", bar.Transform, new(0.5f, 1), new(0.5f, 1), new(0, -8), new(310, 24), "X turn   Y tilt   B shop", 18f, TextAlign.Center, HudBuilder.DimText);
-        r.BarPlace = HudBuilder.Button(e, hud, "BarPlace", bar.Transform, new(-80, -14), new(150, 48), "Place [Enter]", Control(p => p.PlaceItemInEnv()), HudBuilder.AccentColor).SceneObject;
-        r.BarDiscard = HudBuilder.Button(e, hud, "BarDiscard", bar.Transform, new(80, -14), new(150, 48), "Discard [Del]", Control(p => p.DiscardITem())).SceneObject;
+        HudBuilder.Hint(HudBuilder.Text(e, "Keys", bar.Transform, new(0.5f, 1), new(0.5f, 1), new(0, -8), new(310, 24), "", 18f, TextAlign.Center, HudBuilder.DimText), "{ItemTurn} turn   {ItemTilt} tilt   {Shop} shop");
+        var barPlace = HudBuilder.Button(e, hud, "BarPlace", bar.Transform, new(-80, -14), new(150, 48), "", Control(p => p.PlaceItemInEnv()), HudBuilder.AccentColor);
+        HudBuilder.Hint(barPlace.GetComponentInChildren<UIText>(true)!, "Place [{ItemPlace}]");
+        r.BarPlace = barPlace.SceneObject;
+        var barDiscard = HudBuilder.Button(e, hud, "BarDiscard", bar.Transform, new(80, -14), new(150, 48), "", Control(p => p.DiscardITem()));
+        HudBuilder.Hint(barDiscard.GetComponentInChildren<UIText>(true)!, "Discard [{ItemDiscard}]");
+        r.BarDiscard = barDiscard.SceneObject;
         r.BarPlace.SetActive(false);
         r.Bar.SetActive(false);
         return r;

@@ -521,7 +521,7 @@ public sealed class WeaponsContent
         button.SizeDelta = new Vector2(70f, 40f);
         WeaponButton = button.SceneObject.AddComponent<UIButton>();
         if (spawn != null) WeaponButton.AddListener(spawn.OnWeaponsChangeButton);
-        Label(engine, "Label", button.Transform, Vector2.Zero, new Vector2(70f, 40f), 18f, TextAlign.Center).Text = "Q";
+        HudBuilder.Hint(Label(engine, "Label", button.Transform, Vector2.Zero, new Vector2(70f, 40f), 18f, TextAlign.Center), "{NextWeapon}");
 
         canvas.AddComponent(new WeaponHudView
         {

@@ -32,7 +32,8 @@ public sealed class UiRenderer : IDisposable
     public string? FontPath { get; private set; }
 
     private static readonly RColor FocusColor = new(255, 214, 120, 255);
-    private static readonly RColor TrackColor = new(20, 18, 24, 230);
+    // Light enough to read on the dark dialogue boxes, where the unfilled part of a slider sits.
+    private static readonly RColor TrackColor = new(78, 74, 84, 255);
     private static readonly RColor FillColor = new(150, 40, 32, 255);
     private static readonly RColor KnobColor = new(236, 232, 220, 255);
 

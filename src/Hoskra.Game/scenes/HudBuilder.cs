@@ -131,7 +131,6 @@ public static class HudBuilder
         return back.SceneObject;
     }
 
-    /// <summary>The dialogue's safe choice (Esc, back, B), its first focus and the key that also closes it.</summary>
     /// <summary>A text naming keys, written from the player's bindings (see <see cref="KeyHint"/>).</summary>
     internal static UIText Hint(UIText text, string template)
     {
@@ -140,6 +139,7 @@ public static class HudBuilder
         return text;
     }
 
+    /// <summary>The dialogue's safe choice (Esc, back, B), its first focus and the key that also closes it.</summary>
     internal static void Choices(SceneObject dialog, UIButton? safe, UISelectable? firstFocus = null, string? backInput = null)
     {
         var panel = dialog.GetComponent<UIPanel>()!;
@@ -313,6 +313,8 @@ public static class HudBuilder
     private static void BuildJournal(Engine e, Hud hud, Transform root, SceneObject canvas)
     {
         var dialog = Dialog(e, "JournalPanel", root, new(640, 560), "Journal", true, out var body);
+        // Opaque, like the settings screen: the pause panel under it must not show through.
+        body.SceneObject.GetComponent<UIImage>()!.Color = DialogColor.WithAlpha(1f);
         dialog.AddComponent(new Canvas { SortOrder = SettingsScreen.OverlaySortOrder });
         var j = canvas.AddComponent<JournalPanel>();
         j.Dialog = dialog;

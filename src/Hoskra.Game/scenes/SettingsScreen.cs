@@ -27,7 +27,8 @@ public static class SettingsScreen
         var back = Image(e, "SettingsPanel", parent, Centre, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.55f));
         back.Stretch();
         back.RaycastTarget = true;
-        var box = Image(e, "Box", back.Transform, Centre, Vector2.Zero, BoxSize, HudBuilder.DialogColor);
+        // Opaque: it stands over the pause panel or the menu, which must not show through its rows.
+        var box = Image(e, "Box", back.Transform, Centre, Vector2.Zero, BoxSize, HudBuilder.DialogColor.WithAlpha(1f));
         var body = box.Transform;
         Label(e, "Title", body, Top, new(0, -44), new(BoxSize.X - 48, 56), "Settings", 40f, TextAlign.Center);
 
@@ -150,7 +151,8 @@ public static class SettingsScreen
             }
             case SettingKind.Range:
             {
-                var img = Image(e, s.Name, page, Top, new(ControlX + dx, y), new(280, 22), new Color(0.35f, 0.33f, 0.36f, 1f));
+                // The renderer draws the track, its filled part and the knob over the rectangle; the image only takes the pointer.
+                var img = Image(e, s.Name, page, Top, new(ControlX + dx, y), new(280, 40), new Color(0f, 0f, 0f, 0f));
                 img.RaycastTarget = true;
                 var sl = img.SceneObject.AddComponent(new UISlider { Min = s.Min, Max = s.Max, Step = s.Step });
                 sl.OnValueChanged.Add(v => panel.Change(s, v));

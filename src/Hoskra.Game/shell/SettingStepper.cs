@@ -1,8 +1,9 @@
 namespace Hoskra.Game;
 
 /// <summary>
-/// A control that steps through a list of named values: a click or Enter moves to the next one
-/// (round to the first), left and right step back and forth. Its label shows the value.
+/// A control that steps through a list of named values: Enter moves to the next one (round to the
+/// first), left and right step back and forth, and a click steps back on the "&lt;" half and forward
+/// on the "&gt;" half. Its label shows the value.
 /// </summary>
 public sealed class SettingStepper : UISelectable
 {
@@ -10,6 +11,9 @@ public sealed class SettingStepper : UISelectable
     public UIText? Label;
     public List<Action<int>> OnValueChanged = new();
     private int _index;
+    // Where the pointer last held the control, and in which frame: a click's press comes right after.
+    private float _pointerX;
+    private long _pointerFrame = -2;
 
     public int Index
     {
@@ -43,8 +47,24 @@ public sealed class SettingStepper : UISelectable
     public override bool Press()
     {
         if (!CanSelect || !Engine.UI.AcceptsInput(SceneObject) || Values.Count == 0) return false;
+        bool clicked = _pointerFrame >= 0 && Engine.Time.FrameCount - _pointerFrame <= 1;
+        _pointerFrame = -2;
+        var rect = GetComponent<UIRect>();
+        if (clicked && rect != null)
+        {
+            var r = rect.GetScreenRect();
+            bool back = _pointerX < r.X + r.Width / 2;
+            Index = (_index + (back ? Values.Count - 1 : 1)) % Values.Count;
+            return true;
+        }
         Index = (_index + 1) % Values.Count;
         return true;
+    }
+
+    public override void Drag(float x)
+    {
+        _pointerX = x;
+        _pointerFrame = Engine.Time.FrameCount;
     }
 
     public override bool Nudge(int direction)

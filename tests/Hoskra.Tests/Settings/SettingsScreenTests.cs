@@ -108,6 +108,28 @@ public class SettingsScreenTests
         Assert.Equal(QualityLevel.Low, s.Engine.Render.Mist);
     }
 
+    [Theory]
+    // Witch returns: slow, normal (the default), fast. The "<" half steps back, the ">" half forward, Enter forward.
+    [InlineData(0.25f, "slow")]
+    [InlineData(0.75f, "fast")]
+    public void A_click_on_a_choice_steps_the_way_its_half_points(float across, string expected)
+    {
+        var s = Paused();
+        var panel = s.Hud.Settings;
+        panel.ShowPage(Array.IndexOf(GameSettings.Pages, GameSettings.Difficulty));
+        s.Frames(1);
+        var stepper = Assert.IsType<SettingStepper>(panel.Controls[GameSettings.WitchReturn.Index]);
+        var r = stepper.GetComponent<UIRect>()!.GetScreenRect();
+        s.Input.MousePosition = new System.Numerics.Vector2(r.X + r.Width * across, s.Engine.Screen.Height - (r.Y + r.Height / 2));
+        s.Frames(1);
+        s.Input.Hold(MouseButton.Left); s.Frames(2);
+        s.Input.Release(MouseButton.Left); s.Frames(1);
+        Assert.Equal(expected, GameSettings.WitchReturn.Text(GameSettings.Of(s.Engine)[GameSettings.WitchReturn]));
+        // Enter on it still steps forward.
+        Assert.True(stepper.Press());
+        Assert.Equal(expected == "slow" ? "normal" : "slow", GameSettings.WitchReturn.Text(GameSettings.Of(s.Engine)[GameSettings.WitchReturn]));
+    }
+
     private static void Key1(ChainScene s, Key k)
     {
         s.Input.Hold(k); s.Frames(1); s.Input.Release(k); s.Frames(1);

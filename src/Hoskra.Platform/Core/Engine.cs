@@ -111,7 +111,7 @@ public sealed class Engine : IDisposable
         root.KeepAcrossScenes = true;
         root.SetSceneRecursive(Scenes.Persistent);
         Scenes.Persistent._roots.Add(root);
-        Lifecycle.RefreshActive(root);
+        Lifecycle.KeptAcrossScenes(root);
     }
 
     public SceneObject Instantiate(SceneObject source, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null)

@@ -16,6 +16,9 @@ internal sealed class Lifecycle
     private readonly List<Component> _startBuffer = new();
     internal int _buildDepth;
     private readonly List<SceneObject> _deferredWake = new();
+    // Roots moved to the whole-run scene while a build ran: no scene's roots list holds them, so
+    // they wake when the build lets go rather than with the scene.
+    private readonly List<SceneObject> _keptDuringBuild = new();
 
     private static readonly ConcurrentDictionary<Type, ComponentCaps> CapsCache = new();
 
@@ -112,7 +115,34 @@ internal sealed class Lifecycle
     public void BeginBuild() => _buildDepth++;
 
     /// <summary>Ends one step of a background build: its objects stay unwoken until the scene is activated.</summary>
-    public void EndStagedStep() => _buildDepth--;
+    public void EndStagedStep()
+    {
+        _buildDepth--;
+        if (_buildDepth == 0) WakeKeptDuringBuild();
+    }
+
+    /// <summary>An object tree now in the whole-run scene: it wakes at once, or when the running build ends.</summary>
+    public void KeptAcrossScenes(SceneObject root)
+    {
+        if (_buildDepth > 0 && !_keptDuringBuild.Contains(root)) _keptDuringBuild.Add(root);
+        RefreshActive(root);
+    }
+
+    private void WakeKeptDuringBuild()
+    {
+        if (_keptDuringBuild.Count == 0) return;
+        // An Awake here may start another build; it must not walk these roots a second time.
+        var kept = _keptDuringBuild.ToArray();
+        _keptDuringBuild.Clear();
+        foreach (var root in kept)
+        {
+            if (root.IsDestroyed || !root.KeepAcrossScenes) continue;
+            _deferredWake.Clear();
+            Collect(root, _deferredWake);
+            foreach (var o in _deferredWake) o._activeInHierarchy = false;
+            RefreshActive(root);
+        }
+    }
 
     /// <summary>Ends a scene build: wakes every object of the new scene in tree order.</summary>
     public void EndBuild(IReadOnlyList<SceneObject> roots)
@@ -125,6 +155,7 @@ internal sealed class Lifecycle
         // Awake may create root objects (they wake at once); walk the roots the build made.
         var built = new List<SceneObject>(roots);
         foreach (var r in built) RefreshActive(r);
+        WakeKeptDuringBuild();
     }
 
     /// <summary>Ends the build of one copied tree: wakes it unless a scene build is still running.</summary>
@@ -136,6 +167,7 @@ internal sealed class Lifecycle
         Collect(root, _deferredWake);
         foreach (var o in _deferredWake) o._activeInHierarchy = false;
         RefreshActive(root);
+        WakeKeptDuringBuild();
     }
 
     private static void Collect(SceneObject o, List<SceneObject> into)

@@ -63,6 +63,80 @@ public class LifecycleTests
         Assert.True(engine.Log.ErrorCount >= 2);
     }
 
+    public enum KeptBuild { AtOnce, InBackground, BackgroundGivenUp }
+
+    [Theory]
+    [InlineData(KeptBuild.AtOnce)]
+    [InlineData(KeptBuild.InBackground)]
+    [InlineData(KeptBuild.BackgroundGivenUp)]
+    public void An_object_made_and_kept_across_scenes_during_a_build_wakes_and_updates(KeptBuild how)
+    {
+        var calls = new List<string>();
+        var engine = new Hoskra.Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap() });
+        engine.Scenes.Register("Empty", _ => { });
+        engine.Scenes.RegisterSteps("Maker", MakerSteps);
+        IEnumerable<float> MakerSteps(Hoskra.Platform.Engine e)
+        {
+            var keeper = e.CreateObject("Keeper");
+            keeper.AddComponent(new Recorder { Calls = calls, Id = "k" });
+            var inner = e.CreateObject("Inner", keeper.Transform);
+            inner.AddComponent(new Recorder { Calls = calls, Id = "i" });
+            e.KeepAcrossScenes(keeper);
+            yield return 0.5f;
+            e.CreateObject("Local");
+            yield return 1f;
+        }
+
+        engine.Scenes.LoadNow("Empty");
+        switch (how)
+        {
+            case KeptBuild.AtOnce:
+                engine.Scenes.LoadNow("Maker");
+                break;
+            case KeptBuild.InBackground:
+                var op = engine.Scenes.LoadSceneAsync("Maker")!;
+                for (int i = 0; i < 10 && !op.IsDone; i++) engine.Step(1 / 60f);
+                Assert.True(op.IsDone);
+                break;
+            case KeptBuild.BackgroundGivenUp:
+                engine.Scenes.LoadSceneAsync("Maker");
+                engine.Step(1 / 60f);
+                engine.Scenes.LoadScene("Empty");
+                engine.Step(1 / 60f);
+                Assert.Null(engine.Find("Local"));
+                break;
+        }
+        Assert.Contains("k.Awake", calls);
+        Assert.Contains("i.OnEnable", calls);
+
+        // It goes on updating in the next scene, once per frame.
+        engine.Scenes.LoadScene("Empty");
+        engine.Step(1 / 60f);
+        calls.Clear();
+        engine.StepFrames(2);
+        Assert.Equal(new[] { "k.Update", "i.Update", "k.LateUpdate", "i.LateUpdate", "k.Update", "i.Update", "k.LateUpdate", "i.LateUpdate" }, calls);
+        Assert.NotNull(engine.Find("Inner"));
+        Assert.Equal(0, engine.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void An_awake_object_moved_to_the_whole_run_scene_during_a_build_is_not_woken_twice()
+    {
+        var calls = new List<string>();
+        SceneObject early = null!;
+        var engine = EngineFixture.NewEngine(e => early = e.CreateObject("Early"));
+        early.AddComponent(new Recorder { Calls = calls, Id = "e" });
+        engine.Scenes.Register("Next", e => e.KeepAcrossScenes(early));
+        var op = engine.Scenes.LoadSceneAsync("Next")!;
+        for (int i = 0; i < 10 && !op.IsDone; i++) engine.Step(1 / 60f);
+        Assert.True(op.IsDone);
+        Assert.False(early.IsDestroyed);
+        Assert.Equal(1, calls.Count(c => c == "e.Awake"));
+        Assert.Equal(1, calls.Count(c => c == "e.OnEnable"));
+        Assert.DoesNotContain("e.OnDisable", calls);
+        Assert.Contains("e.Update", calls);
+    }
+
     private sealed class Thrower : Component
     {
         public override void Update() => throw new InvalidOperationException("boom");

@@ -129,6 +129,7 @@ public sealed partial class FPSPlayer
     /// <summary>Changes health by healAmt; a negative amount from anything but hunger or thirst is damage.</summary>
     public void HealPlayer(float healAmt, bool isHungryThirsty = false)
     {
+        if (!float.IsFinite(healAmt)) { Log.LogWarning($"HealPlayer: ignored a heal of {healAmt}"); return; }
         if (hitPoints < 1) return;
         if (hitPoints + healAmt > maximumHitPoints) hitPoints = maximumHitPoints;
         else if (healAmt < 0 && !isHungryThirsty)
@@ -137,8 +138,16 @@ public sealed partial class FPSPlayer
             return;
         }
         // Starving and parched ticks hurt like any damage: an invulnerable player only sees them.
-        else if (healAmt >= 0 || !invulnerable) hitPoints += healAmt;
+        else if (healAmt >= 0) hitPoints += healAmt;
+        else if (!invulnerable) LoseHealth(-healAmt);
         ShowHealth();
+    }
+
+    /// <summary>Takes health away; a player brought below 1 is dead and has 0, never less.</summary>
+    private void LoseHealth(float amount)
+    {
+        hitPoints -= amount;
+        if (hitPoints < 1f) hitPoints = 0f;
     }
 
     public void UpdateHunger(float hungerAmt) => Hunger.Change(this, hungerAmt, Time.TimeF);
@@ -166,6 +175,11 @@ public sealed partial class FPSPlayer
         var kind = _nextSet ? _nextKind : attacker != null ? DamageKind.Zombie : DamageKind.Other;
         var from = _nextSet ? _nextFrom : attacker?.Position ?? Transform.Position;
         _nextSet = false;
+        if (!float.IsFinite(damage) || damage < 0f)
+        {
+            Log.LogWarning($"ApplyDamage: ignored a damage of {damage} (must be a number of 0 or more)");
+            return;
+        }
         if (hitPoints < 1)
         {
             if (!showHpUnderZero) hitPoints = 0;
@@ -202,7 +216,7 @@ public sealed partial class FPSPlayer
 
         timeLastDamaged = now;
         Hurts.Add(now, kind, damage, from);
-        if (!invulnerable) hitPoints -= damage;
+        if (!invulnerable) LoseHealth(damage);
         ShowHealth();
 
         if (!blockState)

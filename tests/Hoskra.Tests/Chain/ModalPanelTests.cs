@@ -109,8 +109,8 @@ public class ModalPanelTests
     {
         var s = Load();
         Open(s, "gameover");
-        // Health far below zero reads as 0 on the death screen, shadow and all.
-        Assert.True(s.Player.hitPoints < -800);
+        // A hit far beyond what was left stops health at 0, and the death screen reads 0, shadow and all.
+        Assert.Equal(0f, s.Player.hitPoints);
         Assert.Equal("Health : 0", s.Hud.HealthText.GetComponent<UIText>()!.Text);
         Assert.Equal("Health : 0", s.Hud.HealthShadow.GetComponent<UIText>()!.Text);
         // Nothing the witch or the zombies could do happens while it shows.

@@ -239,6 +239,58 @@ public class VitalsTests
         Assert.True(s.Hud.PainFade.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("hit", 4f)]
+    [InlineData("hit", 10.6f)]
+    [InlineData("heal", 4f)]
+    [InlineData("hunger", 3f)]
+    [InlineData("thirst", 0.6f + 4f)]
+    public void Health_that_runs_out_stops_at_0_and_the_player_dies_once(string by, float health)
+    {
+        var s = Load();
+        s.Player.hitPoints = health;
+        switch (by)
+        {
+            case "hit": s.Player.ApplyDamage(10f); break;
+            case "heal": s.Player.HealPlayer(-20f, false); break;
+            default:
+                (by == "hunger" ? s.Player.Thirst : s.Player.Hunger).use = false;
+                if (by == "hunger") s.Player.UpdateHunger(200); else s.Player.UpdateThirst(200);
+                // The first tick of 5 comes 3 s into the scene.
+                s.Seconds(3.1f);
+                break;
+        }
+        Assert.Equal(0f, s.Player.hitPoints);
+        Assert.Equal("Health : 0", s.Hud.HealthText.GetComponent<UIText>()!.Text);
+
+        // More harm on a dead player changes nothing and does not kill again.
+        s.Player.ApplyDamage(30f);
+        s.Player.HealPlayer(-30f, true);
+        s.PlayerObj.SendMessage("Die");
+        s.Seconds(2.1f);
+        Assert.Equal(0f, s.Player.hitPoints);
+        Assert.Equal("Health : 0", s.Hud.HealthText.GetComponent<UIText>()!.Text);
+        Assert.Equal(1, s.Engine.Audio.PlayCount(SoundBank.Die));
+        Assert.True(s.Hud.GameoverPanel.ActiveSelf);
+        Assert.Equal(0f, Convert.ToSingle(s.Engine.Status.Read().Single(f => f.Key == "health").Value));
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(-25f)]
+    public void A_damage_that_is_no_amount_is_logged_and_leaves_health_alone(float damage)
+    {
+        var s = Load();
+        s.Player.hitPoints = 60f;
+        int warnings = s.Engine.Log.WarningCount;
+        s.Player.ApplyDamage(damage);
+        s.Player.HealPlayer(float.NaN);
+        Assert.Equal(60f, s.Player.hitPoints);
+        Assert.Equal(warnings + 2, s.Engine.Log.WarningCount);
+        Assert.False(s.Hud.PainFade.ActiveSelf);
+    }
+
     [Fact]
     public void An_invulnerable_player_survives_any_hit_and_the_die_message()
     {

@@ -102,31 +102,7 @@ public sealed partial class PhysicsWorld
     {
         results.Clear();
         if (!(radius >= 0) || !float.IsFinite(center.X + center.Y + center.Z)) return 0;
-        int stamp = ++_queryStamp;
-        if (_world != null)
-        {
-            var box = new JBoundingBox(center - new Vector3(radius), center + new Vector3(radius));
-            _hits.Clear();
-            _world.DynamicTree.Query(_hits, box);
-            var sphere = new SphereSupport(radius);
-            JVector c = center;
-            JQuaternion q = JQuaternion.Identity;
-            for (int i = 0; i < _hits.Count; i++)
-            {
-                if (_hits[i] is not IColliderShape os) continue;
-                var o = os.Owner;
-                if (o is TerrainCollider || !Accepts(o, layerMask, hitTriggers)) continue;
-                var slot = o._slot!;
-                if (slot.Stamp == stamp || slot.Body == null) continue;
-                var shape = (RigidBodyShape)_hits[i];
-                var body = slot.Body.Body;
-                JQuaternion qb = body.Orientation; JVector pb = body.Position;
-                if (!NarrowPhase.Overlap(sphere, shape, q, qb, c, pb)) continue;
-                slot.Stamp = stamp;
-                results.Add(o);
-            }
-            _hits.Clear();
-        }
+        OverlapBodies(new SphereSupport(radius), center, JQuaternion.Identity, new Vector3(radius), layerMask, hitTriggers, results);
         for (int i = 0; i < _terrains.Count; i++)
         {
             var t = _terrains[i];
@@ -148,35 +124,12 @@ public sealed partial class PhysicsWorld
         if (!float.IsFinite(center.X + center.Y + center.Z) || !float.IsFinite(halfExtents.X + halfExtents.Y + halfExtents.Z)) return 0;
         halfExtents = Vector3.Abs(halfExtents);
         rotation = rotation.LengthSquared() > 1e-12f ? Quaternion.Normalize(rotation) : Quaternion.Identity;
-        int stamp = ++_queryStamp;
-        if (_world != null)
-        {
-            var m = Matrix4x4.CreateFromQuaternion(rotation);
-            var reach = new Vector3(
-                MathF.Abs(m.M11) * halfExtents.X + MathF.Abs(m.M21) * halfExtents.Y + MathF.Abs(m.M31) * halfExtents.Z,
-                MathF.Abs(m.M12) * halfExtents.X + MathF.Abs(m.M22) * halfExtents.Y + MathF.Abs(m.M32) * halfExtents.Z,
-                MathF.Abs(m.M13) * halfExtents.X + MathF.Abs(m.M23) * halfExtents.Y + MathF.Abs(m.M33) * halfExtents.Z);
-            _hits.Clear();
-            _world.DynamicTree.Query(_hits, new JBoundingBox(center - reach, center + reach));
-            var box = new BoxSupport(halfExtents);
-            JVector c = center;
-            JQuaternion q = new(rotation.X, rotation.Y, rotation.Z, rotation.W);
-            for (int i = 0; i < _hits.Count; i++)
-            {
-                if (_hits[i] is not IColliderShape os) continue;
-                var o = os.Owner;
-                if (o is TerrainCollider || !Accepts(o, layerMask, hitTriggers)) continue;
-                var slot = o._slot!;
-                if (slot.Stamp == stamp || slot.Body == null) continue;
-                var shape = (RigidBodyShape)_hits[i];
-                var body = slot.Body.Body;
-                JQuaternion qb = body.Orientation; JVector pb = body.Position;
-                if (!NarrowPhase.Overlap(box, shape, q, qb, c, pb)) continue;
-                slot.Stamp = stamp;
-                results.Add(o);
-            }
-            _hits.Clear();
-        }
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        var reach = new Vector3(
+            MathF.Abs(m.M11) * halfExtents.X + MathF.Abs(m.M21) * halfExtents.Y + MathF.Abs(m.M31) * halfExtents.Z,
+            MathF.Abs(m.M12) * halfExtents.X + MathF.Abs(m.M22) * halfExtents.Y + MathF.Abs(m.M32) * halfExtents.Z,
+            MathF.Abs(m.M13) * halfExtents.X + MathF.Abs(m.M23) * halfExtents.Y + MathF.Abs(m.M33) * halfExtents.Z);
+        OverlapBodies(new BoxSupport(halfExtents), center, new JQuaternion(rotation.X, rotation.Y, rotation.Z, rotation.W), reach, layerMask, hitTriggers, results);
         for (int i = 0; i < _terrains.Count; i++)
         {
             var t = _terrains[i];
@@ -184,6 +137,36 @@ public sealed partial class PhysicsWorld
             if (BoxTouchesGround(t.HeightField!, center, halfExtents, rotation)) results.Add(t);
         }
         return results.Count;
+    }
+
+    /// <summary>
+    /// Adds each body collider (not the terrain) on the layers of mask that a convex query shape
+    /// touches, once: the tree is asked for what lies within <paramref name="reach"/> of the centre,
+    /// then the narrow phase decides. Generic over the shape so the query makes no garbage.
+    /// </summary>
+    private void OverlapBodies<TShape>(in TShape shape, Vector3 center, JQuaternion orientation, Vector3 reach, int layerMask, bool hitTriggers, List<Collider> results)
+        where TShape : struct, ISupportMappable
+    {
+        if (_world == null) return;
+        int stamp = ++_queryStamp;
+        _hits.Clear();
+        _world.DynamicTree.Query(_hits, new JBoundingBox(center - reach, center + reach));
+        JVector c = center;
+        for (int i = 0; i < _hits.Count; i++)
+        {
+            if (_hits[i] is not IColliderShape os) continue;
+            var o = os.Owner;
+            if (o is TerrainCollider || !Accepts(o, layerMask, hitTriggers)) continue;
+            var slot = o._slot!;
+            if (slot.Stamp == stamp || slot.Body == null) continue;
+            var other = (RigidBodyShape)_hits[i];
+            var body = slot.Body.Body;
+            JQuaternion qb = body.Orientation; JVector pb = body.Position;
+            if (!NarrowPhase.Overlap(shape, other, orientation, qb, c, pb)) continue;
+            slot.Stamp = stamp;
+            results.Add(o);
+        }
+        _hits.Clear();
     }
 
     private static bool BoxTouchesGround(HeightField hf, Vector3 center, Vector3 half, Quaternion rotation)

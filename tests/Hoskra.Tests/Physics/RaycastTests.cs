@@ -78,6 +78,41 @@ public class RaycastTests
         Assert.Equal(expected.OrderBy(s => s), found.Select(c => c.SceneObject.Name).OrderBy(s => s));
     }
 
+    [Theory]
+    [InlineData(1f, 0f, false, new[] { "Near" })]
+    [InlineData(1f, 0f, true, new[] { "Near", "Trigger" })]
+    // Turned a quarter about the vertical, the long box lies between the two and touches neither.
+    [InlineData(1f, 90f, true, new string[0])]
+    // Low enough for its bottom to go into the ground.
+    [InlineData(0.3f, 0f, false, new[] { "Near", "Terrain" })]
+    public void OverlapBoxFindsWhatTheTurnedBoxTouches(float height, float turnDegrees, bool triggers, string[] expected)
+    {
+        var e = Scene();
+        var found = new List<Collider>();
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turnDegrees * MathF.PI / 180f);
+        int n = e.Physics.OverlapBox(new Vector3(4, height, 0), new Vector3(1.6f, 0.5f, 0.2f), turn, LayerMask.Everything, found, triggers);
+        Assert.Equal(expected.OrderBy(s => s), found.Select(c => c.SceneObject.Name).OrderBy(s => s));
+        Assert.Equal(expected.Length, n);
+    }
+
+    [Fact]
+    public void OverlapQueriesMakeNoGarbage()
+    {
+        var e = Scene();
+        var found = new List<Collider>(8);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f);
+        long bytes = AllocationProbe.LeastPerRound(() =>
+        {
+            for (int i = 0; i < 50; i++)
+            {
+                e.Physics.OverlapSphere(new Vector3(4, 1, 0), 1.5f, LayerMask.Everything, found, true);
+                e.Physics.OverlapBox(new Vector3(4, 1, 0), new Vector3(1.6f, 0.5f, 0.2f), turn, LayerMask.Everything, found, true);
+            }
+        });
+        Assert.Equal(0, bytes);
+        Assert.NotEmpty(found);
+    }
+
     [Fact]
     public void MovedStaticCollidersAreFoundWhereTheyNowAre()
     {

@@ -48,7 +48,13 @@ public sealed partial class SpawnManager : Component, INpcDeathHandler
 
     private FPSPlayer? _player;
 
-    public override void Awake() => _player = GetComponent<FPSPlayer>();
+    public override void Awake()
+    {
+        _player = GetComponent<FPSPlayer>();
+        // The first copy of a zombie would otherwise cost the frame the player walks into an area.
+        foreach (var z in Zombies)
+            if (z != null && z.IsTemplate) Engine.PrepareCopies(z);
+    }
 
     public override void Start()
     {

@@ -137,6 +137,18 @@ public sealed class Engine : IDisposable
         return copy;
     }
 
+    /// <summary>
+    /// Does the one-off work of a template's first copy now, in a loading screen's time: the
+    /// runtime reads a component type's fields and builds their accessors the first time they are
+    /// copied, about 2 ms for a zombie. The copy made here is in no scene, never wakes and is
+    /// dropped.
+    /// </summary>
+    public void PrepareCopies(SceneObject template)
+    {
+        if (!template.IsTemplate) { Log.LogWarning($"PrepareCopies: {template.Name} is not a template"); return; }
+        ObjectCopier.Copy(this, template);
+    }
+
     /// <summary>Destroys an object and its children at the end of the frame (or after a delay).</summary>
     public void Destroy(SceneObject? o, float delay = 0)
     {

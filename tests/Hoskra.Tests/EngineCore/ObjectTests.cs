@@ -35,6 +35,49 @@ public class ObjectTests
     }
 
     [Fact]
+    public void Preparing_copies_of_a_template_adds_nothing_to_the_scene_and_wakes_nothing()
+    {
+        var woken = new Tally();
+        SceneObject template = null!;
+        var e = EngineFixture.NewEngine(x =>
+        {
+            template = x.CreateTemplate("Zombie");
+            template.AddComponent(new Counted { Tally = woken, Numbers = new[] { 1, 2 } });
+            x.CreateObject("Arm", template.Transform).AddComponent(new Counted { Tally = woken });
+        });
+        int objects = e.AllObjects(true).Count();
+        e.PrepareCopies(template);
+        e.StepFrames(2);
+        Assert.Equal(0, woken.Calls);
+        Assert.Equal(objects, e.AllObjects(true).Count());
+        Assert.Null(e.Find("Zombie"));
+
+        // A copy made afterwards is whole and owns its own state.
+        var copy = e.Instantiate(template);
+        e.StepFrames(1);
+        Assert.Equal(2 * 4, woken.Calls); // Awake, OnEnable, Start and Update of both
+        Assert.NotSame(template.GetComponent<Counted>()!.Numbers, copy.GetComponent<Counted>()!.Numbers);
+
+        // Only templates are prepared; a live object is left alone with a warning.
+        int warnings = e.Log.WarningCount;
+        e.PrepareCopies(copy);
+        Assert.Equal(warnings + 1, e.Log.WarningCount);
+        Assert.Equal(objects + 2, e.AllObjects(true).Count());
+    }
+
+    private sealed class Tally { public int Calls; }
+
+    private sealed class Counted : Component
+    {
+        public Tally Tally = null!;
+        public int[] Numbers = Array.Empty<int>();
+        public override void Awake() => Tally.Calls++;
+        public override void OnEnable() => Tally.Calls++;
+        public override void Start() => Tally.Calls++;
+        public override void Update() => Tally.Calls++;
+    }
+
+    [Fact]
     public void Broadcast_reaches_children_upwards_reaches_parents_and_a_missing_receiver_is_fine()
     {
         var calls = new List<string>();

@@ -69,6 +69,9 @@ public sealed partial class FPSPlayer
     private VitalDisplay? _health, _healthShadow;
     private bool _dead;
 
+    /// <summary>The way out at dawn is being shown (from the last door until the game-complete panel).</summary>
+    public bool DawnRunning { get; private set; }
+
     /// <summary>Fraction of the way the latest hit turned the view towards its kick.</summary>
     public float LastKickFraction { get; private set; }
 
@@ -313,6 +316,7 @@ public sealed partial class FPSPlayer
         Log.LogError("Fade");
         if (FadeImage != null) FadeImage.Enabled = true;
         if (!fadeAway) yield break;
+        DawnRunning = true;
         float i = 0;
         while (i <= 1)
         {
@@ -339,5 +343,7 @@ public sealed partial class FPSPlayer
         if (anim != null) anim.Enabled = true;
         yield return CutSceneWait;
         GameCompletePanel?.SetActive(true);
+        DawnRunning = false;
+        ChainStatus.MarkGameComplete(Engine);
     }
 }

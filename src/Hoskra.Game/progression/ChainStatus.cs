@@ -3,9 +3,43 @@ namespace Hoskra.Game;
 /// <summary>The objective chain's fields of the --status report.</summary>
 public static class ChainStatus
 {
+    /// <summary>What the run has reached; kept across scene loads and the dawn's erase-all.</summary>
+    private sealed class Record
+    {
+        public bool GameComplete;
+    }
+
+    private static Record Of(Engine engine)
+    {
+        var r = engine.GetService<Record>();
+        if (r == null) { r = new Record(); engine.SetService(r); }
+        return r;
+    }
+
+    /// <summary>The game-complete panel came up at the end of the dawn.</summary>
+    public static void MarkGameComplete(Engine engine) => Of(engine).GameComplete = true;
+
+    /// <summary>
+    /// Where play stands now: "menu" (no player in the scene), "dead", "complete" (the
+    /// game-complete panel is up), "dawn" (the way out is being shown), "paused" (a panel stopped
+    /// time) or "playing".
+    /// </summary>
+    public static string State(Engine engine)
+    {
+        var p = Player(engine);
+        if (p == null) return "menu";
+        if (p.hitPoints < 1f && !p.invulnerable) return "dead";
+        if (p.GameCompletePanel != null && p.GameCompletePanel.ActiveInHierarchy) return "complete";
+        if (p.DawnRunning) return "dawn";
+        if (engine.UI.Top != null || engine.Time.TimeScale == 0f) return "paused";
+        return "playing";
+    }
+
     public static void Register(Engine engine)
     {
         var s = engine.Status;
+        s.Set("state", () => State(engine));
+        s.Set("gameComplete", () => Of(engine).GameComplete);
         s.Set("stage", () => ObjectiveStage.Get(engine));
         s.Set("stageHistory", () => ObjectiveStage.History(engine).ToArray());
         s.Set("papers", () => paper.paperCount);

@@ -21,6 +21,8 @@ public sealed class AutoplayToDawnTests
 
         Assert.True(engine.Log.Contains("autoplay: game complete"), "autoplay did not reach the end");
         Assert.Contains("GameCompletePanel", ChainStatus.Panels(engine));
+        Assert.Equal("complete", engine.Status.Read().Single(f => f.Key == "state").Value);
+        Assert.Equal(true, engine.Status.Read().Single(f => f.Key == "gameComplete").Value);
         Assert.Equal(new[] { 0, 1, 2, 3, 4, 5 }, ObjectiveStage.History(engine));
         // The last door erased the whole store.
         Assert.False(engine.Store.HasKey(PrefKeys.ObjectivesCompleted));

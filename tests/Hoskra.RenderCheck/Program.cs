@@ -14,9 +14,10 @@ using Camera = Hoskra.Platform.Camera;
 //   layers DIR   a world camera and a weapon camera over it, a box on the weapon layer inside a wall
 //   tint DIR     copies of templates, one of each row tinted after the first frame
 //   moon DIR     the night sky, looking at the moon straight on and near the edge of the view
-if (args.Length != 2 || args[0] is not ("layers" or "tint" or "moon"))
+//   outline DIR  a grey box (merged with the static world) before a blue wall, without and with the contrast outline
+if (args.Length != 2 || args[0] is not ("layers" or "tint" or "moon" or "outline"))
 {
-    Console.Error.WriteLine("usage: Hoskra.RenderCheck layers|tint|moon DIR");
+    Console.Error.WriteLine("usage: Hoskra.RenderCheck layers|tint|moon|outline DIR");
     return 2;
 }
 if (!DisplayProbe.CanOpenWindow(out string why))
@@ -70,6 +71,7 @@ void Shot(string step)
 }
 
 Camera world = null!, weapon = null!;
+MeshRenderer outlined = null!;
 var rows = new List<MeshRenderer[]>();
 engine.LoadScene("check", e =>
 {
@@ -90,6 +92,11 @@ engine.LoadScene("check", e =>
     else if (args[0] == "moon")
     {
         e.Render.Sky.StarDensity = 0f;
+    }
+    else if (args[0] == "outline")
+    {
+        Put("wall", new Vector3(0, 0, 8f), new Vector3(20, 20, 1), PColor.Blue);
+        outlined = Put("box", new Vector3(0, 0, 4f), new Vector3(1, 1, 1), new PColor(0.5f, 0.5f, 0.5f), isStatic: true);
     }
     else
     {
@@ -137,6 +144,18 @@ else if (args[0] == "moon")
     view.Rotation = GameMath.LookRotation(toMoon, Vector3.UnitY) * GameMath.Euler(-20f, 35f, 0f);
     Probe("edge", "moon", world, view.Position + toMoon * 100f);
     Shot("edge");
+}
+else if (args[0] == "outline")
+{
+    // The box's right edge as the eye sees it (its front face), and a point well inside it.
+    foreach (var step in new[] { "plain", "outlined" })
+    {
+        Probe(step, "edge", world, new Vector3(0.5f, 0, 3.5f));
+        Probe(step, "inside", world, new Vector3(0.2f, 0, 3.5f));
+    }
+    Shot("plain");
+    outlined.Outlined = true;
+    Shot("outlined");
 }
 else
 {

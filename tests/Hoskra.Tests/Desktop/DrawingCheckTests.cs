@@ -143,4 +143,37 @@ public sealed class DrawingCheckTests : IClassFixture<TestDisplay>
         }
         finally { DesktopProcess.TryDelete(dir); }
     }
+
+    [SkippableFact]
+    public void TheContrastOutlineRingsAMarkedThingInDarkAndLightAndLeavesItsInsideAlone()
+    {
+        Skip.If(_display.Display == null, _display.SkipReason);
+        string dir = DesktopProcess.TempDir("draw-outline");
+        try
+        {
+            var c = Run("outline", dir);
+            bool Light((byte R, byte G, byte B) p) => p.R > 200 && p.G > 200 && p.B > 120;
+            bool Dark((byte R, byte G, byte B) p) => p.R < 30 && p.G < 30 && p.B < 30;
+            foreach (var step in new[] { "plain", "outlined" })
+            {
+                var png = PngPixels.Decode(File.ReadAllBytes(Path.Combine(dir, step + ".png")));
+                var (ex, ey) = c.Probes[(step, "edge")];
+                // The few pixels just right of the box's edge: the wall, or the ring over it.
+                var beside = Enumerable.Range(1, 7).Select(dx => png.Pixel(ex + dx, ey)).ToList();
+                if (step == "plain")
+                    Assert.All(beside, p => Hue("blue", p, "beside the box without the outline"));
+                else
+                {
+                    Assert.True(beside.Exists(Light), "no light ring beside the box: " + string.Join(" ", beside));
+                    Assert.True(beside.Exists(Dark), "no dark ring beside the box: " + string.Join(" ", beside));
+                    Hue("blue", png.Pixel(ex + 12, ey), "the wall clear of the ring");
+                }
+            }
+            // The ring goes round the box, not over it.
+            var (plain, ringed) = (c.At("plain", "inside"), c.At("outlined", "inside"));
+            Assert.True(Math.Abs(plain.R - plain.B) < 20 && plain.R > 60, "the box should be grey, is " + plain);
+            Assert.True(Math.Abs(plain.R - ringed.R) < 8 && Math.Abs(plain.B - ringed.B) < 8, "the box's inside changed under the outline: " + plain + " then " + ringed);
+        }
+        finally { DesktopProcess.TryDelete(dir); }
+    }
 }

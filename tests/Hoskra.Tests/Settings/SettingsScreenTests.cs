@@ -31,6 +31,8 @@ public class SettingsScreenTests
     [Theory]
     [InlineData(1, "fov", 89f)]
     [InlineData(2, "master", 0.95f)]
+    [InlineData(1, "mist", 1f)]
+    [InlineData(1, "brightness", 0.95f)]
     [InlineData(5, "witchdamage", 0f)]
     public void Keys_change_a_row_and_the_change_is_kept(int page, string name, float expected)
     {

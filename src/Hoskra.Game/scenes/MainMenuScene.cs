@@ -70,9 +70,10 @@ public static class MainMenuScene
         var buttons = new List<SceneObject?> { play.SceneObject, settings.SceneObject, more.SceneObject, rate.SceneObject, exit.SceneObject };
         menu.GameplayButtons = buttons.ToArray();
 
-        // The ads' row (free cash, the reward chest, privacy) and the social page beside it.
-        MenuPopups.Build(engine, canvas.Transform, buttons, managerObj.GetComponent<AudioSource>()!);
+        // The ads' row (free cash, the reward chest, privacy) and the social page beside it, before
+        // any popup, so that every popup is drawn over the row.
         Button(engine, "SocialButton", canvas.Transform, new(SocialX, RowY), new(220, 52), "Social page", HudBuilder.ButtonColor, menu.OnclickFacebook);
+        MenuPopups.Build(engine, canvas.Transform, buttons, managerObj.GetComponent<AudioSource>()!);
         menu.popupFreeCash = canvas.Transform.Find("popupFreeCash")?.SceneObject;
         menu.popupPrivcyPolicy = canvas.Transform.Find("popupPrivcyPolicy")?.SceneObject;
 

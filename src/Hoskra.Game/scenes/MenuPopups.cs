@@ -51,9 +51,9 @@ public static class MenuPopups
     /// <summary>The row of ad buttons under the menu's column, and their popups.</summary>
     public static void Build(Engine e, Transform canvas, List<SceneObject?> menuButtons, AudioSource click)
     {
-        var freeCash = BuildFreeCash(e, canvas);
-        var chest = BuildChest(e, canvas);
-        var privacy = BuildPrivacy(e, canvas);
+        // The row first: the popups it opens are drawn over it.
+        SceneObject freeCash = null!, chest = null!;
+        PrivacyPolicy privacy = null!;
         var row = new[]
         {
             Button(e, "FreeCashButton", canvas, new(-390, MainMenuScene.RowY), new(220, 52), "Free cash", HudBuilder.ButtonColor, () => freeCash.SetActive(true)),
@@ -65,6 +65,9 @@ public static class MenuPopups
                 privacy.SceneObject.SetActive(true);
             }),
         };
+        freeCash = BuildFreeCash(e, canvas);
+        chest = BuildChest(e, canvas);
+        privacy = BuildPrivacy(e, canvas);
         foreach (var b in row) menuButtons.Add(b.SceneObject);
         privacy.GameplayButtons = menuButtons.ToArray();
     }

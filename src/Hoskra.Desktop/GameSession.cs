@@ -37,6 +37,10 @@ public sealed class GameSession : IDisposable
     private bool _firstFrameSeen;
     /// <summary>Per scene, milliseconds from the process's start to the end of its first whole frame (input, update and drawing).</summary>
     private readonly Dictionary<string, double> _sceneFirstFrameMs = new();
+    /// <summary>Per scene change ("From > To"), the longest frame that made it (an immediate load, or the frame a background load woke the new scene), drawing included.</summary>
+    private readonly Dictionary<string, double> _loadFrameMs = new();
+    private string? _loadedThisFrame;
+    private string _sceneBefore = "";
     private int _backgroundFrames;
     private double _backgroundFrameMsMax, _backgroundUpdateMsMax;
     private float _frameDelta;
@@ -105,7 +109,12 @@ public sealed class GameSession : IDisposable
 
         StatusReport.RegisterHostFields(engine, () => Frames, () => ExitReason);
         Timings.Register(engine.Status, window: !options.Headless);
-        engine.Scenes.SceneLoaded += _ => Timings.SceneLoaded();
+        engine.Scenes.SceneLoaded += scene =>
+        {
+            Timings.SceneLoaded();
+            _loadedThisFrame = (_sceneBefore.Length > 0 ? _sceneBefore + " > " : "") + scene.Name;
+            _sceneBefore = scene.Name;
+        };
         RegisterTapeFields();
         engine.Status.Set("sceneFirstFrameMs", () => new Dictionary<string, double>(_sceneFirstFrameMs));
         engine.Status.Set("backgroundLoad", () => new Dictionary<string, object>
@@ -114,6 +123,7 @@ public sealed class GameSession : IDisposable
             ["frameMsMax"] = Math.Round(_backgroundFrameMsMax, 2),
             ["updateMsMax"] = Math.Round(_backgroundUpdateMsMax, 2),
         });
+        engine.Status.Set("loadFrameMs", () => new Dictionary<string, double>(_loadFrameMs));
         log.Log("hoskra: seed " + options.Seed + (options.Headless ? ", headless" : ", window")
             + (options.Autoplay ? ", autoplay" : "") + (options.Bench ? ", bench" : "") + ", store " + StoreDirectory
             + (recorder != null ? ", recording to " + recorder.Path : "")
@@ -264,6 +274,12 @@ public sealed class GameSession : IDisposable
             _backgroundFrames++;
             _backgroundFrameMsMax = Math.Max(_backgroundFrameMsMax, BenchRecorder.ToMs(frameTicks));
             _backgroundUpdateMsMax = Math.Max(_backgroundUpdateMsMax, BenchRecorder.ToMs(updateTicks));
+        }
+        if (_loadedThisFrame != null)
+        {
+            double ms = BenchRecorder.ToMs(frameTicks);
+            if (!_loadFrameMs.TryGetValue(_loadedThisFrame, out double worst) || ms > worst) _loadFrameMs[_loadedThisFrame] = Math.Round(ms, 2);
+            _loadedThisFrame = null;
         }
         var scene = Engine.ActiveScene;
         if (scene != null && !_sceneFirstFrameMs.ContainsKey(scene.Name))

@@ -17,6 +17,8 @@ public abstract class Component
 
     internal bool _awoken;
     internal bool _started;
+    /// <summary>Waiting in the engine's list of starts to run (a flag, so a scene of thousands wakes without searching that list).</summary>
+    internal bool _startQueued;
     internal bool _enabledCalled;
     internal bool _destroyed;
     internal ComponentCaps _caps;
@@ -107,7 +109,7 @@ public abstract class Component
     internal Component CloneShallow()
     {
         var c = (Component)MemberwiseClone();
-        c._sceneObject = null; c._awoken = false; c._started = false; c._enabledCalled = false; c._destroyed = false;
+        c._sceneObject = null; c._awoken = false; c._started = false; c._startQueued = false; c._enabledCalled = false; c._destroyed = false;
         return c;
     }
 

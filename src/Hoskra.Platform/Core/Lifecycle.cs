@@ -99,7 +99,11 @@ internal sealed class Lifecycle
         if ((c._caps & ComponentCaps.Update) != 0) _update.Add(c);
         if ((c._caps & ComponentCaps.LateUpdate) != 0) _late.Add(c);
         if ((c._caps & ComponentCaps.FixedUpdate) != 0) _fixed.Add(c);
-        if (!c._started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
+        if (!c._started && !c._startQueued)
+        {
+            c._startQueued = true;
+            _pendingStart.Add(c);
+        }
         Call(c, static x => x.OnEnable(), "OnEnable");
     }
 
@@ -185,7 +189,16 @@ internal sealed class Lifecycle
             _pendingStart.Clear();
             foreach (var c in _startBuffer)
             {
-                if (c._started || !c.IsActiveAndEnabled) { if (!c._started && !c._destroyed && c._enabledCalled) _pendingStart.Add(c); continue; }
+                c._startQueued = false;
+                if (c._started || !c.IsActiveAndEnabled)
+                {
+                    if (!c._started && !c._destroyed && c._enabledCalled && !c._startQueued)
+                    {
+                        c._startQueued = true;
+                        _pendingStart.Add(c);
+                    }
+                    continue;
+                }
                 c._started = true;
                 Call(c, static x => x.Start(), "Start");
             }
@@ -204,7 +217,8 @@ internal sealed class Lifecycle
     {
         Sleep(c, stopRoutines: true);
         _engine.Routines.StopAll(c, includeInvokes: true);
-        _pendingStart.Remove(c);
+        if (c._startQueued) _pendingStart.Remove(c);
+        c._startQueued = false;
         if (c._awoken) Call(c, static x => x.OnDestroy(), "OnDestroy");
         c._destroyed = true;
     }

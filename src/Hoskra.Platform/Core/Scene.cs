@@ -18,6 +18,9 @@ public sealed class SceneLoadOperation
     internal string SceneName = "";
     internal Scene? Staging;
     internal IEnumerator<float>? Steps;
+    /// <summary>The builder has run its last step; the ground's physics goes in next.</summary>
+    internal bool StepsDone;
+    internal List<TerrainCollider>? Terrains;
     internal bool BuildFinished;
     /// <summary>0 to 0.9 while the scene is built, 1 once it is active.</summary>
     public float Progress { get; internal set; }

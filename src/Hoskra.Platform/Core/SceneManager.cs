@@ -6,7 +6,8 @@ namespace Hoskra.Platform;
 /// <para>
 /// A background load builds the new scene one step a frame, at the end of the frame, into a scene
 /// that is not yet active: its objects are made but not woken, so the current scene goes on running
-/// and drawing. When the last step has run (and activation is allowed) the current scene is
+/// and drawing. After the builder's last step its ground goes into the physics world a share a
+/// frame (see <see cref="PhysicsWorld.PrepareTerrains"/>). When that is done (and activation is allowed) the current scene is
 /// unloaded and the new one is woken, as an immediate load would. A scene registered with steps
 /// reports real progress; one registered with a single build runs it in one step.
 /// </para>
@@ -96,6 +97,8 @@ public sealed class SceneManager
 
     internal void ProcessPending()
     {
+        // The ground of a scene that was left goes out of the physics world a share a frame.
+        _engine.Physics.PumpRetiring(PhysicsWorld.TerrainTrianglesPerFrame);
         if (_pendingLoad != null)
         {
             // An immediate load wins over a background one still building.
@@ -117,9 +120,20 @@ public sealed class SceneManager
         op.IsDone = true;
     }
 
-    /// <summary>Runs one step of a background build into its staging scene, with the staging scene as the active one.</summary>
+    /// <summary>Share of a background load's progress that the builder's steps report; the rest is the ground's physics.</summary>
+    public const float BuilderShare = 0.85f;
+
+    /// <summary>
+    /// Runs one step of a background build into its staging scene, with the staging scene as the
+    /// active one; once the builder is done, a share of the new ground's physics a frame.
+    /// </summary>
     private void BuildStep(SceneLoadOperation op)
     {
+        if (op.StepsDone)
+        {
+            PrepareStep(op);
+            return;
+        }
         int index = IndexOf(op.SceneName);
         if (op.Staging == null)
         {
@@ -131,24 +145,46 @@ public sealed class SceneManager
         _engine.Lifecycle.BeginBuild();
         try
         {
-            if (op.Steps!.MoveNext()) op.Progress = 0.9f * Math.Clamp(op.Steps.Current, 0f, 1f);
-            else op.BuildFinished = true;
+            if (op.Steps!.MoveNext()) op.Progress = 0.9f * BuilderShare * Math.Clamp(op.Steps.Current, 0f, 1f);
+            else op.StepsDone = true;
         }
         catch (Exception e)
         {
             _engine.Log.LogFault($"building scene {op.SceneName}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
-            op.BuildFinished = true;
+            op.StepsDone = true;
         }
         finally
         {
             _engine.Lifecycle.EndStagedStep();
             ActiveScene = current;
         }
-        if (op.BuildFinished)
+        if (op.StepsDone)
         {
             op.Steps!.Dispose();
-            op.Progress = 0.9f;
+            op.Progress = 0.9f * BuilderShare;
         }
+    }
+
+    /// <summary>Puts a share of the staged scene's terrain triangles into the physics world; the build is finished when all are in.</summary>
+    private void PrepareStep(SceneLoadOperation op)
+    {
+        float share = 1f;
+        try
+        {
+            if (op.Terrains == null)
+            {
+                op.Terrains = new List<TerrainCollider>();
+                foreach (var root in op.Staging!._roots) op.Terrains.AddRange(root.GetComponentsInChildren<TerrainCollider>(true));
+            }
+            share = _engine.Physics.PrepareTerrains(op.Terrains, PhysicsWorld.TerrainTrianglesPerFrame);
+        }
+        catch (Exception e)
+        {
+            // The terrain then goes in whole when the scene wakes.
+            _engine.Log.LogFault($"preparing the ground of scene {op.SceneName}: {e.GetType().Name}: {e.Message}");
+        }
+        op.Progress = 0.9f * (BuilderShare + (1f - BuilderShare) * share);
+        if (share >= 1f) op.BuildFinished = true;
     }
 
     private void CancelBackgroundLoad()
@@ -158,6 +194,7 @@ public sealed class SceneManager
         _async = null;
         op.Steps?.Dispose();
         if (op.Staging != null) _engine.UnloadScene(op.Staging);
+        _engine.Physics.DropPrepared();
         _engine.Log.LogWarning("scene load of " + op.SceneName + " given up for another load");
     }
 
@@ -189,6 +226,7 @@ public sealed class SceneManager
         _engine.Time.LevelLoadTime = _engine.Time.Time;
         _engine.Lifecycle.BeginBuild();
         _engine.Lifecycle.EndBuild(staged._roots);
+        _engine.Physics.DropPrepared();
         Loaded(staged);
     }
 

@@ -216,19 +216,37 @@ public sealed partial class PhysicsWorld
             _engine.Log.LogWarning($"physics: TerrainCollider on {t.SceneObject.Name} has no height field; it is left out");
             return false;
         }
-        // The mesh is usually made on a worker while the rest of the scene is built.
-        var mesh = t._meshJob?.Take(hf) ?? BuildTerrainMesh(hf.Origin, hf.CellSize, hf.Resolution, hf.Heights);
-        t._meshJob = null;
-        var shapes = new List<RigidBodyShape>(mesh.Indices.Length);
-        for (int i = 0; i < mesh.Indices.Length; i++) shapes.Add(new ColliderTriangleShape(t, mesh, i));
-        var body = World.CreateRigidBody();
-        body.MotionType = MotionType.Static;
-        body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        RigidBody body;
+        List<RigidBodyShape> shapes;
+        var prepared = ClaimPrepared(t, hf);
+        if (prepared != null)
+        {
+            // Put in while the scene was built in the background.
+            body = prepared.Body;
+            shapes = prepared.Shapes;
+        }
+        else
+        {
+            var mesh = TerrainMesh(t, hf);
+            shapes = new List<RigidBodyShape>(mesh.Indices.Length);
+            for (int i = 0; i < mesh.Indices.Length; i++) shapes.Add(new ColliderTriangleShape(t, mesh, i));
+            body = World.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        }
         var rec = new BodyRecord(body, BodyKind.Terrain, null, t.Transform, ++_nextId);
         rec.Colliders.Add(t);
         slot.Body = rec; slot.Shapes = shapes;
         _terrains.Add(t);
         return true;
+    }
+
+    /// <summary>The terrain's triangles, usually made on a worker while the rest of the scene was built.</summary>
+    private static TriangleMesh TerrainMesh(TerrainCollider t, HeightField hf)
+    {
+        var mesh = t._meshJob?.Take(hf) ?? BuildTerrainMesh(hf.Origin, hf.CellSize, hf.Resolution, hf.Heights);
+        t._meshJob = null;
+        return mesh;
     }
 
     /// <summary>The terrain's triangles from a grid of heights (pure: it may run on a worker thread).</summary>
@@ -301,7 +319,12 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            if (rec.Kind == BodyKind.Terrain) _terrains.Remove((TerrainCollider)slot.Owner);
+            if (rec.Kind == BodyKind.Terrain)
+            {
+                _terrains.Remove((TerrainCollider)slot.Owner);
+                // Its triangles leave the world over the next frames, not all in this one.
+                if (rec.Alive && slot.Shapes is { Count: > TerrainTrianglesPerFrame } shapes) Retire(rec, shapes);
+            }
             RemoveRecord(rec);
         }
         slot.Body = null; slot.Shape = null; slot.Shapes = null;
@@ -314,7 +337,7 @@ public sealed partial class PhysicsWorld
         if (rec.OnBegin != null) rec.Body.BeginCollide -= rec.OnBegin;
         if (rec.OnEnd != null) rec.Body.EndCollide -= rec.OnEnd;
         ForgetContacts(rec);
-        World.Remove(rec.Body);
+        if (!IsRetiring(rec.Body)) World.Remove(rec.Body);
         switch (rec.Kind)
         {
             case BodyKind.Static:
@@ -706,6 +729,8 @@ public sealed partial class PhysicsWorld
             if (sa is not IColliderShape ca || sb is not IColliderShape cb) return true;
             var a = ca.Owner; var b = cb.Owner;
             if (a.IsTrigger || b.IsTrigger) return false;
+            // A terrain put in ahead of its scene's wake, or on its way out, touches nothing while its collider is not registered.
+            if (!a.IsRegistered || !b.IsRegistered) return false;
             return !owner.Ignores(a.SceneObject.Layer, b.SceneObject.Layer);
         }
     }

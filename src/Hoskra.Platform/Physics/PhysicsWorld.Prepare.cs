@@ -1,0 +1,147 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Hoskra.Platform;
+
+/// <summary>
+/// The ground of a scene built in the background goes into the world a share a frame, before the
+/// scene is woken, and the ground of a scene that is left goes out of it a share a frame: the
+/// terrain's ~100,000 triangles cost a single frame a quarter of a second to insert and more than
+/// a tenth to take out. While its collider is not registered such a body takes no part in
+/// anything: no contacts (the contact filter passes only registered colliders), no queries (the
+/// terrain is answered from the registered height fields) and no triggers.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Terrain triangles put into or taken out of the world per frame (about 5 ms of a frame).</summary>
+    public const int TerrainTrianglesPerFrame = 4000;
+
+    private sealed class PreparedTerrain
+    {
+        public required HeightField Field;
+        public required float[] Heights;
+        public required TriangleMesh Mesh;
+        public required RigidBody Body;
+        public readonly List<RigidBodyShape> Shapes = new();
+        public int Count => Mesh.Indices.Length;
+        public bool Complete => Shapes.Count == Count;
+
+        /// <summary>The field is still the one the triangles were made from.</summary>
+        public bool Matches(HeightField f)
+            => ReferenceEquals(f, Field) && f.Resolution == Field.Resolution && f.Heights.AsSpan().SequenceEqual(Heights);
+    }
+
+    private readonly Dictionary<TerrainCollider, PreparedTerrain> _prepared = new();
+
+    /// <summary>Shapes in the broad phase now, of every body (tests).</summary>
+    internal int ProxyCount => _world?.DynamicTree.Proxies.Count ?? 0;
+
+    /// <summary>Terrain triangles waiting for their collider to wake (tests).</summary>
+    internal int PreparedTriangles { get { int n = 0; foreach (var p in _prepared.Values) n += p.Shapes.Count; return n; } }
+
+    /// <summary>
+    /// Puts up to <paramref name="budget"/> more triangles of these not yet woken terrains into the
+    /// world; returns the share of all their triangles that are in (1 when there are none).
+    /// </summary>
+    internal float PrepareTerrains(IReadOnlyList<TerrainCollider> terrains, int budget)
+    {
+        long total = 0, done = 0;
+        for (int i = 0; i < terrains.Count; i++)
+        {
+            var t = terrains[i];
+            var hf = t.HeightField;
+            if (t.IsDestroyed || t.IsRegistered || hf == null || hf.Resolution < 1) continue;
+            if (!_prepared.TryGetValue(t, out var p))
+            {
+                if (budget <= 0) { total += 2L * hf.Resolution * hf.Resolution; continue; }
+                var mesh = TerrainMesh(t, hf);
+                var body = World.CreateRigidBody();
+                body.MotionType = MotionType.Static;
+                p = new PreparedTerrain { Field = hf, Heights = (float[])hf.Heights.Clone(), Mesh = mesh, Body = body };
+                _prepared[t] = p;
+            }
+            int n = Math.Min(budget, p.Count - p.Shapes.Count);
+            if (n > 0)
+            {
+                var batch = new List<RigidBodyShape>(n);
+                for (int k = p.Shapes.Count, end = k + n; k < end; k++) batch.Add(new ColliderTriangleShape(t, p.Mesh, k));
+                p.Body.AddShapes(batch, MassInertiaUpdateMode.Preserve);
+                p.Shapes.AddRange(batch);
+                budget -= n;
+            }
+            total += p.Count;
+            done += p.Shapes.Count;
+        }
+        return total == 0 ? 1f : (float)((double)done / total);
+    }
+
+    /// <summary>The prepared body of a waking terrain, completed; null when there is none or it no longer fits the field.</summary>
+    private PreparedTerrain? ClaimPrepared(TerrainCollider t, HeightField hf)
+    {
+        if (!_prepared.Remove(t, out var p)) return null;
+        if (!p.Matches(hf))
+        {
+            World.Remove(p.Body);
+            return null;
+        }
+        if (!p.Complete)
+        {
+            var rest = new List<RigidBodyShape>(p.Count - p.Shapes.Count);
+            for (int k = p.Shapes.Count; k < p.Count; k++) rest.Add(new ColliderTriangleShape(t, p.Mesh, k));
+            p.Body.AddShapes(rest, MassInertiaUpdateMode.Preserve);
+            p.Shapes.AddRange(rest);
+        }
+        return p;
+    }
+
+    private sealed class RetiringTerrain
+    {
+        public required RigidBody Body;
+        public required List<RigidBodyShape> Shapes;
+    }
+
+    private readonly List<RetiringTerrain> _retiring = new();
+
+    /// <summary>Terrain triangles still on their way out of the world (tests).</summary>
+    internal int RetiringTriangles { get { int n = 0; foreach (var r in _retiring) n += r.Shapes.Count; return n; } }
+
+    private void Retire(BodyRecord rec, List<RigidBodyShape> shapes)
+        => _retiring.Add(new RetiringTerrain { Body = rec.Body, Shapes = new List<RigidBodyShape>(shapes) });
+
+    private bool IsRetiring(RigidBody body)
+    {
+        for (int i = 0; i < _retiring.Count; i++)
+            if (ReferenceEquals(_retiring[i].Body, body)) return true;
+        return false;
+    }
+
+    /// <summary>Takes up to <paramref name="budget"/> triangles of left terrains out of the world; a body with none left goes too. Called once a frame.</summary>
+    internal void PumpRetiring(int budget)
+    {
+        while (budget > 0 && _retiring.Count > 0)
+        {
+            var r = _retiring[^1];
+            int n = Math.Min(budget, r.Shapes.Count);
+            if (n < r.Shapes.Count)
+            {
+                var batch = r.Shapes.GetRange(r.Shapes.Count - n, n);
+                r.Body.RemoveShapes(batch, MassInertiaUpdateMode.Preserve);
+                r.Shapes.RemoveRange(r.Shapes.Count - n, n);
+            }
+            else
+            {
+                World.Remove(r.Body);
+                _retiring.RemoveAt(_retiring.Count - 1);
+            }
+            budget -= n;
+        }
+    }
+
+    /// <summary>Takes out every prepared body that no collider claimed (a load given up, a terrain that never woke).</summary>
+    internal void DropPrepared()
+    {
+        if (_prepared.Count == 0) return;
+        foreach (var p in _prepared.Values) World.Remove(p.Body);
+        _prepared.Clear();
+    }
+}

@@ -3,7 +3,8 @@ namespace Hoskra.Game;
 /// <summary>
 /// The free-cash popup: watch a rewarded video for coins. The amount is credited by the reward
 /// dispatch when the video was watched to the end, and the amount view shows after that payment;
-/// a video that ends unpaid shows the not-available view.
+/// a video closed before its end brings the offer back with a line that says so; with no video to
+/// give at all the not-available view shows.
 /// </summary>
 public sealed class FreeCash : Component
 {
@@ -14,6 +15,8 @@ public sealed class FreeCash : Component
     public SceneObject? popupRewardNotAvailble;
     public SceneObject? popupViewAddsConfirmation;
     public UIText? cash;
+    /// <summary>In the offer view: shown after a video was closed before its end.</summary>
+    public SceneObject? unpaidNote;
 
     private AdsManager? _ads;
     private bool _waiting;
@@ -23,6 +26,7 @@ public sealed class FreeCash : Component
         popupViewAddsConfirmation?.SetActive(true);
         popupRewardNotAvailble?.SetActive(false);
         popupGetReward?.SetActive(false);
+        unpaidNote?.SetActive(false);
         _waiting = false;
     }
 
@@ -65,6 +69,11 @@ public sealed class FreeCash : Component
             cash?.SetNumber(amount);
             popupGetReward?.SetActive(true);
         }
-        else popupRewardNotAvailble?.SetActive(true);
+        else
+        {
+            // The video was there but not watched to its end: the offer stands.
+            popupViewAddsConfirmation?.SetActive(true);
+            unpaidNote?.SetActive(true);
+        }
     }
 }

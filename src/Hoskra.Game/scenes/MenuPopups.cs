@@ -81,6 +81,8 @@ public static class MenuPopups
         Image(e, "Coins", offer.Transform, Centre, new(0, 50), new(110, 110), Color.White, AdArt.Coins()).PreserveAspect = true;
         Text(e, "Offer", offer.Transform, new(0, -30), new(560, 40), "Watch a short video and get " + FreeCashReward + " coins.", 24f);
         Button(e, "WatchButton", offer.Transform, new(0, -110), new(260, 56), "Watch video", HudBuilder.AccentColor, fc.btnViewAdd);
+        fc.unpaidNote = Text(e, "UnpaidNote", offer.Transform, new(0, -155), new(560, 30), "The video was closed before its end: no coins this time.", 18f, HudBuilder.DimText).SceneObject;
+        fc.unpaidNote.SetActive(false);
 
         var got = e.CreateObject("popupGetReward", box);
         got.AddComponent<UIRect>().Stretch();

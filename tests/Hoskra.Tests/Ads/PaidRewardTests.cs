@@ -67,7 +67,10 @@ public class PaidRewardTests
         engine.StepSeconds(watched);
         engine.GetService<AdScreen>()!.CloseButton.Click();
         Assert.Equal(paid, fc.popupGetReward.ActiveSelf);
-        Assert.Equal(!paid, fc.popupRewardNotAvailble!.ActiveSelf);
+        // Closed early, the offer comes back with a line that says why nothing was paid.
+        Assert.Equal(!paid, fc.popupViewAddsConfirmation.ActiveSelf);
+        Assert.Equal(!paid, fc.unpaidNote!.ActiveSelf);
+        Assert.False(fc.popupRewardNotAvailble!.ActiveSelf);
         Assert.Equal(coins + (paid ? MenuPopups.FreeCashReward : 0), Constants.Coins);
         if (paid) Assert.Equal(MenuPopups.FreeCashReward.ToString(), fc.cash!.Text);
     }

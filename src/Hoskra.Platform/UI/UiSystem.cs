@@ -42,13 +42,28 @@ public sealed class UiSystem
     /// <summary>Whether the focus mark is to be drawn (the focus was moved or used by keys or pad since the pointer last moved).</summary>
     public bool ShowFocus { get; private set; } = true;
 
+    /// <summary>
+    /// Puts a panel on the stack: on top, unless a panel of a higher layer is up (a full-window ad
+    /// over a scene that is just loading its menus); then beneath that one, since what is drawn on
+    /// top takes the input.
+    /// </summary>
     internal void Open(UIPanel panel)
     {
         _stack.Remove(panel);
-        _stack.Add(panel);
+        int layer = LayerOf(panel), at = _stack.Count;
+        while (at > 0 && LayerOf(_stack[at - 1]) > layer) at--;
+        _stack.Insert(at, panel);
         panel.Focused = null;
         if (panel.FreezesTime) _engine.Time.Freeze();
         CountFreezing();
+    }
+
+    /// <summary>The sort order of the canvas a panel is drawn on.</summary>
+    private static int LayerOf(UIPanel panel)
+    {
+        for (var t = panel.Transform; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Canvas>() is { } c) return c.SortOrder;
+        return 0;
     }
 
     internal void Close(UIPanel panel)

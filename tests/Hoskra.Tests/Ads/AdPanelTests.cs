@@ -53,6 +53,32 @@ public class AdPanelTests
     }
 
     [Fact]
+    public void An_ad_up_while_the_menu_loads_stays_on_top_and_closes_with_esc()
+    {
+        LoadingGame_Manager.isDisplayed = false;
+        using var rig = new AdsRig(Panel(countdown: 1f), AdsRig.Instant(fill: false), menu: MainMenuScene.Build);
+        rig.Frames();
+        Assert.Equal(GameScenes.MainMenu, rig.Engine.ActiveScene!.Name);
+        rig.Ads.ShowAds();
+        Assert.True(rig.Screen.Showing);
+        // The menu comes again under the ad (its own panels and the start panel open after the ad).
+        rig.Engine.Scenes.LoadScene(GameScenes.MainMenu);
+        rig.Frames();
+        Assert.True(rig.Engine.UI.Panels.Count >= 2);
+        Assert.Same(rig.Screen.CloseButton.SceneObject.Transform.Parent!.SceneObject, rig.Engine.UI.Top!.SceneObject);
+        Assert.True(rig.Engine.UI.AcceptsInput(rig.Screen.CloseButton.SceneObject));
+        rig.Engine.StepSeconds(1.2f);
+        var keys = (ScriptedInput)rig.Engine.Input.Source;
+        keys.Hold(Key.Escape);
+        rig.Frames(2);
+        keys.Release(Key.Escape);
+        rig.Frames(2);
+        Assert.False(rig.Screen.Showing);
+        Assert.NotSame(rig.Screen.CloseButton.SceneObject.Transform.Parent!.SceneObject, rig.Engine.UI.Top?.SceneObject);
+        Assert.Equal(1f, rig.Engine.Time.TimeScale);
+    }
+
+    [Fact]
     public void A_panel_that_is_up_allocates_nothing_per_frame()
     {
         using var rig = new AdsRig(Panel(countdown: 30f), AdsRig.Instant(fill: false));

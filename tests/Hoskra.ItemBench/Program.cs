@@ -6,15 +6,21 @@ using Hoskra.Platform;
 
 // Usage:
 //   Hoskra.ItemBench time             scene load with 0 and 500 stored items, and an add and a discard with 500 stored
-//   Hoskra.ItemBench seed DIR N       stores N placed items in front of each forest start point (for --bench --store DIR)
+//   Hoskra.ItemBench seed DIR N [NAMES]
+//                                     stores N placed items in front of each forest start point (for --bench --store DIR),
+//                                     taking the templates in turn, or only those NAMES (comma-separated, e.g. Lantern,Barrel)
 if (args.Length >= 1 && args[0] == "time") return Time();
-if (args.Length == 3 && args[0] == "seed") return Seed(args[1], int.Parse(args[2], CultureInfo.InvariantCulture));
-Console.Error.WriteLine("usage: Hoskra.ItemBench time | seed DIR N");
+if (args.Length is 3 or 4 && args[0] == "seed") return Seed(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), args.Length == 4 ? args[3] : null);
+Console.Error.WriteLine("usage: Hoskra.ItemBench time | seed DIR N [NAMES]");
 return 2;
 
-static Engine NewEngine(SettingsStore store)
+// Each engine opens the store file itself and closes it when disposed, as a run of the game does.
+static Engine NewEngine(string dir)
 {
-    var e = new Engine(new EngineOptions { Store = store, Log = new DebugLog() });
+    var log = new DebugLog();
+    var store = SettingsStore.Open(dir, log);
+    if (!store.IsPersistent) throw new InvalidOperationException("the store in " + dir + " did not open as a file");
+    var e = new Engine(new EngineOptions { Store = store, Log = log });
     GameScenes.RegisterAll(e);
     return e;
 }
@@ -31,8 +37,16 @@ static void Write(SettingsStore store, IReadOnlyList<(int Prefab, Vector3 Pos, V
     store.SetInt(PrefKeys.ItemPrefabIndex(items.Count, 0), -1);
 }
 
-static List<(int, Vector3, Vector3)> Grid(Vector3 start, Vector3 forward, int n, HeightField ground)
+static void WriteTo(string dir, IReadOnlyList<(int Prefab, Vector3 Pos, Vector3 Rot)> items)
 {
+    using var log = new DebugLog();
+    using var store = SettingsStore.Open(dir, log);
+    Write(store, items);
+}
+
+static List<(int, Vector3, Vector3)> Grid(Vector3 start, Vector3 forward, int n, HeightField ground, int[]? templates = null)
+{
+    templates ??= Enumerable.Range(0, ItemsLayout.Items.Length).ToArray();
     var list = new List<(int, Vector3, Vector3)>();
     var right = new Vector3(forward.Z, 0, -forward.X);
     int cols = 25;
@@ -41,14 +55,14 @@ static List<(int, Vector3, Vector3)> Grid(Vector3 start, Vector3 forward, int n,
         float ahead = 5f + (i / cols) * 1.5f, side = ((i % cols) - cols / 2f) * 1.3f;
         var p = start + forward * ahead + right * side;
         p.Y = ground.SampleHeight(p.X, p.Z);
-        list.Add((i % ItemsLayout.Items.Length, p, new Vector3(0, (i * 37) % 360, 0)));
+        list.Add((templates[i % templates.Length], p, new Vector3(0, (i * 37) % 360, 0)));
     }
     return list;
 }
 
-static double LoadMs(SettingsStore store)
+static double LoadMs(string dir)
 {
-    var e = NewEngine(store);
+    var e = NewEngine(dir);
     var sw = Stopwatch.StartNew();
     e.Scenes.LoadNow(GameScenes.GamePlay);
     e.Step(1f / 60f);
@@ -63,53 +77,67 @@ static int Time()
     Directory.CreateDirectory(dir);
     try
     {
-        using var log = new DebugLog();
-        using var store = SettingsStore.Open(dir, log);
         var ground = TerrainBuilder.BuildHeightField();
         var start = ForestLayout.StartPoints[0];
         var items = Grid(new Vector3(start.X, 0, start.Y), Vector3.UnitZ, 500, ground);
         // Warm up: both shapes once, so compiling and first-use costs fall outside.
-        LoadMs(store);
-        Write(store, items);
-        LoadMs(store);
+        LoadMs(dir);
+        WriteTo(dir, items);
+        LoadMs(dir);
         var empty = new List<double>();
         var full = new List<double>();
         for (int round = 0; round < 5; round++)
         {
-            Write(store, Array.Empty<(int, Vector3, Vector3)>());
-            empty.Add(LoadMs(store));
-            Write(store, items);
-            full.Add(LoadMs(store));
+            WriteTo(dir, Array.Empty<(int, Vector3, Vector3)>());
+            empty.Add(LoadMs(dir));
+            WriteTo(dir, items);
+            full.Add(LoadMs(dir));
         }
         empty.Sort(); full.Sort();
         Console.WriteLine("load_ms_0_items=" + F(empty[2]) + " load_ms_500_items=" + F(full[2]) + " load_extra_ms=" + F(full[2] - empty[2]));
 
         // Adds and discards with 500 stored, through the registry as placing and discarding do.
-        var e = NewEngine(store);
+        var e = NewEngine(dir);
+        var store = e.Store!;
         e.Scenes.LoadNow(GameScenes.GamePlay);
         e.Step(1f / 60f);
         var holder = ItemHolder.instance!;
         var adds = new List<double>();
         var discards = new List<double>();
-        for (int round = 0; round < 21; round++)
+        // Which item holds which record, so the loop itself makes little garbage.
+        var byRecord = new Dictionary<ItemHolder.ItemPrefData, item>(ReferenceEqualityComparer.Instance);
+        foreach (var placed in e.FindObjectsOfType<item>()) if (placed.prefsData != null) byRecord[placed.prefsData] = placed;
+        long discardBytes = long.MaxValue;
+        int collectionsInDiscards = 0;
+        // Enough rounds for the store's log to be folded back into the file a few times over.
+        const int rounds = 201;
+        for (int round = 0; round < rounds; round++)
         {
-            var copy = holder.Items[round % holder.Items.Length]!.Instantiate(items[round].Item2 + new Vector3(0, 0, -2));
+            var copy = holder.Items[round % holder.Items.Length]!.Instantiate(items[round % items.Count].Item2 + new Vector3(0, 0, -2));
             var it = copy.GetComponent<item>()!;
             var sw = Stopwatch.StartNew();
             it.PlaceItem(true);
             adds.Add(sw.Elapsed.TotalMilliseconds);
+            byRecord[it.prefsData!] = it;
             // The first record goes: every record behind it moves down a slot.
-            var first = Array.Find(e.FindObjectsOfType<item>().ToArray(), i => ReferenceEquals(i.prefsData, ItemHolder.itemPrefsData[0]))!;
+            var first = byRecord[ItemHolder.itemPrefsData[0]];
+            byRecord.Remove(first.prefsData!);
+            // What a save makes for the collector: a collection inside a save is its worst case.
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            int collections = GC.CollectionCount(0);
             sw.Restart();
             holder.RemoveItemsFromEnviroment(first.Transform);
             discards.Add(sw.Elapsed.TotalMilliseconds);
+            discardBytes = Math.Min(discardBytes, GC.GetAllocatedBytesForCurrentThread() - bytes);
+            collectionsInDiscards += GC.CollectionCount(0) - collections;
             e.Destroy(first.SceneObject);
             e.Step(1f / 60f);
         }
-        Console.WriteLine("adds: " + string.Join(" ", adds.Select(F)) + "\ndiscards: " + string.Join(" ", discards.Select(F)));
         adds.Sort(); discards.Sort();
-        Console.WriteLine("stored=" + ItemHolder.itemPrefsData.Count + " add_ms_p50=" + F(adds[10]) + " add_ms_max=" + F(adds[^1])
-                          + " discard_first_ms_p50=" + F(discards[10]) + " discard_first_ms_max=" + F(discards[^1]));
+        Console.WriteLine("stored=" + ItemHolder.itemPrefsData.Count + " rounds=" + rounds
+                          + " add_ms_p50=" + F(adds[rounds / 2]) + " add_ms_p99=" + F(adds[rounds * 99 / 100]) + " add_ms_max=" + F(adds[^1])
+                          + " discard_first_ms_p50=" + F(discards[rounds / 2]) + " discard_first_ms_p99=" + F(discards[rounds * 99 / 100]) + " discard_first_ms_max=" + F(discards[^1])
+                          + " discard_first_bytes=" + discardBytes + " collections_in_discards=" + collectionsInDiscards);
         e.Dispose();
         return 0;
     }
@@ -120,8 +148,19 @@ static int Time()
     }
 }
 
-static int Seed(string dir, int perStart)
+static int Seed(string dir, int perStart, string? names)
 {
+    int[]? templates = null;
+    if (names != null)
+    {
+        templates = names.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(n => Array.FindIndex(ItemsLayout.Items, it => string.Equals(it.Name, n, StringComparison.OrdinalIgnoreCase))).ToArray();
+        if (templates.Length == 0 || templates.Contains(-1))
+        {
+            Console.Error.WriteLine("unknown item in " + names + "; the items are " + string.Join(",", ItemsLayout.Items.Select(it => it.Name)));
+            return 2;
+        }
+    }
     Directory.CreateDirectory(dir);
     using var log = new DebugLog();
     using var store = SettingsStore.Open(dir, log);
@@ -132,7 +171,7 @@ static int Seed(string dir, int perStart)
         var p = ForestLayout.StartPoints[s];
         // Start points are (x, z, yaw); the player looks along the yaw.
         float yaw = p.Z * GameMath.Deg2Rad;
-        all.AddRange(Grid(new Vector3(p.X, 0, p.Y), new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw)), perStart, ground));
+        all.AddRange(Grid(new Vector3(p.X, 0, p.Y), new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw)), perStart, ground, templates));
     }
     Write(store, all);
     Console.WriteLine("seeded " + all.Count + " items in " + dir);

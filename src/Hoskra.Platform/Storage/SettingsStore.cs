@@ -13,7 +13,7 @@ namespace Hoskra.Platform;
 /// in the file when the call returns and a killed game keeps it. The log reaches the disk platter at
 /// each checkpoint rather than at each commit (synchronous=NORMAL): a commit with a disk flush cost
 /// 4-28 ms of a frame, and only a power cut in that moment could take back the newest writes, never
-/// break the file. When another process holds the file's write lock the call does
+/// break the file. Checkpoints run on a thread of their own, never in a game-thread commit. When another process holds the file's write lock the call does
 /// not wait: the write stays queued (reads already see it), <see cref="Pump"/> retries every frame,
 /// and the whole queue lands in one transaction when the lock clears. Writes inside a
 /// <see cref="BeginBatch"/> scope commit together. A crash at any moment leaves each key with its
@@ -72,10 +72,14 @@ public sealed class SettingsStore : IDisposable
     private readonly DebugLog _log;
     private readonly string _name;
     private SqliteConnection? _conn;
-    private SqliteCommand? _upsert;
-    private SqliteCommand? _delete;
-    private SqliteCommand? _deleteAll;
-    private SqliteParameter? _upKey, _upKind, _upValue, _delKey;
+    // Statements of the commit, on SQLite's own interface: through the ADO.NET commands a row cost
+    // about 500 bytes of garbage, 600 KB for a save that moves 500 placed items down a slot.
+    private sqlite3_stmt? _upsert;
+    private sqlite3_stmt? _delete;
+    private sqlite3_stmt? _deleteAll;
+    // UTF-8 of the key and of a text value being bound (SQLite copies what it is given).
+    private byte[] _keyBytes = new byte[128], _textBytes = new byte[128];
+    private WalCheckpointer? _checkpointer;
     private int _batchDepth;
     private bool _lockReported;
     private bool _failing;
@@ -224,6 +228,8 @@ public sealed class SettingsStore : IDisposable
             if (!string.Equals(ScalarText(conn, "PRAGMA journal_mode;"), "wal", StringComparison.OrdinalIgnoreCase))
                 Exec(conn, "PRAGMA journal_mode=WAL;");
             Exec(conn, "PRAGMA synchronous=NORMAL;");
+            // The log is folded back into the file off the game thread (see WalCheckpointer).
+            Exec(conn, "PRAGMA wal_autocheckpoint=0;");
             Exec(conn, "CREATE TABLE IF NOT EXISTS " + TableName + " (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
             if (ScalarText(conn, "PRAGMA user_version;") != SchemaVersion.ToString(CultureInfo.InvariantCulture))
                 Exec(conn, "PRAGMA user_version=" + SchemaVersion.ToString(CultureInfo.InvariantCulture) + ";");
@@ -234,6 +240,7 @@ public sealed class SettingsStore : IDisposable
             _conn = conn;
             FilePath = path;
             Prepare();
+            _checkpointer = new WalCheckpointer(path);
             return OpenResult.Ok;
         }
         catch (SqliteException e)
@@ -364,17 +371,34 @@ public sealed class SettingsStore : IDisposable
 
     private void Prepare()
     {
-        _upsert = _conn!.CreateCommand();
-        _upsert.CommandText = "INSERT INTO " + TableName + " (key, kind, value) VALUES ($k, $t, $v) " +
-                              "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
-        _upKey = _upsert.Parameters.Add("$k", SqliteType.Text);
-        _upKind = _upsert.Parameters.Add("$t", SqliteType.Integer);
-        _upValue = _upsert.Parameters.Add("$v", SqliteType.Integer);
-        _delete = _conn.CreateCommand();
-        _delete.CommandText = "DELETE FROM " + TableName + " WHERE key = $k;";
-        _delKey = _delete.Parameters.Add("$k", SqliteType.Text);
-        _deleteAll = _conn.CreateCommand();
-        _deleteAll.CommandText = "DELETE FROM " + TableName + ";";
+        var db = _conn!.Handle!;
+        _upsert = PrepareStatement(db, "INSERT INTO " + TableName + " (key, kind, value) VALUES (?1, ?2, ?3) " +
+                                       "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;");
+        _delete = PrepareStatement(db, "DELETE FROM " + TableName + " WHERE key = ?1;");
+        _deleteAll = PrepareStatement(db, "DELETE FROM " + TableName + ";");
+    }
+
+    private static sqlite3_stmt PrepareStatement(sqlite3 db, string sql)
+    {
+        int rc = raw.sqlite3_prepare_v2(db, sql, out var stmt);
+        if (rc != raw.SQLITE_OK) throw new SqliteException(raw.sqlite3_errmsg(db).utf8_to_string(), rc);
+        return stmt;
+    }
+
+    private static void BindText(sqlite3_stmt stmt, int index, string text, ref byte[] buffer)
+    {
+        int max = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length);
+        if (buffer.Length < max) buffer = new byte[Math.Max(max, buffer.Length * 2)];
+        int n = System.Text.Encoding.UTF8.GetBytes(text, buffer);
+        raw.sqlite3_bind_text(stmt, index, new ReadOnlySpan<byte>(buffer, 0, n));
+    }
+
+    /// <summary>Runs a bound statement to its end and makes it ready for the next row; SQLITE_DONE when it worked.</summary>
+    private static int Run(sqlite3_stmt stmt)
+    {
+        int rc = raw.sqlite3_step(stmt);
+        raw.sqlite3_reset(stmt);
+        return rc;
     }
 
     // ---- reads (cache only: no disk, no allocation) ----
@@ -558,28 +582,33 @@ public sealed class SettingsStore : IDisposable
         }
         try
         {
-            if (_erasePending) _deleteAll!.ExecuteNonQuery();
+            rc = _erasePending ? Run(_deleteAll!) : raw.SQLITE_DONE;
             foreach (var kv in _pending)
             {
+                if (rc != raw.SQLITE_DONE) break;
                 if (kv.Value.Delete)
                 {
-                    _delKey!.Value = kv.Key;
-                    _delete!.ExecuteNonQuery();
+                    BindText(_delete!, 1, kv.Key, ref _keyBytes);
+                    rc = Run(_delete!);
                     continue;
                 }
                 var v = kv.Value.Value;
-                _upKey!.Value = kv.Key;
-                _upKind!.Value = (long)v.Kind;
+                var up = _upsert!;
+                BindText(up, 1, kv.Key, ref _keyBytes);
+                raw.sqlite3_bind_int64(up, 2, (long)v.Kind);
                 switch (v.Kind)
                 {
-                    case Kind.Int: _upValue!.SqliteType = SqliteType.Integer; _upValue.Value = (long)v.Int; break;
+                    case Kind.Int: raw.sqlite3_bind_int64(up, 3, v.Int); break;
                     // SQLite has no NaN: it is kept as NULL and read back as NaN.
-                    case Kind.Float: _upValue!.SqliteType = SqliteType.Real; _upValue.Value = float.IsNaN(v.Float) ? DBNull.Value : (double)v.Float; break;
-                    default: _upValue!.SqliteType = SqliteType.Text; _upValue.Value = v.String ?? ""; break;
+                    case Kind.Float:
+                        if (float.IsNaN(v.Float)) raw.sqlite3_bind_null(up, 3);
+                        else raw.sqlite3_bind_double(up, 3, v.Float);
+                        break;
+                    default: BindText(up, 3, v.String ?? "", ref _textBytes); break;
                 }
-                _upsert!.ExecuteNonQuery();
+                rc = Run(up);
             }
-            rc = raw.sqlite3_exec(db, "COMMIT;");
+            if (rc == raw.SQLITE_DONE) rc = raw.sqlite3_exec(db, "COMMIT;");
             if (rc != raw.SQLITE_OK)
             {
                 error = raw.sqlite3_errmsg(db).utf8_to_string();
@@ -597,12 +626,28 @@ public sealed class SettingsStore : IDisposable
         int landed = _pending.Count + (_erasePending ? 1 : 0);
         _pending.Clear();
         _erasePending = false;
+        CheckpointLater(db);
         if (_lockReported || _failing)
             _log.Log(_name + ": " + landed.ToString(CultureInfo.InvariantCulture) + " waiting write(s) saved");
         _lockReported = false;
         _failing = false;
         return CommitResult.Done;
     }
+
+    /// <summary>Hands the log to the checkpoint thread; should that thread fail, the commits fold it again themselves.</summary>
+    private void CheckpointLater(sqlite3 db)
+    {
+        var c = _checkpointer;
+        if (c == null) return;
+        if (c.Failure == null) { c.Committed(); return; }
+        _log.LogWarning(_name + ": folding the write-ahead log in the background failed (" + c.Failure + "); saves fold it themselves from now on");
+        c.Dispose();
+        _checkpointer = null;
+        raw.sqlite3_wal_autocheckpoint(db, 1000);
+    }
+
+    /// <summary>Checkpoints the background thread has made (0 for a store without a file).</summary>
+    public int BackgroundCheckpoints => _checkpointer?.Folds ?? 0;
 
     private CommitResult Failed(int code)
     {
@@ -653,6 +698,7 @@ public sealed class SettingsStore : IDisposable
 
     private void CloseConnection()
     {
+        _checkpointer?.Dispose(); _checkpointer = null;
         _upsert?.Dispose(); _upsert = null;
         _delete?.Dispose(); _delete = null;
         _deleteAll?.Dispose(); _deleteAll = null;

@@ -53,19 +53,35 @@ public sealed class ItemHolder : Component
 
         public ItemPrefData() : this(CurrentLevel, -1, 0, Vector3.Zero, Vector3.Zero) { }
 
+        // The texts of position and rotation as last written, and the vectors they hold: a save
+        // that moves records between slots writes the same texts again without making them anew.
+        private string? _positionText, _rotationText;
+        private Vector3 _positionWritten, _rotationWritten;
+
         /// <summary>Writes the record's three entries at slot <paramref name="itemDataIndex"/> of its level.</summary>
         public static void AddInPrefs(ItemPrefData data, int itemDataIndex)
         {
             var store = Store;
-            store.SetInt(PrefKeys.ItemPrefabIndex(itemDataIndex, data.level), data.PrefabIndex);
+            var keys = SlotKeys.Of(itemDataIndex, data.level);
+            store.SetInt(keys.PrefabIndex, data.PrefabIndex);
             if (data.IsReadable)
             {
-                store.SetString(PrefKeys.ItemPosition(itemDataIndex, data.level), VectorBlock.Write(data.position));
-                store.SetString(PrefKeys.ItemRotation(itemDataIndex, data.level), VectorBlock.Write(data.rotation));
+                store.SetString(keys.Position, Text(ref data._positionText, ref data._positionWritten, data.position));
+                store.SetString(keys.Rotation, Text(ref data._rotationText, ref data._rotationWritten, data.rotation));
                 return;
             }
-            Keep(store, PrefKeys.ItemPosition(itemDataIndex, data.level), data._storedPosition);
-            Keep(store, PrefKeys.ItemRotation(itemDataIndex, data.level), data._storedRotation);
+            Keep(store, keys.Position, data._storedPosition);
+            Keep(store, keys.Rotation, data._storedRotation);
+        }
+
+        private static string Text(ref string? text, ref Vector3 written, Vector3 v)
+        {
+            if (text == null || !written.Equals(v))
+            {
+                text = VectorBlock.Write(v);
+                written = v;
+            }
+            return text;
         }
 
         private static void Keep(SettingsStore store, string key, string? stored)
@@ -79,7 +95,8 @@ public sealed class ItemHolder : Component
         {
             var store = Store;
             int level = CurrentLevel;
-            string indexKey = PrefKeys.ItemPrefabIndex(itemDataIndex, level);
+            var keys = SlotKeys.Of(itemDataIndex, level);
+            string indexKey = keys.PrefabIndex;
             if (!store.HasKey(indexKey)) return null;
             int prefab = store.GetInt(indexKey, -1);
             if (prefab == -1) return null;
@@ -91,8 +108,8 @@ public sealed class ItemHolder : Component
                 log.LogError(indexKey + " holds template " + prefab + ", outside the " + templates + " placeable items; the item is kept but not placed");
                 data.IsReadable = false;
             }
-            data.position = ReadVector(store, log, PrefKeys.ItemPosition(itemDataIndex, level), data, out data._storedPosition);
-            data.rotation = ReadVector(store, log, PrefKeys.ItemRotation(itemDataIndex, level), data, out data._storedRotation);
+            data.position = ReadVector(store, log, keys.Position, data, out data._storedPosition);
+            data.rotation = ReadVector(store, log, keys.Rotation, data, out data._storedRotation);
             return data;
         }
 
@@ -156,7 +173,7 @@ public sealed class ItemHolder : Component
     public int StoredCount()
     {
         int level = CurrentLevel, n = 0;
-        while (Engine.Store.GetInt(PrefKeys.ItemPrefabIndex(n, level), -1) != -1) n++;
+        while (Engine.Store.GetInt(SlotKeys.Of(n, level).PrefabIndex, -1) != -1) n++;
         return n;
     }
 

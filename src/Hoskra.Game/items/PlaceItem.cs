@@ -39,7 +39,8 @@ public sealed class PlaceItem : Component
     /// <summary>
     /// Buys a copy of the chosen template and puts it in front of the player to be placed. Nothing
     /// happens with nothing chosen, too few coins, or an unplaced item still under control; the
-    /// coins are taken once the copy exists.
+    /// coins are taken once the copy exists, in the same store transaction that notes the copy as
+    /// the one in hand, so a crash never takes the coins without the item.
     /// </summary>
     public bool BuyandSpawnItem()
     {
@@ -47,18 +48,52 @@ public sealed class PlaceItem : Component
         if (template == null || HoldsUnplaced) return false;
         int price = itemPrice < 0 ? 0 : itemPrice;
         if (Constants.Coins < price) return false;
+        var it = Spawn(template);
+        if (it == null) return false;
+        using (Engine.Store.BeginBatch())
+        {
+            Constants.Coins -= price;
+            Engine.Store.SetInt(PrefKeys.ItemInHand, it.index);
+        }
+        return true;
+    }
+
+    public override void Start() => GiveBackItemInHand();
+
+    /// <summary>
+    /// An item bought and not set down when the scene closed (a death, the menu, a quit, a crash) is
+    /// the player's still: it comes back under control at the next load, not charged again.
+    /// </summary>
+    private void GiveBackItemInHand()
+    {
+        var store = Engine.Store;
+        int index = store.GetInt(PrefKeys.ItemInHand, -1);
+        if (index == -1 || HoldsUnplaced) return;
+        var templates = ItemHolder.instance?.Items;
+        var template = templates != null && index >= 0 && index < templates.Length ? templates[index] : null;
+        if (template == null)
+        {
+            // Kept as stored: the next purchase writes over it.
+            Log.LogWarning("items: " + PrefKeys.ItemInHand + " holds " + index + ", which is no placeable item; nothing given back");
+            return;
+        }
+        if (Spawn(template) != null) Log.Log("items: the " + template.Name + " bought and not placed yet is back in hand");
+    }
+
+    // A copy of a template under control, following the aim; null (and nothing left) when it is no placeable item.
+    private item? Spawn(SceneObject template)
+    {
         var copy = template.Instantiate(Transform.Position, GameMath.Euler(template.GetComponent<item>()?.rotation ?? default));
         var it = copy.GetComponent<item>();
         if (it == null)
         {
             Engine.Destroy(copy);
             Log.LogWarning("shop: " + template.Name + " is not a placeable item");
-            return false;
+            return null;
         }
-        Constants.Coins -= price;
         spawnedItem = copy;
         it.SetData(Transform);
-        return true;
+        return it;
     }
 
     /// <summary>Turns the item being placed about its own axis; nothing without one.</summary>
@@ -78,7 +113,12 @@ public sealed class PlaceItem : Component
     {
         var it = Controlled;
         if (it == null || it.IsPlaced || !it.CanPlace) return false;
-        it.PlaceItem(true);
+        // The record and the end of the item in hand land together.
+        using (Engine.Store.BeginBatch())
+        {
+            it.PlaceItem(true);
+            Engine.Store.DeleteKey(PrefKeys.ItemInHand);
+        }
         var gm = GameManager.instance;
         gm?.audio_Placeitem?.PlayOneShot(gm.audio_Placeitem.Clip);
         return true;
@@ -90,8 +130,12 @@ public sealed class PlaceItem : Component
         var it = Controlled;
         if (it == null) { spawnedItem = null; return false; }
         var holder = GameManager.instance?.itemHolder;
-        if (holder != null && it.prefsData != null && ItemHolder.itemPrefsData.Contains(it.prefsData))
-            holder.RemoveItemsFromEnviroment(it.Transform);
+        using (Engine.Store.BeginBatch())
+        {
+            if (holder != null && it.prefsData != null && ItemHolder.itemPrefsData.Contains(it.prefsData))
+                holder.RemoveItemsFromEnviroment(it.Transform);
+            if (!it.IsPlaced) Engine.Store.DeleteKey(PrefKeys.ItemInHand);
+        }
         Engine.Destroy(spawnedItem);
         spawnedItem = null;
         UI_Managger.Instance?.placeItem?.SetActive(false);

@@ -32,6 +32,8 @@ public static class PrefKeys
     public const string ItemPositionSuffix = "position";
     public const string ItemRotationSuffix = "rotation";
     public const string WallPart = "_wall_";
+    /// <summary>Template index of the item bought and not yet set down (absent when there is none).</summary>
+    public const string ItemInHand = "itemInHand";
 
     /// <summary>Unlock flag of level n: "Level" + n.</summary>
     public static string Level(int n) => LevelPrefix + Num(n);

@@ -2,7 +2,8 @@ namespace Hoskra.Game;
 
 /// <summary>
 /// Keyboard and pad for the items in play: "Shop" opens the shop; while an item is being placed,
-/// "ItemPlace", "ItemTurn", "ItemTilt" and "ItemDiscard" act on it and the item bar shows.
+/// "ItemPlace", "ItemTurn", "ItemTilt" and "ItemDiscard" act on it and the item bar shows (not
+/// over the open shop, which has the same buttons).
 /// Nothing here acts while a panel is up, time stands still or the end cut-scene runs.
 /// </summary>
 public sealed class ItemKeys : Component
@@ -17,7 +18,9 @@ public sealed class ItemKeys : Component
         var control = PlaceItem.instance;
         bool cutScene = hudKeys != null && hudKeys.CutSceneShown;
         bool holding = control != null && control.HoldsUnplaced && !cutScene;
-        if (bar != null && bar.ActiveSelf != holding) bar.SetActive(holding);
+        // The open shop has the same buttons; the bar would only lie over them.
+        bool showBar = holding && !(shop != null && shop.IsOpen);
+        if (bar != null && bar.ActiveSelf != showBar) bar.SetActive(showBar);
         if (shopButton != null && cutScene && shopButton.ActiveSelf) shopButton.SetActive(false);
         if (control == null || cutScene || Engine.UI.Top != null || Time.TimeScale <= 0) return;
         if (Input.GetButtonDown("Shop") && shop != null)

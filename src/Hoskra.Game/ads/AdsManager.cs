@@ -3,10 +3,8 @@ namespace Hoskra.Game;
 /// <summary>
 /// Owns every ad of the game: the banner, interstitials and rewarded videos of the two networks.
 /// Lives on an object of the first scene that is kept across scene changes; asks for consent on
-/// the first launch and then loads the next scene. Neither network is started, and so nothing of
-/// theirs is shown, before the answer (given now or stored from an earlier launch) is known. The
-/// mobile network reports on its own thread: whatever touches game state from there is handed to
-/// the main-loop queue.
+/// the first launch and then loads the next scene. The mobile network reports on its own thread:
+/// whatever touches game state from there is handed to the main-loop queue.
 /// </summary>
 public sealed class AdsManager : Component, IVideoInitListener, IVideoLoadListener, IVideoShowListener
 {
@@ -45,7 +43,6 @@ public sealed class AdsManager : Component, IVideoInitListener, IVideoLoadListen
     private IMobileAdsNetwork? _mobile;
     private IVideoAdsNetwork? _video;
     private bool _consentAnswered;
-    private bool _networksStarted, _mobileStarted, _started;
     private bool _nextSceneAsked;
     private bool _videoShowFailed;
     private float _timeScaleBeforeVideo = 1f;
@@ -71,11 +68,13 @@ public sealed class AdsManager : Component, IVideoInitListener, IVideoLoadListen
         _mobile = Engine.GetService<IMobileAdsNetwork>();
         _video = Engine.GetService<IVideoAdsNetwork>();
         bool answered = Engine.Store.HasKey(PrefKeys.IsConsentYes);
+        InitializeAds();
+        Invoke(nameof(LoadAdInterstitial), 10f);
+        Invoke(nameof(LoadAdRewarded), 10f);
         if (ShowDebugLogs) Log.Log("ads: desktop build, stand-in networks");
         if (answered)
         {
             _consentAnswered = true;
-            StartNetworks();
             LoadNextScene();
         }
         else adsConcentPopup?.SetActive(true);
@@ -85,28 +84,7 @@ public sealed class AdsManager : Component, IVideoInitListener, IVideoLoadListen
 
     public override void Start()
     {
-        _started = true;
-        if (_networksStarted) StartMobile();
-    }
-
-    /// <summary>The networks are started; before the consent answer is known they are not.</summary>
-    public bool NetworksStarted => _networksStarted;
-
-    /// <summary>Starts the video network and schedules its two loads; the mobile network follows in <see cref="Start"/>, or at once when that has run.</summary>
-    private void StartNetworks()
-    {
-        if (_networksStarted) return;
-        _networksStarted = true;
-        InitializeAds();
-        Invoke(nameof(LoadAdInterstitial), 10f);
-        Invoke(nameof(LoadAdRewarded), 10f);
-        if (_started) StartMobile();
-    }
-
-    private void StartMobile()
-    {
-        if (_mobile == null || _mobileStarted) return;
-        _mobileStarted = true;
+        if (_mobile == null) return;
         _mobile.PauseAppDuringFullScreenAds = true;
         _mobile.SetTestDevices(new[] { "SIMULATOR", TestDeviceID });
         // The callback comes on the network's thread: it only queues the ads-ready step.
@@ -160,7 +138,7 @@ public sealed class AdsManager : Component, IVideoInitListener, IVideoLoadListen
 
     public void RequestAndLoadInterstitialAd()
     {
-        if (_mobile == null || !_mobileStarted) return;
+        if (_mobile == null) return;
         DestroyInterstitialAd();
         var ad = _mobile.CreateInterstitial(InterstitialID);
         ad.OnAdLoaded += () => Debug("On_Interstitial_Ad_Loaded");
@@ -186,7 +164,7 @@ public sealed class AdsManager : Component, IVideoInitListener, IVideoLoadListen
 
     public void RequestBannerAd()
     {
-        if (_mobile == null || !_mobileStarted) return;
+        if (_mobile == null) return;
         DestroyBannerAd();
         var b = _mobile.CreateBanner(BannerID);
         b.OnAdLoaded += () => Debug("On_Banner_Ad_Loaded");
@@ -245,7 +223,7 @@ public sealed class AdsManager : Component, IVideoInitListener, IVideoLoadListen
 
     public void RequestAndLoadRewardedAd()
     {
-        if (_mobile == null || !_mobileStarted) return;
+        if (_mobile == null) return;
         var ad = _mobile.CreateRewarded(RewardedVideoID);
         ad.OnAdLoaded += () => Debug("Rewarded_Ad_Loaded");
         ad.OnAdFailedToLoad += _ => Debug("Rewarded_Ad_Load_Failed");
@@ -281,7 +259,7 @@ public sealed class AdsManager : Component, IVideoInitListener, IVideoLoadListen
 
     public void RequestAndLoadRewardedInterstitialAd()
     {
-        if (_mobile == null || !_mobileStarted) return;
+        if (_mobile == null) return;
         var ad = _mobile.CreateRewarded(RewardedInterstitialID);
         ad.OnAdLoaded += () => Engine.MainLoop.Post(() => rewardedInterstitialAd = ad);
         ad.OnAdClosed += () => Engine.MainLoop.Post(() => { if (rewardedInterstitialAd == ad) rewardedInterstitialAd = null; });
@@ -336,21 +314,18 @@ public sealed class AdsManager : Component, IVideoInitListener, IVideoLoadListen
 
     public void LoadAdInterstitial()
     {
-        if (!_networksStarted) return;
         Log.Log("Loading Ad Interstitial: " + _gameId);
         _video?.Load(InterstitialPlacementID, this);
     }
 
     public void LoadAdRewarded()
     {
-        if (!_networksStarted) return;
         Log.Log("Loading Ad Rewarded: " + _gameId);
         _video?.Load(RewardedPlacementID, this);
     }
 
     public void ShowAd()
     {
-        if (!_networksStarted) return;
         Log.Log("Showing Ad: " + _gameId);
         _video?.Show(InterstitialPlacementID, this);
     }
@@ -414,13 +389,11 @@ public sealed class AdsManager : Component, IVideoInitListener, IVideoLoadListen
         SceneObject.SetActive(true);
         adsConcentPopup?.SetActive(false);
         Invoke(nameof(LoadNextScene), 1f);
-        StartNetworks();
         SetConsentYes();
     }
 
     public void SetConsentYes()
     {
-        if (!_networksStarted) return;
         int v = Engine.Store.GetInt(PrefKeys.IsConsentYes, 0);
         _video?.SetMetaData("gdpr", "consent", v == 1 ? "true" : "false");
     }

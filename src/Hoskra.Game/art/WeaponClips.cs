@@ -55,8 +55,9 @@ public static class WeaponClips
     {
         float k = Bump(u);
         k = MathF.Min(1f, k * 1.6f);
-        o = new Vector3(-0.05f * k, -0.08f * depth * k, -0.04f * k);
-        e = new Vector3(28f * depth * k, -12f * k, 24f * k);
+        // Brought up and rolled toward the player, so the open breech and the hands at it stay in sight.
+        o = new Vector3(-0.07f * k, 0.035f * depth * k, -0.05f * k);
+        e = new Vector3(-10f * depth * k, -16f * k, 34f * k);
     };
 
     /// <summary>The pump's stroke: back and forward along the barrel.</summary>

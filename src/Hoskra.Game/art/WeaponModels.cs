@@ -78,8 +78,9 @@ public static class WeaponModels
     public static Mesh DoubleBarrel()
     {
         var mb = new MeshBuilder();
-        Tube(mb, -0.018f, 0.05f, 0.02f, 0.72f, 0.018f, Blued);
-        Tube(mb, 0.018f, 0.05f, 0.02f, 0.72f, 0.018f, Blued);
+        // Two barrels side by side, a hair apart, so they read as two from behind.
+        Tube(mb, -0.0195f, 0.05f, 0.02f, 0.72f, 0.0165f, Blued);
+        Tube(mb, 0.0195f, 0.05f, 0.02f, 0.72f, 0.0165f, Blued);
         Block(mb, new Vector3(0, 0.07f, 0.37f), new Vector3(0.01f, 0.006f, 0.7f), DarkSteel);      // rib
         Block(mb, new Vector3(0, 0.03f, 0.02f), new Vector3(0.06f, 0.06f, 0.12f), DarkSteel);       // breech
         Block(mb, new Vector3(0, 0.015f, 0.2f), new Vector3(0.05f, 0.035f, 0.22f), Walnut);         // fore-end

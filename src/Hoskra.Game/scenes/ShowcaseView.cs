@@ -6,12 +6,13 @@ namespace Hoskra.Game;
 /// Named views for screenshots of the game's look: the forest under the moon, the house inside,
 /// the witch close up and the zombies close up. It places the player's eye and the characters
 /// once the scene has started, and holds them there (their own pursuit switched off, so the
-/// picture is the same each time). The house view starts in the house phase.
+/// picture is the same each time). The house view starts in the house phase. The weapon views
+/// (<see cref="WeaponView"/>) stand on the forest view.
 /// </summary>
 public sealed class ShowcaseView : Component
 {
     public const string Forest = "forest", House = "house", Witch = "witch", Zombies = "zombies";
-    public static readonly string[] Names = { Forest, House, Witch, Zombies };
+    public static readonly string[] Names = new[] { Forest, House, Witch, Zombies }.Concat(WeaponView.Names).ToArray();
 
     public string view = Forest;
     private int _frames;
@@ -25,6 +26,7 @@ public sealed class ShowcaseView : Component
     /// <summary>Adds the view to the loaded scene; false for an unknown name.</summary>
     public static bool Attach(Engine engine, string view)
     {
+        if (view.StartsWith(WeaponView.Prefix, StringComparison.Ordinal)) return WeaponView.Attach(engine, view);
         if (Array.IndexOf(Names, view) < 0) return false;
         engine.CreateObject("ShowcaseView").AddComponent(new ShowcaseView { view = view });
         return true;

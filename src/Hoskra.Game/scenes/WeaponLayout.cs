@@ -34,7 +34,12 @@ public static class WeaponLayout
     public static readonly Vector3 Aim = new(0f, -0.115f, 0.34f);
     public static readonly Vector3 Retracted = new(0.22f, -0.6f, 0.3f);
     public static readonly Vector3 Running = new(0.16f, -0.26f, 0.38f);
-    public static readonly Vector3 PairLeft = new(-0.36f, 0f, 0f);
+    /// <summary>The pairs ride higher and nearer, so the left hand's gun is in sight beside the right's.</summary>
+    public static readonly Vector3 PairRest = new(0.17f, -0.14f, 0.4f);
+    public static readonly Vector3 PairAim = new(0.16f, -0.12f, 0.37f);
+    public static readonly Vector3 PairLeft = new(-0.34f, 0f, 0f);
+    /// <summary>The long rifle sits a little higher, its breech and the cartridge over it in sight.</summary>
+    public static readonly Vector3 LongRifleRest = new(0.18f, -0.165f, 0.4f);
     public static readonly Vector3 HatchetRest = new(0.26f, -0.34f, 0.5f);
 
     /// <summary>Fields of view of the view camera while a weapon is in hand.</summary>
@@ -55,4 +60,7 @@ public static class WeaponLayout
     /// <summary>Sticks and blasts out at once: a throw a second at most, a 2 s fuse and a 3 s blast.</summary>
     public const int BlastPool = 5;
     public const float ShellLifetime = 8f, ImpactLifetime = 1.2f;
+    /// <summary>Shot marks on the level: this many at once, each for this long.</summary>
+    public const int MarkPool = 40;
+    public const float MarkLifetime = 25f;
 }

@@ -130,16 +130,30 @@ public sealed class WeaponsContent
     {
         var o = engine.CreateObject("rayfirer", _rig.CameraObject.Transform);
         Caster = o.AddComponent(new ShotCaster { layerMask = ShotMask });
-        var dust = Impact(engine, "ImpactDust", new Color(0.45f, 0.42f, 0.36f, 0.8f), 0.9f, 0.05f, 10, 0.4f);
+        var dust = Impact(engine, "ImpactDust", new Color(0.5f, 0.46f, 0.4f, 0.85f), 1.1f, 0.13f, 16, 0.4f);
         Caster.impactEffects[SceneObject.Untagged] = dust;
         Caster.impactEffects["concrete"] = dust;
-        Caster.impactEffects["metal"] = Impact(engine, "ImpactSparks", new Color(1f, 0.8f, 0.4f, 1f), 3f, 0.02f, 12, 1.2f, additive: true);
-        Caster.impactEffects["wood"] = Impact(engine, "ImpactSplinters", new Color(0.5f, 0.34f, 0.2f, 1f), 1.6f, 0.03f, 10, 1.5f);
+        Caster.impactEffects["metal"] = Impact(engine, "ImpactSparks", new Color(1f, 0.82f, 0.45f, 1f), 3.2f, 0.055f, 18, 1.2f, additive: true);
+        Caster.impactEffects["wood"] = Impact(engine, "ImpactSplinters", new Color(0.62f, 0.44f, 0.26f, 1f), 1.8f, 0.08f, 16, 1.5f);
         Caster.impactEffects["water"] = Impact(engine, "ImpactSplash", new Color(0.6f, 0.7f, 0.8f, 0.7f), 2f, 0.05f, 14, 2f);
         Caster.impactEffects["glass"] = Impact(engine, "ImpactGlass", new Color(0.8f, 0.9f, 0.95f, 0.9f), 1.8f, 0.02f, 12, 1.6f);
-        Caster.impactEffects[ShotCaster.FleshTag] = Impact(engine, "ImpactBlood", new Color(0.4f, 0.02f, 0.02f, 1f), 1.4f, 0.045f, 14, 1.5f);
-        Caster.meleeImpact = Impact(engine, "ImpactMelee", new Color(0.4f, 0.36f, 0.3f, 0.8f), 1f, 0.04f, 8, 1f);
+        Caster.impactEffects[ShotCaster.FleshTag] = Impact(engine, "ImpactBlood", new Color(0.5f, 0.03f, 0.03f, 1f), 1.7f, 0.12f, 22, 1.5f);
+        Caster.meleeImpact = Impact(engine, "ImpactMelee", new Color(0.45f, 0.4f, 0.34f, 0.85f), 1.1f, 0.09f, 12, 1f);
         Caster.meleeDamage = 50f;
+        Caster.mark = Mark(engine);
+    }
+
+    /// <summary>The dark pit a shot leaves in wood, stone, iron and earth; it fades out of its pool after a while.</summary>
+    private static SceneObject Mark(Engine engine)
+    {
+        var t = engine.CreateTemplate("ShotMark");
+        var mb = new MeshBuilder();
+        mb.Box(Vector3.Zero, new Vector3(0.035f, 0.035f, 0.004f), new Color(0.05f, 0.045f, 0.04f));
+        mb.Box(Vector3.Zero, new Vector3(0.05f, 0.02f, 0.002f), new Color(0.09f, 0.08f, 0.07f));
+        mb.Box(Vector3.Zero, new Vector3(0.02f, 0.05f, 0.002f), new Color(0.09f, 0.08f, 0.07f));
+        t.AddComponent(new MeshRenderer { Mesh = mb.ToMesh("shot mark"), CastShadows = false });
+        t.AddComponent(new PooledEffect { lifetime = WeaponLayout.MarkLifetime, poolSize = WeaponLayout.MarkPool });
+        return t;
     }
 
     /// <summary>Every effect a fight shows made now, resting in its pool, so no shot builds one in play.</summary>
@@ -148,6 +162,7 @@ public sealed class WeaponsContent
         var pools = EffectPools.Of(engine);
         foreach (var impact in Caster.impactEffects.Values) pools.Prewarm(impact);
         pools.Prewarm(Caster.meleeImpact);
+        pools.Prewarm(Caster.mark);
         foreach (var shell in shells) pools.Prewarm(shell);
         pools.Prewarm(DynamiteTemplate);
         pools.Prewarm(ExplosionTemplate);
@@ -390,7 +405,7 @@ public sealed class WeaponsContent
     private Sawnoffs BuildSawnOffs(Engine engine, SceneObject shell)
     {
         var g = WeaponLayout.SawnOffs;
-        var (o, anim, model) = WeaponObject(engine, g.Name, WeaponLayout.Rest);
+        var (o, anim, model) = WeaponObject(engine, g.Name, WeaponLayout.PairRest);
         var (right, left) = Pair(engine, model, WeaponModels.SawnOff);
         var r1 = Muzzle(engine, "muzzleRight1", "muzzlesmokeright1", right, new Vector3(0.017f, 0.04f, 0.31f), 0.05f);
         var r2 = Muzzle(engine, "muzzleRight2", "muzzlesmokeright2", right, new Vector3(-0.017f, 0.04f, 0.31f), 0.05f);
@@ -401,7 +416,7 @@ public sealed class WeaponsContent
         WeaponClips.Add(anim, "fire2", g.Fire, left, WeaponClips.Fire(1.6f));
         WeaponClips.Add(anim, "reload1", g.Reload, model, WeaponClips.Reload(1.3f));
         WeaponClips.Add(anim, "reload2", g.Reload2, model, WeaponClips.Reload(1f));
-        var f = Authored(new Sawnoffs(), g, Source(o), shell, Point(engine, "shellPos", model, new Vector3(-0.18f, 0.03f, 0f)), SoundBank.Shotgun, WeaponLayout.Rest + new Vector3(-0.02f, 0.02f, 0f), WeaponLayout.Rest + new Vector3(-0.02f, 0.05f, -0.03f));
+        var f = Authored(new Sawnoffs(), g, Source(o), shell, Point(engine, "shellPos", model, new Vector3(-0.18f, 0.03f, 0f)), SoundBank.Shotgun, WeaponLayout.PairRest, WeaponLayout.PairAim);
         PairSounds(f, o, SoundBank.BreakOpen, SoundBank.Reload);
         f.muzzleRight1 = r1.Flash; f.muzzlesmokeright1 = r1.Smoke;
         f.muzzleRight2 = r2.Flash; f.muzzlesmokeright2 = r2.Smoke;
@@ -413,7 +428,7 @@ public sealed class WeaponsContent
     private DualRevolvers BuildRevolvers(Engine engine, SceneObject brass)
     {
         var g = WeaponLayout.Revolvers;
-        var (o, anim, model) = WeaponObject(engine, g.Name, WeaponLayout.Rest);
+        var (o, anim, model) = WeaponObject(engine, g.Name, WeaponLayout.PairRest);
         var (right, left) = Pair(engine, model, WeaponModels.Revolver);
         var ml = Muzzle(engine, "muzzleLeft", "muzzlesmokeleft", left, new Vector3(0f, 0.045f, 0.25f), 0.045f);
         var mr = Muzzle(engine, "muzzleRight", "muzzlesmokeright", right, new Vector3(0f, 0.045f, 0.25f), 0.045f);
@@ -423,7 +438,7 @@ public sealed class WeaponsContent
         WeaponClips.Add(anim, "fire2", g.Fire, right, WeaponClips.Fire(1.4f));
         WeaponClips.Add(anim, "reload1", g.Reload, model, WeaponClips.Reload(1.4f));
         WeaponClips.Add(anim, "reload2", g.Reload2, model, WeaponClips.Reload(1.2f));
-        var f = Authored(new DualRevolvers(), g, Source(o), brass, Point(engine, "shellPos", model, new Vector3(-0.18f, 0.02f, 0f)), SoundBank.Revolver, WeaponLayout.Rest + new Vector3(-0.02f, 0.03f, 0f), WeaponLayout.Rest + new Vector3(-0.02f, 0.06f, -0.04f));
+        var f = Authored(new DualRevolvers(), g, Source(o), brass, Point(engine, "shellPos", model, new Vector3(-0.18f, 0.02f, 0f)), SoundBank.Revolver, WeaponLayout.PairRest + new Vector3(0f, 0.01f, 0f), WeaponLayout.PairAim + new Vector3(0f, 0.01f, 0f));
         PairSounds(f, o, SoundBank.RevolverReload, SoundBank.RevolverReload);
         f.muzzleLeft = ml.Flash; f.muzzlesmokeleft = ml.Smoke;
         f.muzzleRight = mr.Flash; f.muzzlesmokeright = mr.Smoke;
@@ -465,14 +480,14 @@ public sealed class WeaponsContent
     private sharpsShooter BuildSharps(Engine engine, SceneObject brass)
     {
         var g = WeaponLayout.LongRifle;
-        var (o, anim, model) = WeaponObject(engine, g.Name, WeaponLayout.Rest);
+        var (o, anim, model) = WeaponObject(engine, g.Name, WeaponLayout.LongRifleRest);
         Part(engine, "long rifle", model, WeaponModels.LongRifle(), Vector3.Zero);
-        var bullet = Part(engine, "bullet", model, WeaponModels.Cartridge(), new Vector3(0.03f, 0.085f, -0.03f));
+        var bullet = Part(engine, "bullet", model, WeaponModels.Cartridge(), new Vector3(0f, 0.077f, -0.035f));
         var (fm, sm) = Muzzle(engine, "muzzle", "muzzlesmoke", model, new Vector3(0f, 0.05f, 1.01f), 0.07f);
         ReadyAndHide(anim, model, g.Ready, g.Hide);
         WeaponClips.Add(anim, "fire", g.Fire, model, WeaponClips.Fire(1.8f));
         WeaponClips.Add(anim, "reload", g.Reload, model, WeaponClips.Reload(1.1f));
-        var f = Authored(new sharpsShooter(), g, Source(o), brass, Point(engine, "shellPos", model, new Vector3(0.03f, 0.06f, 0.0f)), SoundBank.Sharps, WeaponLayout.Rest, WeaponLayout.Aim + new Vector3(0f, -0.01f, 0f));
+        var f = Authored(new sharpsShooter(), g, Source(o), brass, Point(engine, "shellPos", model, new Vector3(0.03f, 0.06f, 0.0f)), SoundBank.Sharps, WeaponLayout.LongRifleRest, WeaponLayout.Aim + new Vector3(0f, -0.01f, 0f));
         f.fireAudioSource = Source(o);
         f.reloadSound = SoundBank.Get(SoundBank.Reload);
         f.bullet = bullet;

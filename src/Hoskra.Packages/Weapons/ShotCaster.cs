@@ -17,6 +17,7 @@ public sealed class ShotCaster : Component
     public static readonly string[] SurfaceTags = { "Untagged", "concrete", "nodecal", "metal", "wood", "water", "glass", "flesh" };
     public const string FleshTag = "flesh";
     public const string NoDecalTag = "nodecal";
+    public const string WaterTag = "water";
 
     public float inaccuracy = 0.02f;
     public float damage = 50f;
@@ -29,6 +30,8 @@ public sealed class ShotCaster : Component
     public readonly Dictionary<string, SceneObject> impactEffects = new(StringComparer.Ordinal);
     /// <summary>The melee hit's effect on anything but flesh.</summary>
     public SceneObject? meleeImpact;
+    /// <summary>The mark a shot leaves where it struck a still surface (not flesh, water or a "nodecal" one, nor a moving body).</summary>
+    public SceneObject? mark;
 
     public float meleeReach = 3f;
     public float meleeDamage = 50f;
@@ -71,7 +74,11 @@ public sealed class ShotCaster : Component
         if (effect != null)
         {
             var normal = hit.Normal.LengthSquared() > 1e-6f ? hit.Normal : -dir;
-            (_pools ??= EffectPools.Of(Engine)).Spawn(effect, hit.Point + normal * 0.01f, GameMath.LookRotation(normal, MathF.Abs(normal.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY));
+            var facing = GameMath.LookRotation(normal, MathF.Abs(normal.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY);
+            var pools = _pools ??= EffectPools.Of(Engine);
+            pools.Spawn(effect, hit.Point + normal * 0.01f, facing);
+            if (mark != null && !melee && !flesh && tag != WaterTag && hit.Rigidbody == null)
+                pools.Spawn(mark, hit.Point + normal * 0.004f, facing);
         }
         target.SendMessageUpwards("Damage", amount);
         if (flesh) target.SendMessageUpwards("hitvector", dir);

@@ -67,6 +67,8 @@ public sealed class CombatTests
         var spawned = s.Weapons.Caster.impactEffects.Values.Distinct().Where(t => pools.SpawnedOf(t) > 0).Select(t => t.Name).ToList();
         if (effect == null) Assert.DoesNotContain(spawned, n => n.StartsWith("Impact"));
         else Assert.Contains(spawned, n => n.StartsWith(effect));
+        // A mark stays where the shot struck, except where nothing may be marked.
+        Assert.Equal(effect == null ? 0 : 1, pools.SpawnedOf(s.Weapons.Caster.mark!));
     }
 
     [Fact]
@@ -234,8 +236,9 @@ public sealed class CombatTests
         Assert.Equal(WeaponLayout.ImpactPool, pools.CountOf(caster.impactEffects[SceneObject.Untagged]));
         Assert.Equal(WeaponLayout.ShellPool, pools.CountOf(shotgun.shell!));
         int grown = s.Engine.AllObjects(true).Count() - objectsBefore;
-        Assert.True(grown <= WeaponLayout.ImpactPool + WeaponLayout.ShellPool + 2, $"{grown} objects added");
-        s.Seconds(WeaponLayout.ShellLifetime + 0.5f);
+        Assert.True(grown <= WeaponLayout.ImpactPool + WeaponLayout.ShellPool + WeaponLayout.MarkPool + 2, $"{grown} objects added");
+        Assert.Equal(WeaponLayout.MarkPool, pools.CountOf(caster.mark!));
+        s.Seconds(MathF.Max(WeaponLayout.ShellLifetime, WeaponLayout.MarkLifetime) + 0.5f);
         foreach (var o in s.Engine.AllObjects(false)) Assert.Null(o.GetComponent<PooledEffect>());
     }
 }

@@ -246,7 +246,8 @@ public static class HouseBuilder
         {
             var (center, size, color) = HouseLayout.Furniture[i];
             var kind = i < HouseLayout.FurnitureKinds.Length ? HouseLayout.FurnitureKinds[i] : FurnitureKind.Crate;
-            b.Collider(center + Vector3.UnitY * f, size, name: "Furniture");
+            // The iron stove rings under a shot; the rest is wood.
+            b.Collider(center + Vector3.UnitY * f, size, name: kind == FurnitureKind.Stove ? "Stove" : "Furniture");
             FurnitureModels.Add(b.Mesh, kind, center, size, FurnitureColors[Math.Clamp(color, 0, FurnitureColors.Length - 1)], f);
         }
         Trim(b, f);

@@ -52,7 +52,7 @@ public static class WeaponLayout
     public static readonly (string Name, string Tag)[] Surfaces =
     {
         ("Tree", "wood"), ("Log", "wood"), ("Bush", "nodecal"), ("Rock", "concrete"),
-        ("HuntersTower", "wood"), ("HouseExterior", "wood"), ("HouseInterior", "wood"), ("Boundary", "nodecal"),
+        ("Stove", "metal"), ("HuntersTower", "wood"), ("HouseExterior", "wood"), ("HouseInterior", "wood"), ("Boundary", "nodecal"),
     };
 
     /// <summary>Caps of the effect pools.</summary>

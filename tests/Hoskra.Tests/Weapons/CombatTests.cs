@@ -45,6 +45,7 @@ public sealed class CombatTests
 
     [Theory]
     [InlineData("Tree", "wood", "ImpactSplinters")]
+    [InlineData("Stove", "metal", "ImpactSparks")]
     [InlineData("Rock", "concrete", "ImpactDust")]
     [InlineData("Bush", "nodecal", null)]
     [InlineData("Crate", SceneObject.Untagged, "ImpactDust")]

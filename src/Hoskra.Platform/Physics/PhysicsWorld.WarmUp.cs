@@ -17,6 +17,10 @@ public sealed partial class PhysicsWorld
     internal void WarmUpQueries()
     {
         if (_world == null) return;
+        // Room for every proxy of the level and some to spare: a query or a trigger box that takes
+        // in a wide part of the forest would otherwise grow the list by some 100 KB in play.
+        int proxies = _world.DynamicTree.Proxies.Count;
+        _hits.EnsureCapacity(proxies + proxies / 4 + 64);
         RigidBodyShape? shape = null;
         foreach (var proxy in _world.DynamicTree.Proxies)
             if (proxy is RigidBodyShape { RigidBody: not null } s && proxy is IColliderShape) { shape = s; break; }

@@ -114,6 +114,25 @@ public class RaycastTests
     }
 
     [Fact]
+    public void AQueryOverTheWholeLevelMakesNoGarbageAfterTheLoad()
+    {
+        // A forest of small boxes: a query that takes in all of them must not grow a list in play.
+        var e = Run(x =>
+        {
+            for (int i = 0; i < 30; i++)
+                for (int j = 0; j < 30; j++)
+                    Box(x, "Tree", new Vector3(i * 2f, 1, j * 2f), new Vector3(0.5f, 2f, 0.5f), layer: 9);
+        });
+        var found = new List<Collider>(1024);
+        e.Physics.OverlapSphere(new Vector3(0, 1, 0), 0.5f, LayerMask.Everything, found);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int n = e.Physics.OverlapBox(new Vector3(29, 1, 29), new Vector3(31, 2, 31), Quaternion.Identity, 1 << 9, found);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(900, n);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void MovedStaticCollidersAreFoundWhereTheyNowAre()
     {
         var e = Scene();

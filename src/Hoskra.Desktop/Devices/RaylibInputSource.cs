@@ -131,12 +131,13 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         return _taps;
     }
 
-    // raylib's movement is the raw one while the cursor is captured; the server's own reading gives the choice.
+    // raylib's movement is the raw one while the cursor is captured (as it always was); the server's
+    // own reading gives the accelerated one when the player turns raw movement off.
     private Vector2 LookMotion()
     {
         var raylib = Raylib.GetMouseDelta();
-        if (_taps == null || !_taps.MotionUsable) return raylib;
-        return RawMouse ? _taps.RawMotion : _taps.PointerMotion;
+        if (RawMouse || _taps == null || !_taps.MotionUsable) return raylib;
+        return _taps.PointerMotion;
     }
 
     private void PollMouseButtons()

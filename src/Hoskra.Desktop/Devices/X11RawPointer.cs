@@ -8,7 +8,8 @@ namespace Hoskra.Desktop;
 /// keeps only the button's state at each poll, so a click pressed and let go between two polls is
 /// invisible to it) and the pointer's movement, both as the device sent it (raw) and as the
 /// system's pointer speed and acceleration turn it. raylib always takes the raw movement while the
-/// cursor is captured, and gives no way to ask for the other; this is how the game offers both.
+/// cursor is captured, and gives no way to ask for the other; the accelerated reading here is how
+/// the game offers raw movement off.
 /// Movement from a device that reports places rather than steps (a tablet, a remote desktop) is
 /// not counted: <see cref="MotionUsable"/> is false for that poll. Linux with X11 only; elsewhere
 /// (or when the server lacks the input extension 2.0) <see cref="TryOpen"/> answers null.

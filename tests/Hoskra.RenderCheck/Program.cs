@@ -15,9 +15,12 @@ using Camera = Hoskra.Platform.Camera;
 //   tint DIR     copies of templates, one of each row tinted after the first frame
 //   moon DIR     the night sky, looking at the moon straight on and near the edge of the view
 //   outline DIR  a grey box (merged with the static world) before a blue wall, without and with the contrast outline
-if (args.Length != 2 || args[0] is not ("layers" or "tint" or "moon" or "outline"))
+//   shadow DIR   a torch beside the eye, a post before a wall: the post's shadow with each shadow
+//                level, then with each missing GL feature stood in for (a line "shadows STEP
+//                ready|off WARNINGS" per step, WARNINGS the "torch shadows off" lines logged)
+if (args.Length != 2 || args[0] is not ("layers" or "tint" or "moon" or "outline" or "shadow"))
 {
-    Console.Error.WriteLine("usage: Hoskra.RenderCheck layers|tint|moon|outline DIR");
+    Console.Error.WriteLine("usage: Hoskra.RenderCheck layers|tint|moon|outline|shadow DIR");
     return 2;
 }
 if (!DisplayProbe.CanOpenWindow(out string why))
@@ -98,6 +101,18 @@ engine.LoadScene("check", e =>
         Put("wall", new Vector3(0, 0, 8f), new Vector3(20, 20, 1), PColor.Blue);
         outlined = Put("box", new Vector3(0, 0, 4f), new Vector3(1, 1, 1), new PColor(0.5f, 0.5f, 0.5f), isStatic: true);
     }
+    else if (args[0] == "shadow")
+    {
+        sun.GetComponent<Light>()!.Enabled = false;
+        e.Render.AmbientColor = new PColor(0.05f, 0.05f, 0.05f);
+        e.Render.Sky = null!;
+        // The torch hangs up and to the left of the eye, so the post's shadow falls right of and below it.
+        var torch = e.CreateObject("torch", view.Transform);
+        torch.Transform.LocalPosition = new Vector3(-0.6f, 0.5f, 0f);
+        torch.AddComponent(new Light { Type = LightType.Spot, Intensity = 2f, Range = 20f, SpotAngle = 70f });
+        Put("wall", new Vector3(0, 0, 6f), new Vector3(12, 12, 0.5f), PColor.White, unlit: false, isStatic: true);
+        Put("post", new Vector3(0, 0, 3f), new Vector3(0.5f, 0.5f, 0.5f), PColor.White, unlit: false);
+    }
     else
     {
         var template = e.CreateTemplate("crate");
@@ -157,6 +172,36 @@ else if (args[0] == "outline")
     outlined.Outlined = true;
     Shot("outlined");
 }
+else if (args[0] == "shadow")
+{
+    // Where the post's shadow falls on the wall's face (z 5.75), seen from the torch at (-0.6, 0.5, 0).
+    var lens = new Vector3(-0.6f, 0.5f, 0f);
+    var behind = lens + (new Vector3(0, 0, 3f) - lens) * (5.75f / 3f);
+    var open = new Vector3(behind.X - 1.6f, behind.Y + 1.2f, 5.75f);
+    void Level(string step, QualityLevel level, ShadowFault fault)
+    {
+        // A frame with the shadows off first, so the level is built afresh with the fault in place.
+        engine.Render.Shadows = QualityLevel.Off;
+        engine.Step(1f / 60f);
+        Raylib.BeginDrawing();
+        renderer.Draw();
+        Raylib.EndDrawing();
+        int before = Warnings();
+        renderer.InjectedShadowFault = fault;
+        engine.Render.Shadows = level;
+        Probe(step, "behind", world, behind);
+        Probe(step, "open", world, open);
+        Shot(step);
+        Console.WriteLine("shadows " + step + " " + (renderer.ShadowsReady ? "ready" : "off") + " " + (Warnings() - before));
+    }
+    int Warnings() => engine.Log.Entries.Count(x => x.Text.StartsWith("torch shadows off", StringComparison.Ordinal));
+    Level("off", QualityLevel.Off, ShadowFault.None);
+    Level("low", QualityLevel.Low, ShadowFault.None);
+    Level("high", QualityLevel.High, ShadowFault.None);
+    Level("no-depth-texture", QualityLevel.Low, ShadowFault.NoDepthTexture);
+    Level("incomplete-framebuffer", QualityLevel.Low, ShadowFault.IncompleteFramebuffer);
+    Level("bad-shader", QualityLevel.High, ShadowFault.ShaderDoesNotCompile);
+}
 else
 {
     Shot("before");
@@ -170,5 +215,9 @@ else
 renderer.Dispose();
 Raylib.CloseWindow();
 int errors = engine.Log.ErrorCount;
-if (errors > 0) Console.Error.WriteLine("log errors: " + errors);
+if (errors > 0)
+{
+    Console.Error.WriteLine("log errors: " + errors);
+    foreach (var entry in engine.Log.Entries) if (entry.Level == LogLevel.Error) Console.Error.WriteLine("  " + entry.Text);
+}
 return failures + errors > 0 ? 1 : 0;

@@ -22,6 +22,10 @@ public struct FrameLighting
     public Vector4 SpotShape;
     public PointLights Points;
     public int PointCount;
+    /// <summary>Whether a torch is lit this frame (its light reaches anything at all).</summary>
+    public bool HasSpot;
+    /// <summary>The torch's turn, for its shadow map's view.</summary>
+    public Quaternion SpotRotation;
 
     [System.Runtime.CompilerServices.InlineArray(MaxPoints)]
     public struct PointLights { private Vector4 _p; }
@@ -101,6 +105,8 @@ public struct FrameLighting
             f.SpotDir = spot.Transform.Forward;
             f.SpotColor = Rgb(spot.Color) * spot.Intensity * Warmth;
             f.SpotShape = new Vector4(MathF.Cos(half), MathF.Cos(half * 0.55f), MathF.Cos(MathF.Min(half * 1.9f, 85f * GameMath.Deg2Rad)), MathF.Max(spot.Range, 0.1f));
+            f.SpotRotation = spot.Transform.Rotation;
+            f.HasSpot = f.SpotColor.LengthSquared() > 1e-8f;
         }
         else
         {
@@ -108,6 +114,36 @@ public struct FrameLighting
             f.SpotShape = new Vector4(0.99f, 1f, 0.98f, 1f);
         }
         return f;
+    }
+
+    /// <summary>
+    /// Whether any of the torch's light (its cone, its halo, within its range) can fall inside the
+    /// sphere. False only when none can, so a draw told false may leave the torch out.
+    /// </summary>
+    public readonly bool SpotReaches(Vector3 center, float radius)
+    {
+        if (!HasSpot) return false;
+        var d = center - SpotPos;
+        float dist = d.Length();
+        if (dist <= radius) return true;
+        if (dist - radius >= SpotShape.W) return false;
+        // The sphere seen from the lens spans asin(r / d) either side of its centre.
+        float toCentre = MathF.Acos(Math.Clamp(Vector3.Dot(d / dist, SpotDir), -1f, 1f));
+        float spread = MathF.Asin(radius / dist);
+        return toCentre - spread < MathF.Acos(Math.Clamp(SpotShape.Z, -1f, 1f));
+    }
+
+    /// <summary>The point lamps (bits by index) whose light can reach inside the sphere.</summary>
+    public readonly int PointsTouching(Vector3 center, float radius)
+    {
+        int mask = 0;
+        for (int i = 0; i < PointCount; i++)
+        {
+            var p = Points[i];
+            float reach = p.W + radius;
+            if (Vector3.DistanceSquared(new Vector3(p.X, p.Y, p.Z), center) < reach * reach) mask |= 1 << i;
+        }
+        return mask;
     }
 
     private float _r0, _r1, _r2, _r3;

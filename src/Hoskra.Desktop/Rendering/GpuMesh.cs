@@ -11,4 +11,6 @@ internal sealed class GpuMesh
     public int Triangles;
     public GpuMeshCache Owner = null!;
     public bool Valid;
+    /// <summary>Whether any face is ground (litter and earth by wear) or glass, read from the vertex colours at upload.</summary>
+    public bool HasGround, HasGlass;
 }

@@ -42,6 +42,7 @@ internal sealed class GpuMeshCache : IDisposable
         g.Valid = Build(mesh, out g.Mesh);
         if (!g.Valid && mesh.Vertices.Length > 0) Refused?.Invoke("mesh " + mesh.Name + " not drawn: its indices do not fit its " + mesh.Vertices.Length + " vertices");
         g.Triangles = g.Valid ? g.Mesh.TriangleCount : 0;
+        (g.HasGround, g.HasGlass) = SurfacesOf(mesh);
         return g.Valid ? g : null;
     }
 
@@ -69,6 +70,20 @@ internal sealed class GpuMeshCache : IDisposable
             _all.Remove(g);
             mesh.GpuHandle = null;
         }
+    }
+
+    // The vertex alphas name each face's surface (see SurfaceAtlas).
+    private static (bool Ground, bool Glass) SurfacesOf(PMesh mesh)
+    {
+        bool ground = false, glass = false;
+        foreach (uint c in mesh.Colors)
+        {
+            int a = (int)(c >> 24);
+            // The shader takes every alpha below the first layer's for ground.
+            ground |= a < Hoskra.Platform.SurfaceAtlas.FirstLayerAlpha;
+            glass |= a == SceneShaders.GlassAlpha;
+        }
+        return (ground, glass);
     }
 
     internal static unsafe bool Build(PMesh src, out RMesh dst)

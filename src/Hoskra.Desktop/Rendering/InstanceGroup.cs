@@ -13,6 +13,10 @@ internal sealed class InstanceGroup
     public Vector4[] Spheres = new Vector4[16];         // world centre and radius
     public Matrix4x4[] Visible = new Matrix4x4[16];
     public DepthKey[] Keys = new DepthKey[16];
+    /// <summary>The copies inside the torch's shadow map, and the copies of one shader's run, filled per frame.</summary>
+    public Matrix4x4[] Casters = new Matrix4x4[16], Runs = new Matrix4x4[16];
+    public LitFeatures[] RunFeatures = new LitFeatures[16];
+    public int[] RunPoints = new int[16];
     /// <summary>How many of <see cref="Visible"/> this frame fills.</summary>
     public int VisibleCount;
     /// <summary>Beyond this distance the copies are not drawn (0: as far as the view reaches); the farthest any member asks for.</summary>

@@ -50,7 +50,7 @@ void main() { finalColor = colour; }";
     public OutlinePass()
     {
         _shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        Ready = _shader.Id != Rlgl.GetShaderIdDefault();
+        Ready = SceneShaders.Compiled(_shader);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _centre = Raylib.GetShaderLocation(_shader, "centre");

@@ -10,6 +10,8 @@ public sealed class RenderStats
     /// <summary>Renderers considered this frame (static ones count once each).</summary>
     public int TotalRenderers { get; internal set; }
     public int Particles { get; internal set; }
+    /// <summary>Triangles drawn into the torch's shadow map (their draw calls count in <see cref="DrawCalls"/>).</summary>
+    public int ShadowTriangles { get; internal set; }
 
-    internal void Reset() { Triangles = 0; DrawCalls = 0; VisibleRenderers = 0; TotalRenderers = 0; Particles = 0; }
+    internal void Reset() { Triangles = 0; DrawCalls = 0; VisibleRenderers = 0; TotalRenderers = 0; Particles = 0; ShadowTriangles = 0; }
 }

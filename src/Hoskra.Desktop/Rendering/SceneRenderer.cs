@@ -29,12 +29,19 @@ public sealed class SceneRenderer : IDisposable
     private int _transparentCount;
 
     private bool _ready, _failed, _disposed;
-    private LitShader _lit = null!, _litInstanced = null!, _litWorld = null!;
-    private SkyShader _sky = null!;
+    // Lit shader variants by kind and features, compiled the first time a draw needs one.
+    private readonly LitShader?[] _variants = new LitShader?[3 * ((int)LitFeatures.All + 1)];
+    private readonly List<LitShader> _compiled = new();
+    private readonly SkyShader?[] _skies = new SkyShader?[3];
     private RMaterial _material, _instancedMaterial, _worldMaterial;
     private Texture2D _whiteTexture, _particleTexture, _surfaceTexture;
-    private QualityLevel _builtDetail;
+    private QualityLevel _builtDetail, _builtShadows;
     private Sprite? _surfaceImage;
+    private bool _surfacesLoaded;
+    private ShadowMap _shadow = null!;
+    // Whether this frame's world view reads the shadow map, and which camera is being drawn.
+    private bool _shadowsOn;
+    private int _stamp;
 
     private readonly List<Camera> _cameras = new();
     private FrameLighting _light;
@@ -70,18 +77,14 @@ public sealed class SceneRenderer : IDisposable
             _material = Raylib.LoadMaterialDefault();
             _instancedMaterial = Raylib.LoadMaterialDefault();
             _worldMaterial = Raylib.LoadMaterialDefault();
-            if (!LoadLitShaders(_engine.Render.TextureDetail))
+            _shadow = new ShadowMap(_engine.Log) { Fault = InjectedShadowFault };
+            if (!LoadBaseShaders(_engine.Render.TextureDetail))
             {
                 // A context that cannot take the surface detail still draws the plain world.
                 _engine.Log.LogWarning("surface detail shaders did not compile; drawing plain surfaces");
-                if (!LoadLitShaders(QualityLevel.Off)) throw new InvalidOperationException("scene shaders did not compile");
+                if (!LoadBaseShaders(QualityLevel.Off)) throw new InvalidOperationException("scene shaders did not compile");
             }
-            _sky = new SkyShader(Raylib.LoadShaderFromMemory(SceneShaders.SkyVertex, SceneShaders.SkyFragment));
-            // A shader that fails to compile comes back as raylib's default one.
-            if (_sky.Shader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("sky shader did not compile");
-            _material.Shader = _lit.Shader;
-            _instancedMaterial.Shader = _litInstanced.Shader;
-            _worldMaterial.Shader = _litWorld.Shader;
+            if (Sky(night: true, moonAhead: false) == null) throw new InvalidOperationException("sky shader did not compile");
             _whiteTexture = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
             _particleTexture = MakeParticleTexture();
             SpriteTextures.Acquire();
@@ -96,40 +99,155 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    // Compiles the three lit variants for a surface-detail level; false (and nothing kept) when one fails.
-    private bool LoadLitShaders(QualityLevel detail)
+    /// <summary>Stands in for a missing GL feature of the shadow map from its next build (the drawing check's fallback runs).</summary>
+    internal ShadowFault InjectedShadowFault
     {
-        uint fallback = Rlgl.GetShaderIdDefault();
-        var lit = Raylib.LoadShaderFromMemory(SceneShaders.LitVertex, SceneShaders.LitFragmentFor(false, detail));
-        var inst = Raylib.LoadShaderFromMemory(SceneShaders.LitVertexInstanced, SceneShaders.LitFragmentFor(true, detail));
-        var world = Raylib.LoadShaderFromMemory(SceneShaders.LitVertexWorld, SceneShaders.LitFragmentFor(true, detail));
-        if (lit.Id == fallback || inst.Id == fallback || world.Id == fallback)
+        get => _fault;
+        set { _fault = value; if (_shadow != null) _shadow.Fault = value; }
+    }
+    private ShadowFault _fault;
+
+    /// <summary>Whether the torch's shadow map is built and drawn.</summary>
+    public bool ShadowsReady => _ready && _shadow.Ready;
+
+    // Compiles the plain variant of each kind for a surface-detail level; false (and the old
+    // variants kept) when one fails. On success every variant of the old level goes.
+    private bool LoadBaseShaders(QualityLevel detail)
+    {
+        var fresh = new LitShader?[3];
+        for (int k = 0; k < 3; k++)
         {
-            foreach (var sh in new[] { lit, inst, world }) if (sh.Id != fallback) Raylib.UnloadShader(sh);
+            fresh[k] = Compile((LitKind)k, LitFeatures.None, detail, QualityLevel.Off);
+            if (fresh[k] != null) continue;
+            foreach (var f in fresh) if (f != null) Raylib.UnloadShader(f.Shader);
             return false;
         }
-        if (_lit != null)
+        ForgetVariants();
+        for (int k = 0; k < 3; k++)
         {
-            Raylib.UnloadShader(_lit.Shader);
-            Raylib.UnloadShader(_litInstanced.Shader);
-            Raylib.UnloadShader(_litWorld.Shader);
+            _variants[Slot((LitKind)k, LitFeatures.None)] = fresh[k];
+            _compiled.Add(fresh[k]!);
         }
-        _lit = new LitShader(lit, instanced: false);
-        _litInstanced = new LitShader(inst, instanced: true);
-        _litWorld = new LitShader(world, instanced: false);
-        _material.Shader = lit;
-        _instancedMaterial.Shader = inst;
-        _worldMaterial.Shader = world;
         _builtDetail = detail;
         return true;
     }
 
-    // Follows the detail preference and uploads the surface atlas once it has been made.
+    private static int Slot(LitKind kind, LitFeatures f) => (int)kind * ((int)LitFeatures.All + 1) + (int)f;
+
+    private LitShader? Compile(LitKind kind, LitFeatures f, QualityLevel detail, QualityLevel shadows)
+    {
+        bool shadowed = (f & LitFeatures.Shadow) != 0;
+        string fragment = SceneShaders.LitFragmentFor(kind, f, detail, shadows);
+        if (shadowed && InjectedShadowFault == ShadowFault.ShaderDoesNotCompile) fragment += "\nnot glsl";
+        var sh = Raylib.LoadShaderFromMemory(SceneShaders.LitVertexFor(kind, shadowed), fragment);
+        if (!SceneShaders.Compiled(sh)) return null;
+        return new LitShader(sh, kind, f);
+    }
+
+    private void ForgetVariants()
+    {
+        foreach (var v in _compiled) Raylib.UnloadShader(v.Shader);
+        _compiled.Clear();
+        Array.Clear(_variants);
+    }
+
+    // The variant for a draw, compiled on first use. A variant that will not compile falls back
+    // to the kind's plain one (and, when it was the shadowed one, the shadows go off).
+    private LitShader Variant(LitKind kind, LitFeatures f)
+    {
+        int slot = Slot(kind, f);
+        var v = _variants[slot];
+        if (v != null) return v;
+        v = Compile(kind, f, _builtDetail, _builtShadows);
+        if (v == null)
+        {
+            if ((f & LitFeatures.Shadow) != 0)
+            {
+                _shadow.Fail("the shadowed surface shader did not compile");
+                _shadowsOn = false;
+                return Variant(kind, f & ~LitFeatures.Shadow);
+            }
+            _engine.Log.LogWarning("surface shader " + kind + " " + f + " did not compile; those surfaces draw without it");
+            v = _variants[Slot(kind, LitFeatures.None)]!;
+        }
+        else _compiled.Add(v);
+        _variants[slot] = v;
+        return v;
+    }
+
+    // Sets the variant a draw needs on its kind's material, with this camera's values and the lamps that reach it.
+    private void Use(LitKind kind, LitFeatures f, int points)
+    {
+        if (kind != LitKind.Object) f &= ~LitFeatures.Glass;
+        var v = Variant(kind, f);
+        v.Prepare(_stamp, _light, _engine.Render, _engine.Render.Surfaces, _surfacesLoaded, _shadowsOn ? _shadow : null);
+        v.SetPoints(_light, points);
+        switch (kind)
+        {
+            case LitKind.Instanced: _instancedMaterial.Shader = v.Shader; break;
+            case LitKind.World: _worldMaterial.Shader = v.Shader; break;
+            default: _material.Shader = v.Shader; _lastObject = v; break;
+        }
+    }
+
+    private LitShader _lastObject = null!;
+
+    // What a draw at this sphere needs: only what can show on it goes into its shader.
+    private LitFeatures FeaturesFor(GpuMesh g, Vector3 center, float radius, out int points)
+    {
+        var f = LitFeatures.None;
+        if (g.HasGround && _builtDetail != QualityLevel.Off) f |= LitFeatures.Ground;
+        if (_light.SpotReaches(center, radius))
+        {
+            f |= LitFeatures.Spot;
+            if (g.HasGlass) f |= LitFeatures.Glass;
+            if (_shadowsOn && _shadow.Frustum.IsVisible(center, radius)) f |= LitFeatures.Shadow;
+        }
+        points = _light.PointsTouching(center, radius);
+        return f;
+    }
+
+    private SkyShader? Sky(bool night, bool moonAhead)
+    {
+        int i = night ? (moonAhead ? 2 : 1) : 0;
+        if (_skies[i] != null) return _skies[i];
+        var sh = Raylib.LoadShaderFromMemory(SceneShaders.SkyVertex, SceneShaders.SkyFragmentFor(night, moonAhead));
+        if (!SceneShaders.Compiled(sh)) return null;
+        return _skies[i] = new SkyShader(sh);
+    }
+
+    // Follows the detail and shadow preferences and uploads the surface atlas once it has been made.
     private unsafe void UpdateSurfaces()
     {
         var settings = _engine.Render;
-        if (settings.TextureDetail != _builtDetail && !LoadLitShaders(settings.TextureDetail))
+        if (settings.TextureDetail != _builtDetail && !LoadBaseShaders(settings.TextureDetail))
             _engine.Log.LogWarning("surface detail " + settings.TextureDetail + " is not available here; keeping " + _builtDetail);
+        if (settings.Shadows != _builtShadows)
+        {
+            // The shadowed variants differ by level; the others stay.
+            for (int i = 0; i < _variants.Length; i++)
+            {
+                var v = _variants[i];
+                if (v == null || (v.Features & LitFeatures.Shadow) == 0) continue;
+                Raylib.UnloadShader(v.Shader);
+                _compiled.Remove(v);
+                _variants[i] = null;
+            }
+            _builtShadows = settings.Shadows;
+        }
+        if (_shadow.Follow(settings.Shadows))
+        {
+            var map = new Texture2D { Id = _shadow.DepthTexture, Width = _shadow.Size, Height = _shadow.Size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+            _material.Maps[(int)MaterialMapIndex.Occlusion].Texture = map;
+            _instancedMaterial.Maps[(int)MaterialMapIndex.Occlusion].Texture = map;
+            _worldMaterial.Maps[(int)MaterialMapIndex.Occlusion].Texture = map;
+        }
+        else
+        {
+            _material.Maps[(int)MaterialMapIndex.Occlusion].Texture = default;
+            _instancedMaterial.Maps[(int)MaterialMapIndex.Occlusion].Texture = default;
+            _worldMaterial.Maps[(int)MaterialMapIndex.Occlusion].Texture = default;
+        }
         var image = settings.Surfaces?.Image;
         if (image != null && !ReferenceEquals(image, _surfaceImage))
         {
@@ -140,10 +258,7 @@ public sealed class SceneRenderer : IDisposable
             _instancedMaterial.Maps[(int)MaterialMapIndex.Normal].Texture = _surfaceTexture;
             _worldMaterial.Maps[(int)MaterialMapIndex.Normal].Texture = _surfaceTexture;
         }
-        bool loaded = _surfaceTexture.Id != 0 && _builtDetail != QualityLevel.Off;
-        _lit.SetSurfaces(settings.Surfaces, loaded);
-        _litInstanced.SetSurfaces(settings.Surfaces, loaded);
-        _litWorld.SetSurfaces(settings.Surfaces, loaded);
+        _surfacesLoaded = _surfaceTexture.Id != 0 && _builtDetail != QualityLevel.Off;
     }
 
     private static unsafe Texture2D UploadMipmapped(Sprite sprite)
@@ -245,8 +360,14 @@ public sealed class SceneRenderer : IDisposable
         var settings = _engine.Render;
         _mask = cam.CullingMask;
         _frustum = ViewFrustum.For(cam, settings, aspect);
+        _stamp++;
         // The world's view picks the lights; cameras drawn over it (the weapon view) share them.
-        if (world) _light = FrameLighting.Gather(_engine, cam, _frustum);
+        if (world)
+        {
+            _light = FrameLighting.Gather(_engine, cam, _frustum);
+            _shadowsOn = _shadow.Ready && _light.HasSpot;
+            if (_shadowsOn) _shadow.Aim(_light);
+        }
         else _light.CamPos = _frustum.Position;
 
         var t = cam.Transform;
@@ -255,16 +376,13 @@ public sealed class SceneRenderer : IDisposable
         var proj = ViewMath.Perspective(cam.FieldOfView, aspect, MathF.Max(cam.NearClip, 0.01f), far);
 
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, cam.FieldOfView, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(ViewMath.ForRaylib(proj));
-        Rlgl.SetMatrixModelView(ViewMath.ForRaylib(view));
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(0); // the mirrored view turns our front faces into GL's back faces
         try
         {
-            _lit.SetFrame(_light, settings);
-            _litInstanced.SetFrame(_light, settings);
-            _litWorld.SetFrame(_light, settings);
-
+            if (world && _shadowsOn) DrawShadowPass(w, h);
+            Rlgl.SetMatrixProjection(ViewMath.ForRaylib(proj));
+            Rlgl.SetMatrixModelView(ViewMath.ForRaylib(view));
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(0); // the mirrored view turns our front faces into GL's back faces
             DrawStatic();
             DrawDynamic();
             if (settings.Sky != null && cam.ClearFlags == CameraClearFlags.Skybox) DrawSky(cam, settings, w, h, aspect);
@@ -278,6 +396,73 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.SetCullFace(1);
             Raylib.EndMode3D();
         }
+    }
+
+    // Depth from the torch: everything opaque of the world's layers inside the map's cone.
+    private unsafe void DrawShadowPass(int w, int h)
+    {
+        var frustum = _shadow.Frustum;
+        _shadow.BeginPass(_engine.Render);
+        try
+        {
+            var groups = _static.GroupList;
+            for (int gi = 0; gi < groups.Count; gi++)
+            {
+                var grp = groups[gi];
+                int n = grp.Members.Count, count = 0;
+                if (n == 0 || !LayerMask.Contains(_mask, grp.Layer)) continue;
+                var gm = _gpu.Get(grp.Mesh);
+                if (gm == null) continue;
+                if (grp.Casters.Length < n) grp.Casters = new Matrix4x4[grp.Matrices.Length];
+                float reach = grp.DrawDistance;
+                for (int k = 0; k < n; k++)
+                {
+                    var sp = grp.Spheres[k];
+                    var c = new Vector3(sp.X, sp.Y, sp.Z);
+                    if (!frustum.IsVisible(c, sp.W)) continue;
+                    // What the view does not draw casts no shadow either.
+                    if (reach > 0f && Vector3.DistanceSquared(c, _frustum.Position) > (reach + sp.W) * (reach + sp.W)) continue;
+                    grp.Casters[count++] = grp.Matrices[k];
+                }
+                if (count == 0) continue;
+                fixed (Matrix4x4* m = grp.Casters) _shadow.DrawInstanced(gm.Mesh, m, count);
+                Stats.DrawCalls++;
+                Stats.ShadowTriangles += gm.Triangles * count;
+            }
+            var chunks = _static.ChunkList;
+            for (int i = 0; i < chunks.Count; i++)
+            {
+                var c = chunks[i];
+                if (c.Mesh == null || !LayerMask.Contains(_mask, c.Layer) || !frustum.IsVisible(c.Center, c.Radius)) continue;
+                var g = _gpu.Get(c.Mesh);
+                if (g == null) continue;
+                _shadow.Draw(g.Mesh, Matrix4x4.Identity);
+                Stats.DrawCalls++;
+                Stats.ShadowTriangles += g.Triangles;
+            }
+            for (int i = 0; i < _dynamic.Count; i++)
+            {
+                var r = _dynamic[i];
+                if (!LayerMask.Contains(_mask, r.SceneObject.Layer) || !r.CastShadows) continue;
+                var mesh = r.Mesh!;
+                var world = r.Transform.LocalToWorld;
+                var b = mesh.Bounds.Transformed(world);
+                if (!frustum.IsVisible(b.Center, b.Extents.Length())) continue;
+                bool whole = mesh.SubMeshCount == 1;
+                int slots = StaticBatches.DrawnSlots(r);
+                for (int slot = 0; slot < slots; slot++)
+                {
+                    if (r.GetSharedMaterial(slot).Transparent) continue;
+                    var g = whole ? _gpu.Get(mesh) : _gpu.GetPart(mesh, slot);
+                    if (g == null) continue;
+                    _shadow.Draw(g.Mesh, world);
+                    Stats.DrawCalls++;
+                    Stats.ShadowTriangles += g.Triangles;
+                    if (whole) break;
+                }
+            }
+        }
+        finally { _shadow.EndPass(w, h); }
     }
 
     // Sorts this frame's renderers into the static batches and the list drawn one by one.
@@ -352,10 +537,7 @@ public sealed class SceneRenderer : IDisposable
             var grp = groups[_groupKeys[i].Index];
             var gm = _gpu.Get(grp.Mesh);
             if (gm == null) continue;
-            Raylib.DrawMeshInstanced(gm.Mesh, _instancedMaterial, grp.Visible, grp.VisibleCount);
-            Stats.DrawCalls++;
-            Stats.Triangles += gm.Triangles * grp.VisibleCount;
-            Stats.VisibleRenderers += grp.VisibleCount;
+            DrawGroup(grp, gm);
         }
 
         _worldMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
@@ -374,10 +556,54 @@ public sealed class SceneRenderer : IDisposable
             var c = chunks[_chunkKeys[i].Index];
             var g = _gpu.Get(c.Mesh!);
             if (g == null) continue;
+            Use(LitKind.World, FeaturesFor(g, c.Center, c.Radius, out int points), points);
             Raylib.DrawMesh(g.Mesh, _worldMaterial, Matrix4x4.Identity);
             Stats.DrawCalls++;
             Stats.Triangles += g.Triangles;
             Stats.VisibleRenderers++;
+        }
+    }
+
+    // One group's visible copies, in runs of copies that need the same shader (trees the torch
+    // cannot reach skip its light), each run still near to far.
+    private unsafe void DrawGroup(InstanceGroup grp, GpuMesh gm)
+    {
+        int n = grp.VisibleCount;
+        if (grp.Runs.Length < n) grp.Runs = new Matrix4x4[grp.Visible.Length];
+        if (grp.RunFeatures.Length < n) { grp.RunFeatures = new LitFeatures[grp.Visible.Length]; grp.RunPoints = new int[grp.Visible.Length]; }
+        var keys = grp.Keys;
+        for (int k = 0; k < n; k++)
+        {
+            var s = grp.Spheres[keys[k].Index];
+            grp.RunFeatures[k] = FeaturesFor(gm, new Vector3(s.X, s.Y, s.Z), s.W, out grp.RunPoints[k]);
+        }
+        int done = 0;
+        while (done < n)
+        {
+            // The first copy not yet drawn names the run; every later copy like it joins.
+            var f = grp.RunFeatures[done];
+            int points = grp.RunPoints[done], m = 0;
+            for (int k = done; k < n; k++)
+            {
+                if (grp.RunFeatures[k] != f || grp.RunPoints[k] != points) continue;
+                grp.Runs[m++] = grp.Visible[k];
+            }
+            // Close up what is left, in order.
+            int w = done;
+            for (int k = done; k < n; k++)
+            {
+                if (grp.RunFeatures[k] == f && grp.RunPoints[k] == points) continue;
+                grp.Visible[w] = grp.Visible[k];
+                grp.RunFeatures[w] = grp.RunFeatures[k];
+                grp.RunPoints[w] = grp.RunPoints[k];
+                w++;
+            }
+            n = w;
+            Use(LitKind.Instanced, f, points);
+            fixed (Matrix4x4* p = grp.Runs) Raylib.DrawMeshInstanced(gm.Mesh, _instancedMaterial, p, m);
+            Stats.DrawCalls++;
+            Stats.Triangles += gm.Triangles * m;
+            Stats.VisibleRenderers += m;
         }
     }
 
@@ -406,18 +632,22 @@ public sealed class SceneRenderer : IDisposable
                     _transparent[_transparentCount++] = new TransparentItem(r, whole ? -1 : slot, _frustum.Depth(b.Center));
                     continue;
                 }
-                DrawOne(whole ? _gpu.Get(mesh) : _gpu.GetPart(mesh, slot), m, world);
+                DrawOne(whole ? _gpu.Get(mesh) : _gpu.GetPart(mesh, slot), m, world, b.Center, radius);
             }
         }
     }
 
-    private unsafe void DrawOne(GpuMesh? g, Hoskra.Platform.Material m, in Matrix4x4 world)
+    private unsafe void DrawOne(GpuMesh? g, Hoskra.Platform.Material m, in Matrix4x4 world, Vector3 center, float radius)
     {
         if (g == null) return;
         var tex = m.Texture != null ? SpriteTextures.Get(m.Texture) : null;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex ?? _whiteTexture;
-        _lit.SetMaterial(m.Emission, m.Unlit, m.TextureOffset, tex != null);
+        // Unlit things take no light at all.
+        int points = 0;
+        var f = m.Unlit ? LitFeatures.None : FeaturesFor(g, center, radius, out points);
+        Use(LitKind.Object, f, points);
+        _lastObject.SetMaterial(m.Emission, m.Unlit, m.TextureOffset, tex != null);
         bool mirrored = world.GetDeterminant() < 0;
         if (mirrored) Rlgl.SetCullFace(1);
         Raylib.DrawMesh(g.Mesh, _material, ViewMath.ForRaylib(world));
@@ -445,7 +675,9 @@ public sealed class SceneRenderer : IDisposable
             var r = item.Renderer;
             var mesh = r.Mesh!;
             var g = item.Slot < 0 ? _gpu.Get(mesh) : _gpu.GetPart(mesh, item.Slot);
-            DrawOne(g, r.GetSharedMaterial(Math.Max(item.Slot, 0)), r.Transform.LocalToWorld);
+            var world = r.Transform.LocalToWorld;
+            var b = mesh.Bounds.Transformed(world);
+            DrawOne(g, r.GetSharedMaterial(Math.Max(item.Slot, 0)), world, b.Center, b.Extents.Length());
             _transparent[i] = default;
         }
         Rlgl.EnableDepthMask();
@@ -530,11 +762,16 @@ public sealed class SceneRenderer : IDisposable
     private void DrawSky(Camera cam, RenderSettings settings, int w, int h, float aspect)
     {
         var t = cam.Transform;
-        _sky.Set(settings, _light, w, h, t.Right, t.Up, t.Forward, MathF.Tan(cam.FieldOfView * MathF.PI / 360f), aspect, (float)_engine.Time.RealtimeSinceStartup);
+        var sky = settings.Sky!;
+        // The moon's code runs only while the moon can be in view (the test the shader made per pixel).
+        bool moonAhead = Vector3.Dot(GameMath.Normalized(sky.LightDirection), t.Forward) > 0.05f;
+        var shader = Sky(sky.Moon, moonAhead);
+        if (shader == null) return;
+        shader.Set(settings, _light, w, h, t.Right, t.Up, t.Forward, MathF.Tan(cam.FieldOfView * MathF.PI / 360f), aspect, (float)_engine.Time.RealtimeSinceStartup);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        Raylib.BeginShaderMode(_sky.Shader);
+        Raylib.BeginShaderMode(shader.Shader);
         Rlgl.Begin(0x0007);
         Rlgl.Color4ub(255, 255, 255, 255);
         Rlgl.Vertex3f(-1, -1, 0); Rlgl.Vertex3f(1, -1, 0); Rlgl.Vertex3f(1, 1, 0); Rlgl.Vertex3f(-1, 1, 0);
@@ -608,10 +845,9 @@ public sealed class SceneRenderer : IDisposable
         _static.Clear();
         _gpu.Dispose();
         _outline?.Dispose();
-        Raylib.UnloadShader(_lit.Shader);
-        Raylib.UnloadShader(_litInstanced.Shader);
-        Raylib.UnloadShader(_litWorld.Shader);
-        Raylib.UnloadShader(_sky.Shader);
+        ForgetVariants();
+        foreach (var sky in _skies) if (sky != null) Raylib.UnloadShader(sky.Shader);
+        _shadow.Dispose();
         Raylib.UnloadTexture(_particleTexture);
         if (_surfaceTexture.Id != 0) Raylib.UnloadTexture(_surfaceTexture);
         SpriteTextures.Release();

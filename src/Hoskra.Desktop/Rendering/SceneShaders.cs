@@ -2,9 +2,18 @@ using Hoskra.Platform;
 
 namespace Hoskra.Desktop;
 
-/// <summary>GLSL 330 sources of the scene pass: the lit surface shader (plain and instanced) and the sky.</summary>
+/// <summary>GLSL 330 sources of the scene pass: the lit surface shader in its variants, the torch's shadow pass and the sky.</summary>
 internal static class SceneShaders
 {
+    /// <summary>
+    /// Whether a shader from LoadShaderFromMemory compiled: one that did not comes back with no
+    /// program at all (id 0, no locations) or, when both stages were left out, as raylib's default.
+    /// </summary>
+    public static bool Compiled(Raylib_cs.Shader shader) => shader.Id != 0 && shader.Id != Raylib_cs.Rlgl.GetShaderIdDefault();
+
+    /// <summary>The vertex alpha of glass faces (the glass layer's code, see SurfaceAtlas.Code).</summary>
+    public const int GlassAlpha = 242;
+
     // Ambient and moonlight are the same across a flat-shaded face, so they are worked out per
     // vertex; only the torch, the lamps and the fog need every pixel.
     private const string BaseLight = @"
@@ -22,21 +31,38 @@ vec3 baseLight(vec3 n)
 }
 ";
 
-    public const string LitVertex = @"#version 330
-" + BaseLight + @"
+    // What every lit vertex shader hands on, and the torch's shadow-map position when the variant
+    // takes shadows: pushed out along the normal by a little more than a shadow texel, so a surface
+    // never shadows itself.
+    private const string VertexCommon = @"
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
 in vec4 vertexColor;
 uniform mat4 mvp;
-uniform mat4 matModel;
-uniform mat4 matNormal;
 out vec3 fragPos;
 out vec2 fragTexCoord;
 out vec4 fragColor;
 out vec3 fragNormal;
 // The surface a face names, taken whole from one corner so a face never reads a layer between two.
 flat out float fragCode;
+#ifdef SHADOW
+uniform mat4 lightVP;
+uniform vec3 spotPos;
+uniform vec2 shadowOffset;   // metres per metre from the torch, and at the lens
+out vec4 fragShadow;
+void shadowPosition(vec3 wp, vec3 n)
+{
+    fragShadow = lightVP * vec4(wp + n * (shadowOffset.x * length(wp - spotPos) + shadowOffset.y), 1.0);
+}
+#else
+void shadowPosition(vec3 wp, vec3 n) { }
+#endif
+";
+
+    private const string ObjectVertex = @"
+uniform mat4 matModel;
+uniform mat4 matNormal;
 out vec3 fragObjPos;
 out vec3 fragObjNormal;
 void main()
@@ -49,39 +75,13 @@ void main()
     fragCode = floor(vertexColor.a * 255.0 + 0.5);
     fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
     fragBase = baseLight(fragNormal);
+    shadowPosition(fragPos, fragNormal);
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }
 ";
 
-    /// <summary>
-    /// The lit fragment shader. The plain variant, for merged and instanced surfaces, is never
-    /// textured and never glows and lays surface detail in world space; the other in the
-    /// renderer's own space, so detail moves with the things that move.
-    /// </summary>
-    public static string LitFragmentFor(bool plain, QualityLevel detail)
-    {
-        string defines = "#version 330";
-        if (plain) defines += "\n#define PLAIN";
-        if (detail != QualityLevel.Off) defines += "\n#define SURFACES";
-        if (detail == QualityLevel.High) defines += "\n#define SURFACES_HIGH";
-        return LitFragment.Replace("#version 330", defines);
-    }
-
     // Merged chunks are already in world space: no model matrix to apply.
-
-    public const string LitVertexWorld = @"#version 330
-" + BaseLight + @"
-in vec3 vertexPosition;
-in vec2 vertexTexCoord;
-in vec3 vertexNormal;
-in vec4 vertexColor;
-uniform mat4 mvp;
-out vec3 fragPos;
-out vec2 fragTexCoord;
-out vec4 fragColor;
-out vec3 fragNormal;
-// The surface a face names, taken whole from one corner so a face never reads a layer between two.
-flat out float fragCode;
+    private const string WorldVertex = @"
 void main()
 {
     fragPos = vertexPosition;
@@ -90,32 +90,23 @@ void main()
     fragCode = floor(vertexColor.a * 255.0 + 0.5);
     fragNormal = vertexNormal;
     fragBase = baseLight(vertexNormal);
+    shadowPosition(fragPos, fragNormal);
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }
 ";
 
     // The instance matrix carries the renderer's tint in its otherwise unused projective row,
     // so one draw call can hold trees of several colours; the row's corner, above one, is how
-    // much the wind bends the mesh.
-    public const string LitVertexInstanced = @"#version 330
-" + BaseLight + @"
-in vec3 vertexPosition;
-in vec2 vertexTexCoord;
-in vec3 vertexNormal;
-in vec4 vertexColor;
-in mat4 instanceTransform;
-uniform mat4 mvp;
+    // much the wind bends the mesh. The matrix sits at a fixed attribute location in every
+    // instanced shader: the per-copy step raylib sets on a location stays with the mesh, and on
+    // any other attribute it would hand each copy one vertex's colour or normal.
+    private const string InstanceAttribute = @"layout(location = 12) in mat4 instanceTransform;
 uniform vec4 wind;   // time, strength, direction on the ground (x, z)
-out vec3 fragPos;
-out vec2 fragTexCoord;
-out vec4 fragColor;
-out vec3 fragNormal;
-// The surface a face names, taken whole from one corner so a face never reads a layer between two.
-flat out float fragCode;
-void main()
+// The copy's matrix without its tint and bend, and the world position of a vertex bent by the wind.
+vec4 instancePosition(out mat4 m, out vec3 tint)
 {
-    mat4 m = instanceTransform;
-    vec3 tint = vec3(m[0][3], m[1][3], m[2][3]);
+    m = instanceTransform;
+    tint = vec3(m[0][3], m[1][3], m[2][3]);
     float bend = m[3][3] - 1.0;
     m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
     vec4 wp = m * vec4(vertexPosition, 1.0);
@@ -130,17 +121,85 @@ void main()
         vec2 give = (wind.zw * rock + vec2(flutter, -flutter) * 0.7) * (wind.y * bend * h * h);
         wp.xz += give;
     }
+    return wp;
+}
+";
+
+    private const string InstancedVertex = @"
+" + InstanceAttribute + @"
+void main()
+{
+    mat4 m;
+    vec3 tint;
+    vec4 wp = instancePosition(m, tint);
     fragPos = wp.xyz;
     fragTexCoord = vertexTexCoord;
     fragColor = vec4(vertexColor.rgb * tint, vertexColor.a);
     fragCode = floor(vertexColor.a * 255.0 + 0.5);
     fragNormal = normalize(mat3(m) * vertexNormal);
     fragBase = baseLight(fragNormal);
+    shadowPosition(fragPos, fragNormal);
     gl_Position = mvp * wp;
 }
 ";
 
-    public const string LitFragment = @"#version 330
+    /// <summary>The lit vertex shader of a kind of draw, with or without the torch's shadow position.</summary>
+    public static string LitVertexFor(LitKind kind, bool shadow)
+    {
+        string head = "#version 330" + (shadow ? "\n#define SHADOW" : "") + "\n";
+        string body = kind switch { LitKind.Instanced => InstancedVertex, LitKind.World => WorldVertex, _ => ObjectVertex };
+        return head + BaseLight + VertexCommon + body;
+    }
+
+    /// <summary>
+    /// The lit fragment shader of a kind of draw with the features it needs. The software
+    /// rasteriser runs both sides of every branch, so what a draw cannot use is left out of its
+    /// shader instead of skipped at run time: the torch for things it cannot reach, the ground
+    /// blend for meshes without ground, the glint for meshes without glass. Merged and instanced
+    /// surfaces are never textured and never glow and lay surface detail in world space; the
+    /// others in the renderer's own space, so detail moves with the things that move.
+    /// </summary>
+    public static string LitFragmentFor(LitKind kind, LitFeatures features, QualityLevel detail, QualityLevel shadows)
+    {
+        string defines = "#version 330";
+        if (kind != LitKind.Object) defines += "\n#define PLAIN";
+        if (detail != QualityLevel.Off) defines += "\n#define SURFACES";
+        if (detail == QualityLevel.High) defines += "\n#define SURFACES_HIGH";
+        if ((features & LitFeatures.Ground) != 0) defines += "\n#define GROUND";
+        if ((features & (LitFeatures.Spot | LitFeatures.Shadow)) != 0) defines += "\n#define SPOT";
+        if ((features & LitFeatures.Shadow) != 0 && shadows != QualityLevel.Off)
+        {
+            defines += "\n#define SHADOW";
+            if (shadows == QualityLevel.High) defines += "\n#define SHADOW_SOFT";
+        }
+        if ((features & LitFeatures.Glass) != 0 && kind == LitKind.Object) defines += "\n#define GLASS";
+        return LitFragment.Replace("#version 330", defines);
+    }
+
+    /// <summary>Depth only, from the torch: the shadow map's pass (instanced or not).</summary>
+    public static string ShadowVertexFor(bool instanced) => instanced
+        ? @"#version 330
+in vec3 vertexPosition;
+" + InstanceAttribute + @"
+uniform mat4 mvp;
+void main()
+{
+    mat4 m;
+    vec3 tint;
+    gl_Position = mvp * instancePosition(m, tint);
+}
+"
+        : @"#version 330
+in vec3 vertexPosition;
+uniform mat4 mvp;
+void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+";
+
+    public const string ShadowFragment = @"#version 330
+void main() { }
+";
+
+    private const string LitFragment = @"#version 330
 #define EXPOSURE 1.3
 in vec3 fragPos;
 in vec2 fragTexCoord;
@@ -194,6 +253,28 @@ vec3 surfaceAt(float layer, vec2 uv, vec2 gx, vec2 gy)
 }
 #endif
 
+#ifdef SHADOW
+in vec4 fragShadow;
+uniform sampler2DShadow shadowMap;
+uniform vec4 shadowParams;  // tap spread (map fraction), cos where shadows begin to fade in, 1 / fade width, depth bias
+
+// How much of the torch reaches this point (1 all of it). Shadows fade out towards the edge of the
+// map's cone, where only the faint halo of the beam falls.
+float torchShadow(float c)
+{
+    vec3 s = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
+    s.z -= shadowParams.w;
+#ifdef SHADOW_SOFT
+    float t = shadowParams.x;
+    float v = (texture(shadowMap, s + vec3(-t, -0.35 * t, 0.0)) + texture(shadowMap, s + vec3(t, 0.35 * t, 0.0))
+             + texture(shadowMap, s + vec3(0.35 * t, -t, 0.0)) + texture(shadowMap, s + vec3(-0.35 * t, t, 0.0))) * 0.25;
+#else
+    float v = texture(shadowMap, s);
+#endif
+    return mix(1.0, v, clamp((c - shadowParams.y) * shadowParams.z, 0.0, 1.0));
+}
+#endif
+
 // Kept lean: on a software rasteriser every instruction here is paid a million times a frame.
 void main()
 {
@@ -215,44 +296,38 @@ void main()
 #else
     vec3 glow = emission * (1.0 - 0.6 * fog);
 #endif
-    if (fog > 0.998)
-    {
-        // Lost in the fog: no light can show, so skip working it out.
-        vec3 hidden = (fogColor + glow) * EXPOSURE;
-        finalColor = vec4(hidden * (1.6 - 0.6 * min(hidden, vec3(1.0))), albedo.a);
-        return;
-    }
     // Flat faces hand over unit normals already; smooth ones come out a shade darker, no more.
     vec3 n = fragNormal;
 #ifdef SURFACES
-    if (surfaced && surfaceGrid.w > 0.5)
+    if (surfaced && code != GLASS_CODE && surfaceGrid.w > 0.5)
     {
         // Projected along the face's main axis: floors take x-z, walls x-y or z-y.
         vec3 an = abs(SURF_N);
         vec2 p = an.y > max(an.x, an.z) ? SURF_P.xz : (an.x > an.z ? SURF_P.zy : SURF_P.xy);
         vec2 gx = dFdx(p), gy = dFdy(p);
-        if (code >= 239.5 && code != GLASS_CODE)
-        {
-            float layer = 255.0 - code;
-            float k = surfaceScale[int(layer)];
-            albedo.rgb *= surfaceAt(layer, p * k, gx * k, gy * k);
-        }
-        else
-        {
-            // Ground: litter and bare earth blended by how worn it is.
-            float worn = clamp((fragColor.a * 255.0 - 128.0) / 96.0, 0.0, 1.0);
-            float ka = surfaceScale[int(groundLayers.x)], kb = surfaceScale[int(groundLayers.y)];
-            vec3 d = surfaceAt(groundLayers.x, p * ka, gx * ka, gy * ka);
-            if (worn > 0.01) d = mix(d, surfaceAt(groundLayers.y, p * kb, gx * kb, gy * kb), worn);
+#ifdef GROUND
+        // Ground is litter and bare earth blended by how worn it is; other faces name one layer.
+        // The reads are shared: the layer is chosen first, then read once.
+        bool ground = code < 239.5;
+        float layer = ground ? groundLayers.x : 255.0 - code;
+        float k = surfaceScale[int(layer)];
+        vec3 d = surfaceAt(layer, p * k, gx * k, gy * k);
+        float worn = ground ? clamp((fragColor.a * 255.0 - 128.0) / 96.0, 0.0, 1.0) : 0.0;
+        float kb = surfaceScale[int(groundLayers.y)];
+        d = mix(d, surfaceAt(groundLayers.y, p * kb, gx * kb, gy * kb), worn);
 #ifdef SURFACES_HIGH
-            // A second, larger and turned scale breaks up the repeat.
-            const mat2 turn = mat2(0.8, 0.6, -0.6, 0.8);
-            float kc = ka * 0.23;
-            vec3 big = surfaceAt(groundLayers.x, turn * p * kc, turn * gx * kc, turn * gy * kc);
-            d *= mix(vec3(1.0), big, 0.55);
+        // A second, larger and turned scale breaks up the repeat.
+        const mat2 turn = mat2(0.8, 0.6, -0.6, 0.8);
+        float kc = surfaceScale[int(groundLayers.x)] * 0.23;
+        vec3 big = surfaceAt(groundLayers.x, turn * p * kc, turn * gx * kc, turn * gy * kc);
+        d *= mix(vec3(1.0), big, ground ? 0.55 : 0.0);
 #endif
-            albedo.rgb *= d;
-        }
+#else
+        float layer = min(255.0 - code, 15.0);
+        float k = surfaceScale[int(layer)];
+        vec3 d = surfaceAt(layer, p * k, gx * k, gy * k);
+#endif
+        albedo.rgb *= d;
     }
 #endif
 
@@ -260,27 +335,28 @@ void main()
     vec3 sheen = vec3(0.0);
     if (unlit < 0.5)
     {
+#ifdef SPOT
         // Flashlight: a soft-edged warm cone with a faint wider halo, fading with distance.
         vec3 ls = spotPos - fragPos;
         float ld2 = dot(ls, ls);
         vec3 l = ls * inversesqrt(max(ld2, 1e-6));
         float c = -dot(l, spotDir);
-        if (c > spotShape.z)
-        {
-            float cone = smoothstep(spotShape.x, spotShape.y, c) + 0.12 * smoothstep(spotShape.z, spotShape.x, c);
-            float fall = max(1.0 - ld2 / (spotShape.w * spotShape.w), 0.0);
-            // Softer right in front of the lens, so a wall or floor at arm's length does not burn white.
-            float att = fall * fall / (1.0 + 0.015 * ld2) * (0.45 + 0.55 * min(ld2 * 0.083, 1.0));
-            light += spotColor * (cone * att * max(dot(n, l) * 0.667 + 0.333, 0.0));
-#ifndef PLAIN
-            // Glass throws the torch back: a hard glint where the pane faces the lens.
-            if (code == GLASS_CODE)
-            {
-                vec3 hv = normalize(l + toCam / max(dist, 1e-4));
-                sheen = spotColor * (cone * fall * pow(max(dot(n, hv), 0.0), 90.0) * 2.5);
-            }
+        float cone = smoothstep(spotShape.x, spotShape.y, c) + 0.12 * smoothstep(spotShape.z, spotShape.x, c);
+        float fall = max(1.0 - ld2 / (spotShape.w * spotShape.w), 0.0);
+        // Softer right in front of the lens, so a wall or floor at arm's length does not burn white.
+        float att = fall * fall / (1.0 + 0.015 * ld2) * (0.45 + 0.55 * min(ld2 * 0.083, 1.0));
+        float beam = cone * att * max(dot(n, l) * 0.667 + 0.333, 0.0);
+#ifdef SHADOW
+        beam *= torchShadow(c);
 #endif
-        }
+        light += spotColor * beam;
+#ifdef GLASS
+        // Glass throws the torch back: a hard glint where the pane faces the lens.
+        vec3 hv = normalize(l + toCam / max(dist, 1e-4));
+        float glint = code == GLASS_CODE ? cone * fall * pow(max(dot(n, hv), 0.0), 90.0) * 2.5 : 0.0;
+        sheen = spotColor * glint;
+#endif
+#endif
         for (int i = 0; i < pointCount; i++)
         {
             vec3 lp = pointPos[i].xyz - fragPos;
@@ -309,7 +385,11 @@ in vec4 vertexColor;
 void main() { gl_Position = vec4(vertexPosition.xy, 1.0, 1.0); }
 ";
 
-    public const string SkyFragment = @"#version 330
+    /// <summary>The sky of a night (with the moon when it is ahead of the eye) or of a dawn.</summary>
+    public static string SkyFragmentFor(bool night, bool moonAhead)
+        => SkyFragment.Replace("#version 330", "#version 330" + (night ? "\n#define NIGHT" : "") + (night && moonAhead ? "\n#define MOON" : ""));
+
+    private const string SkyFragment = @"#version 330
 #define EXPOSURE 1.3
 uniform vec2 resolution;
 uniform vec3 camRight;
@@ -341,57 +421,45 @@ void main()
     float h = dir.y;
     vec3 col = mix(horizon, zenith, sqrt(clamp(h, 0.0, 1.0)));
     float md = dot(dir, lightDir);
-    bool moon = skyParams.y > 0.5;
-
-    if (moon)
+#ifdef NIGHT
     {
         // Stars: one candidate per cell of a grid around the eye, most cells empty.
         float density = skyParams.x;
-        if (density > 0.0 && h > 0.0)
-        {
-            vec3 p = dir * 85.0;
-            vec3 cell = floor(p);
-            float r = hash13(cell);
-            float keep = 0.035 * density;
-            if (r < keep)
-            {
-                vec3 centre = cell + 0.5 + (vec3(hash13(cell + 7.1), hash13(cell + 3.7), hash13(cell + 1.3)) - 0.5) * 0.5;
-                float d = length(p - centre);
-                float size = 0.11 + 0.17 * (r / keep);
-                float star = smoothstep(size, size * 0.25, d);
-                float tw = 0.65 + 0.35 * sin(skyParams.z * (1.5 + 3.0 * hash13(cell + 9.2)) + r * 400.0);
-                vec3 tint = mix(vec3(0.75, 0.82, 1.0), vec3(1.0, 0.92, 0.8), hash13(cell + 5.5));
-                col += tint * star * tw * (0.5 + 0.9 * (r / keep)) * smoothstep(0.02, 0.25, h);
-            }
-        }
+        vec3 p = dir * 85.0;
+        vec3 cell = floor(p);
+        float r = hash13(cell);
+        float keep = 0.035 * density;
+        vec3 centre = cell + 0.5 + (vec3(hash13(cell + 7.1), hash13(cell + 3.7), hash13(cell + 1.3)) - 0.5) * 0.5;
+        float d = length(p - centre);
+        float size = 0.11 + 0.17 * (r / max(keep, 1e-6));
+        float star = smoothstep(size, size * 0.25, d) * step(r, keep) * step(0.0, h);
+        float tw = 0.65 + 0.35 * sin(skyParams.z * (1.5 + 3.0 * hash13(cell + 9.2)) + r * 400.0);
+        vec3 tint = mix(vec3(0.75, 0.82, 1.0), vec3(1.0, 0.92, 0.8), hash13(cell + 5.5));
+        col += tint * star * tw * (0.5 + 0.9 * (r / max(keep, 1e-6))) * smoothstep(0.02, 0.25, h);
+    }
+#ifdef MOON
+    {
         // The moon: a crisp disc with faint maria and a soft halo, measured on the screen around the
         // point the moon projects to, so it stays round anywhere in the view (the perspective
-        // stretches a disc measured by angle into an oval towards the edges).
+        // stretches a disc measured by angle into an oval towards the edges). Drawn only while the
+        // moon is ahead of the eye.
         float lf = dot(lightDir, camFwd);
-        if (lf > 0.05)
-        {
-            vec2 moonNdc = vec2(dot(lightDir, camRight) / (lf * tanHalf.x), dot(lightDir, camUp) / (lf * tanHalf.y));
-            vec2 moonPx = (moonNdc * 0.5 + 0.5) * resolution;
-            // A radius of 1.6 degrees as it looks at the centre of a view of this field of view.
-            float radiusPx = 0.028 / tanHalf.y * resolution.y * 0.5;
-            vec2 off = (gl_FragCoord.xy - moonPx) / radiusPx;
-            float r = length(off);
-            if (r < 80.0)
-            {
-                float disc = smoothstep(1.0, 0.84, r);
-                if (disc > 0.0)
-                {
-                    float maria = 0.82 + 0.18 * sin(off.x * 4.3 + sin(off.y * 5.9)) * sin(off.y * 4.9 + off.x * 2.1);
-                    col = mix(col, sunColor * 1.05 * maria, disc);
-                }
-                // The same angle as the disc's edge, in radians, for a halo that fades smoothly.
-                float a = r * 0.028;
-                float glow = exp(-450.0 * a * a) * 0.35 + exp(-30.0 * a * a) * 0.07;
-                col += sunColor * glow;
-            }
-        }
+        vec2 moonNdc = vec2(dot(lightDir, camRight) / (lf * tanHalf.x), dot(lightDir, camUp) / (lf * tanHalf.y));
+        vec2 moonPx = (moonNdc * 0.5 + 0.5) * resolution;
+        // A radius of 1.6 degrees as it looks at the centre of a view of this field of view.
+        float radiusPx = 0.028 / tanHalf.y * resolution.y * 0.5;
+        vec2 off = (gl_FragCoord.xy - moonPx) / radiusPx;
+        float r = length(off);
+        float disc = smoothstep(1.0, 0.84, r);
+        float maria = 0.82 + 0.18 * sin(off.x * 4.3 + sin(off.y * 5.9)) * sin(off.y * 4.9 + off.x * 2.1);
+        col = mix(col, sunColor * 1.05 * maria, disc);
+        // The same angle as the disc's edge, in radians, for a halo that fades smoothly.
+        float a = min(r, 80.0) * 0.028;
+        float glow = exp(-450.0 * a * a) * 0.35 + exp(-30.0 * a * a) * 0.07;
+        col += sunColor * glow;
     }
-    else
+#endif
+#else
     {
         // Dawn: a warm glow around the low sun and along the horizon.
         float band = exp(-abs(h) * 7.0);
@@ -400,6 +468,7 @@ void main()
         col += sunColor * (pow(max(md, 0.0), 400.0) * 1.2 + pow(max(md, 0.0), 24.0) * 0.25);
         col = mix(col, sunColor * 1.2, smoothstep(0.9993, 0.9996, md));
     }
+#endif
 
     // Below the horizon and at it the sky melts into the haze, so the ground's far edge never shows.
     col = mix(fogColor, col, smoothstep(-0.03, 0.10, h));

@@ -29,6 +29,8 @@ public sealed class RenderSettings
     /// <summary>Surface detail: off draws plain colours, low one texture read, high blends a second scale on the ground.</summary>
     public QualityLevel TextureDetail { get; set; } = QualityLevel.High;
     public QualityLevel Mist { get; set; } = QualityLevel.High;
+    /// <summary>Torch shadows: off, low (a small map, one soft tap) or high (a larger map, a wider soft edge).</summary>
+    public QualityLevel Shadows { get; set; } = QualityLevel.Low;
     /// <summary>The player's picture brightness: 1 as made, below darker, above lighter (0.5 to 1.5).</summary>
     public float Brightness { get; set; } = 1f;
 

@@ -11,7 +11,7 @@ public sealed class DrawingCheckTests : IClassFixture<TestDisplay>
     private readonly TestDisplay _display;
     public DrawingCheckTests(TestDisplay display) => _display = display;
 
-    private sealed record Check(string Dir, Dictionary<(string Step, string Name), (int X, int Y)> Probes)
+    private sealed record Check(string Dir, Dictionary<(string Step, string Name), (int X, int Y)> Probes, string Output)
     {
         public (byte R, byte G, byte B) At(string step, string name)
         {
@@ -40,7 +40,7 @@ public sealed class DrawingCheckTests : IClassFixture<TestDisplay>
                 var f = line.Trim().Split(' ');
                 if (f.Length == 5 && f[0] == "probe") probes[(f[1], f[2])] = (int.Parse(f[3]), int.Parse(f[4]));
             }
-            return new Check(dir, probes);
+            return new Check(dir, probes, output);
         }
     }
 
@@ -104,6 +104,43 @@ public sealed class DrawingCheckTests : IClassFixture<TestDisplay>
             Assert.Equal(3 + 7 + 3, names.Count);
             foreach (var name in names)
                 Hue(name.EndsWith("-tinted", StringComparison.Ordinal) ? "red" : "blue", c.At("after", name), name);
+        }
+        finally { DesktopProcess.TryDelete(dir); }
+    }
+
+    private static double Luma((byte R, byte G, byte B) c) => 0.2126 * c.R + 0.7152 * c.G + 0.0722 * c.B;
+
+    [SkippableFact]
+    public void TheTorchCastsAShadowAtEachLevelAndAMissingFeatureTurnsShadowsOffWithOneLine()
+    {
+        Skip.If(_display.Display == null, _display.SkipReason);
+        string dir = DesktopProcess.TempDir("draw-shadow");
+        try
+        {
+            var c = Run("shadow", dir);
+            var states = new Dictionary<string, (string State, int Warnings)>();
+            foreach (var line in c.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var f = line.Trim().Split(' ');
+                if (f.Length == 4 && f[0] == "shadows") states[f[1]] = (f[2], int.Parse(f[3]));
+            }
+            foreach (var (step, shadowed) in new[] { ("off", false), ("low", true), ("high", true), ("no-depth-texture", false), ("incomplete-framebuffer", false), ("bad-shader", false) })
+            {
+                double behind = Luma(c.At(step, "behind")), open = Luma(c.At(step, "open"));
+                Assert.True(open > 60, step + ": the lit wall is too dark to judge (" + open + ")");
+                if (shadowed)
+                {
+                    Assert.Equal(("ready", 0), states[step]);
+                    Assert.True(behind < 0.5 * open, step + ": the post casts no shadow (" + behind + " against " + open + ")");
+                }
+                else
+                {
+                    // Off, whether asked for or forced: the wall behind the post is lit like the rest.
+                    Assert.Equal(step == "off" ? 0 : 1, states[step].Warnings);
+                    Assert.Equal("off", states[step].State);
+                    Assert.True(behind > 0.8 * open, step + ": a shadow where none should be (" + behind + " against " + open + ")");
+                }
+            }
         }
         finally { DesktopProcess.TryDelete(dir); }
     }

@@ -96,4 +96,60 @@ public class FrameLightingTests
         Assert.True(dawn.FogColor.X > night.FogColor.X * 3, "the haze should take the dawn's colour");
         Assert.True(dawn.AmbientSky.X > night.AmbientSky.X);
     }
+
+    // A torch at the eye looking down +Z, 60 degrees across, reaching 20 m (its halo to about 57 degrees off the axis).
+    private static FrameLighting Torch(bool lit = true)
+    {
+        var (e, cam) = Scene((en, camT) =>
+        {
+            var torch = en.CreateObject("FlashLight", camT);
+            torch.AddComponent(new Light { Type = LightType.Spot, Intensity = lit ? 1.5f : 0f, Range = 20, SpotAngle = 60 });
+        });
+        return Gather(e, cam);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, 0.5f, true)]      // in the beam
+    [InlineData(0f, 0f, 19.8f, 0.5f, true)]    // its far end just inside the range
+    [InlineData(0f, 0f, 21f, 0.5f, false)]     // past the range
+    [InlineData(0f, 0f, -3f, 1f, false)]       // behind the lens
+    [InlineData(0f, 0f, 0.2f, 0.5f, true)]     // round the lens itself
+    [InlineData(10f, 0f, 7f, 0.5f, true)]      // 55 degrees off the axis: in the faint halo
+    [InlineData(10f, 0f, 5f, 0.5f, false)]     // 63 degrees off the axis: past the halo
+    [InlineData(10f, 0f, 5f, 2f, true)]        // the same centre, big enough to reach into the halo
+    [InlineData(10f, 0f, 3f, 0.5f, false)]     // 73 degrees off the axis: outside the halo
+    [InlineData(10f, 0f, 3f, 8f, true)]        // the same centre, a sphere that reaches into the beam
+    public void TheTorchReachesASphereOnlyWhereItsLightCanFall(float x, float y, float z, float radius, bool reaches)
+    {
+        Assert.Equal(reaches, Torch().SpotReaches(new Vector3(x, y, z), radius));
+    }
+
+    [Fact]
+    public void AnUnlitTorchReachesNothing()
+    {
+        var l = Torch(lit: false);
+        Assert.False(l.HasSpot);
+        Assert.False(l.SpotReaches(new Vector3(0, 0, 5), 1f));
+    }
+
+    [Fact]
+    public void ADrawTakesOnlyTheLampsWhoseLightTouchesIt()
+    {
+        var (e, cam) = Scene((en, camT) =>
+        {
+            foreach (var (name, at) in new[] { ("near", new Vector3(0, 0, 6)), ("far", new Vector3(0, 0, 30)) })
+            {
+                var lamp = en.CreateObject(name);
+                lamp.Transform.Position = at;
+                lamp.AddComponent(new Light { Type = LightType.Point, Intensity = 1, Range = 4 });
+            }
+        });
+        var l = Gather(e, cam);
+        Assert.Equal(2, l.PointCount);
+        int near = l.Points[0].Z < 10 ? 1 : 2, far = 3 - near;
+        Assert.Equal(near, l.PointsTouching(new Vector3(0, 0, 8), 1f));
+        Assert.Equal(far, l.PointsTouching(new Vector3(0, 0, 27), 0.5f));
+        Assert.Equal(near | far, l.PointsTouching(new Vector3(0, 0, 18), 9f));
+        Assert.Equal(0, l.PointsTouching(new Vector3(0, 0, 18), 1f));
+    }
 }

@@ -13,10 +13,10 @@ internal sealed unsafe class LitShader
     public readonly Shader Shader;
     public readonly LitKind Kind;
     public readonly LitFeatures Features;
-    private readonly int _camPos, _ambSky, _ambGround, _dir, _dirColor, _spotPos, _spotDir, _spotColor, _spotShape, _pointPos, _pointColor, _fogColor, _fogParams, _emission, _unlit, _uvOffset, _useTexture, _pointCount, _surfaceGrid, _surfaceScale, _groundLayers, _lightVP, _shadowOffset, _shadowParams, _wind;
+    private readonly int _camPos, _ambSky, _ambGround, _dir, _dirColor, _spotPos, _spotDir, _spotColor, _spotShape, _pointPos, _pointColor, _fogColor, _fogParams, _emission, _unlit, _uvOffset, _useTexture, _pointCount, _surfaceGrid, _surfaceScale, _groundLayers, _lightVP, _shadowOffset, _shadowParams, _wind, _additive;
     private float _lastUseTexture = -1;
     private Vector3 _lastEmission = new(-1);
-    private float _lastUnlit = -1;
+    private float _lastUnlit = -1, _lastAdditive = -1;
     private Vector2 _lastUv = new(float.NaN);
     private int _stamp = -1, _points = -1;
 
@@ -51,6 +51,7 @@ internal sealed unsafe class LitShader
         _shadowOffset = Raylib.GetShaderLocation(shader, "shadowOffset");
         _shadowParams = Raylib.GetShaderLocation(shader, "shadowParams");
         _wind = Raylib.GetShaderLocation(shader, "wind");
+        _additive = Raylib.GetShaderLocation(shader, "additive");
         // The surface atlas rides in the material's normal-map slot, the shadow map in the occlusion slot.
         shader.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(shader, "surfaceAtlas");
         shader.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib.GetShaderLocation(shader, "shadowMap");
@@ -130,8 +131,10 @@ internal sealed unsafe class LitShader
         if (_pointCount >= 0) Raylib.SetShaderValue(Shader, _pointCount, n, ShaderUniformDataType.Int);
     }
 
-    public void SetMaterial(Hoskra.Platform.Color emission, bool unlit, Vector2 uvOffset, bool textured = false)
+    public void SetMaterial(Hoskra.Platform.Color emission, bool unlit, Vector2 uvOffset, bool textured, bool additive)
     {
+        float ad = additive ? 1f : 0f;
+        if (ad != _lastAdditive) { _lastAdditive = ad; if (_additive >= 0) Raylib.SetShaderValue(Shader, _additive, ad, ShaderUniformDataType.Float); }
         float tx = textured ? 1f : 0f;
         if (tx != _lastUseTexture) { _lastUseTexture = tx; if (_useTexture >= 0) Raylib.SetShaderValue(Shader, _useTexture, tx, ShaderUniformDataType.Float); }
         var e = new Vector3(emission.R, emission.G, emission.B);

@@ -647,7 +647,7 @@ public sealed class SceneRenderer : IDisposable
         int points = 0;
         var f = m.Unlit ? LitFeatures.None : FeaturesFor(g, center, radius, out points);
         Use(LitKind.Object, f, points);
-        _lastObject.SetMaterial(m.Emission, m.Unlit, m.TextureOffset, tex != null);
+        _lastObject.SetMaterial(m.Emission, m.Unlit, m.TextureOffset, tex != null, m.Additive && m.Transparent);
         bool mirrored = world.GetDeterminant() < 0;
         if (mirrored) Rlgl.SetCullFace(1);
         Raylib.DrawMesh(g.Mesh, _material, ViewMath.ForRaylib(world));
@@ -669,6 +669,7 @@ public sealed class SceneRenderer : IDisposable
             _transparent[j + 1] = x;
         }
         Rlgl.DisableDepthMask();
+        bool adding = false;
         for (int i = 0; i < _transparentCount; i++)
         {
             var item = _transparent[i];
@@ -677,9 +678,16 @@ public sealed class SceneRenderer : IDisposable
             var g = item.Slot < 0 ? _gpu.Get(mesh) : _gpu.GetPart(mesh, item.Slot);
             var world = r.Transform.LocalToWorld;
             var b = mesh.Bounds.Transformed(world);
-            DrawOne(g, r.GetSharedMaterial(Math.Max(item.Slot, 0)), world, b.Center, b.Extents.Length());
+            var m = r.GetSharedMaterial(Math.Max(item.Slot, 0));
+            if (m.Additive != adding)
+            {
+                adding = m.Additive;
+                if (adding) Raylib.BeginBlendMode(BlendMode.Additive); else Raylib.EndBlendMode();
+            }
+            DrawOne(g, m, world, b.Center, b.Extents.Length());
             _transparent[i] = default;
         }
+        if (adding) Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();
     }
 

@@ -213,6 +213,7 @@ uniform vec2 uvOffset;
 uniform vec3 emission;
 uniform float unlit;
 uniform float useTexture;
+uniform float additive;   // 1 for added light, which fog fades to nothing instead of to its colour
 
 uniform vec3 camPos;
 uniform vec3 spotPos;
@@ -368,7 +369,11 @@ void main()
         }
     }
     vec3 col = albedo.rgb * light;
-    col = mix(col + sheen, fogColor, fog) + glow;
+#ifdef PLAIN
+    col = mix(col, fogColor, fog);
+#else
+    col = mix(col + sheen, fogColor * (1.0 - additive), fog) + glow;
+#endif
     // A gentle lift of the darks so the night reads without washing out the lit parts.
     col *= EXPOSURE;
     col *= 1.6 - 0.6 * min(col, vec3(1.0));

@@ -284,6 +284,20 @@ public static class HouseBuilder
             lamp.AddComponent(new Lightflicker { minFlickerIntensity = intensity * HouseLayout.LampFlickerLow, maxFlickerIntensity = intensity * HouseLayout.LampFlickerHigh });
         }
 
+        // Moonlight falling in through each window, as faint added light that the shutters shut out.
+        var toMoon = Skies.Night().LightDirection;
+        for (int i = 0; i < HouseLayout.Windows.Length; i++)
+        {
+            var moonlight = engine.CreateObject("Moonlight" + i, root.Transform);
+            moonlight.AddComponent(new MeshRenderer
+            {
+                Mesh = MoonlightArt.Build(toMoon, new[] { HouseLayout.Windows[i] }),
+                CastShadows = false,
+                Material = new Material { Name = "moonlight", Unlit = true, Transparent = true, Additive = true },
+            });
+            moonlight.AddComponent(new WindowMoonlight { WindowIndex = i });
+        }
+
         b.Finish("house interior");
         root.SetActive(false);
     }

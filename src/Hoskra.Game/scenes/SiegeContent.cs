@@ -159,7 +159,7 @@ public sealed class SiegeContent
         for (int i = 0; i < n; i++)
         {
             var outward = world.WindowOutward[i];
-            var frame = engine.CreateObject("HouseWindow" + i, parent);
+            var frame = engine.CreateObject(WindowMoonlight.WindowName(i), parent);
             frame.Transform.Position = world.WindowCenters[i];
             frame.Transform.Rotation = GameMath.LookRotation(outward);
 

@@ -13,6 +13,8 @@ public sealed class Material
     public Color Emission { get; set; } = Color.Black;
     public bool Unlit { get; set; }
     public bool Transparent { get; set; }
+    /// <summary>A transparent surface whose colour adds to what lies behind it, as light does (fog fades it to nothing).</summary>
+    public bool Additive { get; set; }
     public Sprite? Texture { get; set; }
     /// <summary>Texture coordinate offset (scrolling textures).</summary>
     public System.Numerics.Vector2 TextureOffset { get; set; }
@@ -30,6 +32,7 @@ public sealed class Material
         Emission = source.Emission;
         Unlit = source.Unlit;
         Transparent = source.Transparent;
+        Additive = source.Additive;
         Texture = source.Texture;
         TextureOffset = source.TextureOffset;
     }

@@ -13,4 +13,6 @@ internal sealed class GpuMesh
     public bool Valid;
     /// <summary>Whether any face is ground (litter and earth by wear) or glass, read from the vertex colours at upload.</summary>
     public bool HasGround, HasGlass;
+    /// <summary>Whether any ground face is worn at all (a path runs over it).</summary>
+    public bool HasWorn;
 }

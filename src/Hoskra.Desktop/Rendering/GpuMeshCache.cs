@@ -42,7 +42,7 @@ internal sealed class GpuMeshCache : IDisposable
         g.Valid = Build(mesh, out g.Mesh);
         if (!g.Valid && mesh.Vertices.Length > 0) Refused?.Invoke("mesh " + mesh.Name + " not drawn: its indices do not fit its " + mesh.Vertices.Length + " vertices");
         g.Triangles = g.Valid ? g.Mesh.TriangleCount : 0;
-        (g.HasGround, g.HasGlass) = SurfacesOf(mesh);
+        (g.HasGround, g.HasWorn, g.HasGlass) = SurfacesOf(mesh);
         return g.Valid ? g : null;
     }
 
@@ -73,17 +73,19 @@ internal sealed class GpuMeshCache : IDisposable
     }
 
     // The vertex alphas name each face's surface (see SurfaceAtlas).
-    private static (bool Ground, bool Glass) SurfacesOf(PMesh mesh)
+    private static (bool Ground, bool Worn, bool Glass) SurfacesOf(PMesh mesh)
     {
-        bool ground = false, glass = false;
+        bool ground = false, worn = false, glass = false;
         foreach (uint c in mesh.Colors)
         {
             int a = (int)(c >> 24);
-            // The shader takes every alpha below the first layer's for ground.
+            // The shader takes every alpha below the first layer's for ground, and any wear above
+            // the least (a blend weight of 0.01) for a path.
             ground |= a < Hoskra.Platform.SurfaceAtlas.FirstLayerAlpha;
+            worn |= a < Hoskra.Platform.SurfaceAtlas.FirstLayerAlpha && a > Hoskra.Platform.SurfaceAtlas.GroundAlphaMin;
             glass |= a == SceneShaders.GlassAlpha;
         }
-        return (ground, glass);
+        return (ground, worn, glass);
     }
 
     internal static unsafe bool Build(PMesh src, out RMesh dst)

@@ -13,5 +13,9 @@ internal enum LitFeatures
     Shadow = 4,
     /// <summary>The mesh has glass faces that glint in the torch.</summary>
     Glass = 8,
-    All = 15,
+    /// <summary>Some of its ground is worn (a path): the second ground layer is blended in.</summary>
+    Worn = 16,
+    /// <summary>All of it lies so deep in the fog that its surface detail shows only as its average colour.</summary>
+    Far = 32,
+    All = 63,
 }

@@ -13,7 +13,7 @@ internal sealed unsafe class LitShader
     public readonly Shader Shader;
     public readonly LitKind Kind;
     public readonly LitFeatures Features;
-    private readonly int _camPos, _ambSky, _ambGround, _dir, _dirColor, _spotPos, _spotDir, _spotColor, _spotShape, _pointPos, _pointColor, _fogColor, _fogParams, _emission, _unlit, _uvOffset, _useTexture, _pointCount, _surfaceGrid, _surfaceScale, _groundLayers, _lightVP, _shadowOffset, _shadowParams, _wind, _additive;
+    private readonly int _camPos, _ambSky, _ambGround, _dir, _dirColor, _spotPos, _spotDir, _spotColor, _spotShape, _pointPos, _pointColor, _fogColor, _fogParams, _emission, _unlit, _uvOffset, _useTexture, _pointCount, _surfaceGrid, _surfaceScale, _groundLayers, _lightVP, _shadowOffset, _shadowParams, _wind, _additive, _surfaceMean;
     private float _lastUseTexture = -1;
     private Vector3 _lastEmission = new(-1);
     private float _lastUnlit = -1, _lastAdditive = -1;
@@ -52,6 +52,7 @@ internal sealed unsafe class LitShader
         _shadowParams = Raylib.GetShaderLocation(shader, "shadowParams");
         _wind = Raylib.GetShaderLocation(shader, "wind");
         _additive = Raylib.GetShaderLocation(shader, "additive");
+        _surfaceMean = Raylib.GetShaderLocation(shader, "surfaceMean");
         // The surface atlas rides in the material's normal-map slot, the shadow map in the occlusion slot.
         shader.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(shader, "surfaceAtlas");
         shader.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib.GetShaderLocation(shader, "shadowMap");
@@ -106,6 +107,8 @@ internal sealed unsafe class LitShader
         for (int i = 0; i < k.Length; i++) k[i] = 1f / MathF.Max(atlas.WorldSize[i], 0.01f);
         fixed (float* p = k) if (_surfaceScale >= 0) Raylib.SetShaderValueV(Shader, _surfaceScale, p, ShaderUniformDataType.Float, k.Length);
         V2(_groundLayers, new Vector2(atlas.GroundLayer, atlas.GroundWornLayer));
+        if (_surfaceMean >= 0)
+            fixed (Vector3* m = atlas.Means) Raylib.SetShaderValueV(Shader, _surfaceMean, m, ShaderUniformDataType.Vec3, atlas.Means.Length);
     }
 
     /// <summary>The lamps of the frame (bits by index) that reach the next draw; the rest are left out of its loop.</summary>

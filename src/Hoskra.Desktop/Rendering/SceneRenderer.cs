@@ -42,6 +42,9 @@ public sealed class SceneRenderer : IDisposable
     // Whether this frame's world view reads the shadow map, and which camera is being drawn.
     private bool _shadowsOn;
     private int _stamp;
+    private float _farDetail = float.MaxValue;
+    // The fog's linear measure at which it covers 85 % of a colour (its curve is 1 - (1 - t) squared).
+    private const float FarDetailFog = 0.613f;
 
     private readonly List<Camera> _cameras = new();
     private FrameLighting _light;
@@ -196,7 +199,12 @@ public sealed class SceneRenderer : IDisposable
     private LitFeatures FeaturesFor(GpuMesh g, Vector3 center, float radius, out int points)
     {
         var f = LitFeatures.None;
-        if (g.HasGround && _builtDetail != QualityLevel.Off) f |= LitFeatures.Ground;
+        if (_builtDetail != QualityLevel.Off && _surfacesLoaded)
+        {
+            if (g.HasGround) f |= LitFeatures.Ground;
+            if (g.HasWorn) f |= LitFeatures.Worn;
+            if (Vector3.Distance(center, _frustum.Position) - radius > _farDetail) f |= LitFeatures.Far;
+        }
         if (_light.SpotReaches(center, radius))
         {
             f |= LitFeatures.Spot;
@@ -361,6 +369,8 @@ public sealed class SceneRenderer : IDisposable
         _mask = cam.CullingMask;
         _frustum = ViewFrustum.For(cam, settings, aspect);
         _stamp++;
+        // Where the fog leaves less than a seventh of a surface's own colour, its detail is only its average.
+        _farDetail = settings.Fog ? settings.FogStart + FarDetailFog * (settings.FogEnd - settings.FogStart) : float.MaxValue;
         // The world's view picks the lights; cameras drawn over it (the weapon view) share them.
         if (world)
         {

@@ -166,6 +166,8 @@ void main()
         if (detail != QualityLevel.Off) defines += "\n#define SURFACES";
         if (detail == QualityLevel.High) defines += "\n#define SURFACES_HIGH";
         if ((features & LitFeatures.Ground) != 0) defines += "\n#define GROUND";
+        if ((features & LitFeatures.Worn) != 0) defines += "\n#define WORN";
+        if ((features & LitFeatures.Far) != 0) defines += "\n#define FAR";
         if ((features & (LitFeatures.Spot | LitFeatures.Shadow)) != 0) defines += "\n#define SPOT";
         if ((features & LitFeatures.Shadow) != 0 && shadows != QualityLevel.Off)
         {
@@ -244,6 +246,11 @@ uniform vec4 surfaceGrid;        // tile, border and cell as fractions of the at
 uniform float surfaceScale[16];  // 1 / metres per tile
 uniform vec2 groundLayers;       // untrodden, worn
 
+#ifdef FAR
+uniform vec3 surfaceMean[16];    // each layer's average colour
+// Deep in the fog the detail shows only as its average.
+vec3 surfaceAt(float layer, vec2 uv, vec2 gx, vec2 gy) { return surfaceMean[int(layer)] * 2.0; }
+#else
 // One layer's detail at world coordinates uv (in tiles), as a factor on the face colour. The
 // gradients come from the unwrapped coordinates, so the wrap inside the cell leaves no seam.
 vec3 surfaceAt(float layer, vec2 uv, vec2 gx, vec2 gy)
@@ -252,6 +259,7 @@ vec3 surfaceAt(float layer, vec2 uv, vec2 gx, vec2 gy)
     vec2 at = (cell * surfaceGrid.z + surfaceGrid.y) + fract(uv) * surfaceGrid.x;
     return textureGrad(surfaceAtlas, at, gx * surfaceGrid.x, gy * surfaceGrid.x).rgb * 2.0;
 }
+#endif
 #endif
 
 #ifdef SHADOW
@@ -272,7 +280,8 @@ float torchShadow(float c)
 #else
     float v = texture(shadowMap, s);
 #endif
-    return mix(1.0, v, clamp((c - shadowParams.y) * shadowParams.z, 0.0, 1.0));
+    // Past the map's far end nothing was drawn to cast: lit.
+    return mix(1.0, v, clamp((c - shadowParams.y) * shadowParams.z, 0.0, 1.0) * step(s.z, 1.0));
 }
 #endif
 
@@ -313,9 +322,11 @@ void main()
         float layer = ground ? groundLayers.x : 255.0 - code;
         float k = surfaceScale[int(layer)];
         vec3 d = surfaceAt(layer, p * k, gx * k, gy * k);
+#ifdef WORN
         float worn = ground ? clamp((fragColor.a * 255.0 - 128.0) / 96.0, 0.0, 1.0) : 0.0;
         float kb = surfaceScale[int(groundLayers.y)];
         d = mix(d, surfaceAt(groundLayers.y, p * kb, gx * kb, gy * kb), worn);
+#endif
 #ifdef SURFACES_HIGH
         // A second, larger and turned scale breaks up the repeat.
         const mat2 turn = mat2(0.8, 0.6, -0.6, 0.8);

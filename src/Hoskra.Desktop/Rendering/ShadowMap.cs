@@ -21,6 +21,8 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>How much wider than the beam's edge the map's cone reaches.</summary>
     public const float ConeWidening = 1.35f;
     public const float Near = 0.1f;
+    /// <summary>How far along the beam things cast: past this the beam is too faint for a shadow to read.</summary>
+    public const float ReachOfRange = 0.7f;
 
     private readonly DebugLog _log;
     private uint _fbo;
@@ -123,7 +125,7 @@ internal sealed class ShadowMap : IDisposable
     {
         float beamHalf = MathF.Acos(Math.Clamp(l.SpotShape.X, -1f, 1f));
         float half = MathF.Min(beamHalf * ConeWidening, 70f * GameMath.Deg2Rad);
-        float far = MathF.Max(l.SpotShape.W, Near * 2);
+        float far = MathF.Max(l.SpotShape.W * ReachOfRange, Near * 2);
         float fovDeg = 2f * half * GameMath.Rad2Deg;
         View = ViewMath.View(l.SpotPos, l.SpotRotation);
         Projection = ViewMath.Perspective(fovDeg, 1f, Near, far);

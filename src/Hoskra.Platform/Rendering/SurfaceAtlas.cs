@@ -31,6 +31,8 @@ public sealed class SurfaceAtlas
     /// <summary>The layers the ground blends between (worn paths lean to the second).</summary>
     public int GroundLayer { get; set; }
     public int GroundWornLayer { get; set; }
+    /// <summary>Each layer's average colour (0 to 1), what its detail blurs to far away; filled with the layer.</summary>
+    public System.Numerics.Vector3[] Means { get; } = new System.Numerics.Vector3[MaxLayers];
     /// <summary>Layers expected before the image is published.</summary>
     public int LayerCount { get; }
 
@@ -70,6 +72,7 @@ public sealed class SurfaceAtlas
         if (layer <= 0 || layer >= MaxLayers) throw new ArgumentOutOfRangeException(nameof(layer));
         if (tile.Width != TileSize || tile.Height != TileSize) throw new ArgumentException("tile is " + tile.Width + "x" + tile.Height + ", the atlas takes " + TileSize);
         WorldSize[layer] = worldSize;
+        Means[layer] = MeanOf(tile);
         int cell = CellSize, border = Border, n = TileSize;
         int ox = layer % Columns * cell, oy = layer / Columns * cell;
         for (int y = 0; y < cell; y++)
@@ -83,6 +86,14 @@ public sealed class SurfaceAtlas
             }
         }
         if (Interlocked.Increment(ref _filled) == LayerCount) Publish();
+    }
+
+    private static System.Numerics.Vector3 MeanOf(Sprite tile)
+    {
+        long r = 0, g = 0, b = 0;
+        foreach (uint p in tile.Pixels) { r += p & 0xFF; g += (p >> 8) & 0xFF; b += (p >> 16) & 0xFF; }
+        float k = 1f / (255f * Math.Max(1, tile.Pixels.Length));
+        return new System.Numerics.Vector3(r * k, g * k, b * k);
     }
 
     private void Publish()

@@ -203,7 +203,8 @@ public sealed class SceneRenderer : IDisposable
         {
             if (g.HasGround) f |= LitFeatures.Ground;
             if (g.HasWorn) f |= LitFeatures.Worn;
-            if (Vector3.Distance(center, _frustum.Position) - radius > _farDetail) f |= LitFeatures.Far;
+            // Far off the wear blends averages, which costs no read: one variant fewer to build.
+            if (Vector3.Distance(center, _frustum.Position) - radius > _farDetail) f |= g.HasGround ? LitFeatures.Far | LitFeatures.Worn : LitFeatures.Far;
         }
         if (_light.SpotReaches(center, radius))
         {

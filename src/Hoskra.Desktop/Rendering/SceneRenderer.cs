@@ -81,6 +81,7 @@ public sealed class SceneRenderer : IDisposable
             _instancedMaterial = Raylib.LoadMaterialDefault();
             _worldMaterial = Raylib.LoadMaterialDefault();
             _shadow = new ShadowMap(_engine.Log) { Fault = InjectedShadowFault };
+            SceneShaders.PrepareSources();
             if (!LoadBaseShaders(_engine.Render.TextureDetail))
             {
                 // A context that cannot take the surface detail still draws the plain world.
@@ -88,6 +89,8 @@ public sealed class SceneRenderer : IDisposable
                 if (!LoadBaseShaders(QualityLevel.Off)) throw new InvalidOperationException("scene shaders did not compile");
             }
             if (Sky(night: true, moonAhead: false) == null) throw new InvalidOperationException("sky shader did not compile");
+            // The moon comes into view in play; its sky is built now, not on that frame.
+            Sky(night: true, moonAhead: true);
             _whiteTexture = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
             _particleTexture = MakeParticleTexture();
             SpriteTextures.Acquire();
@@ -137,12 +140,18 @@ public sealed class SceneRenderer : IDisposable
 
     private static int Slot(LitKind kind, LitFeatures f) => (int)kind * ((int)LitFeatures.All + 1) + (int)f;
 
-    private LitShader? Compile(LitKind kind, LitFeatures f, QualityLevel detail, QualityLevel shadows)
+    // The fragment source of the variant being built goes here: building one in play allocates nothing.
+    private byte[]? _fragmentSource;
+
+    private unsafe LitShader? Compile(LitKind kind, LitFeatures f, QualityLevel detail, QualityLevel shadows)
     {
         bool shadowed = (f & LitFeatures.Shadow) != 0;
-        string fragment = SceneShaders.LitFragmentFor(kind, f, detail, shadows);
-        if (shadowed && InjectedShadowFault == ShadowFault.ShaderDoesNotCompile) fragment += "\nnot glsl";
-        var sh = Raylib.LoadShaderFromMemory(SceneShaders.LitVertexFor(kind, shadowed), fragment);
+        _fragmentSource ??= new byte[SceneShaders.LitFragmentBytes];
+        SceneShaders.WriteLitFragment(_fragmentSource, kind, f, detail, shadows, broken: shadowed && InjectedShadowFault == ShadowFault.ShaderDoesNotCompile);
+        Shader sh;
+        fixed (byte* vs = SceneShaders.LitVertexUtf8(kind, shadowed))
+        fixed (byte* fs = _fragmentSource)
+            sh = Raylib.LoadShaderFromMemory((sbyte*)vs, (sbyte*)fs);
         if (!SceneShaders.Compiled(sh)) return null;
         return new LitShader(sh, kind, f);
     }

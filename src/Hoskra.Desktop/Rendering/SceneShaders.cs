@@ -151,31 +151,57 @@ void main()
         return head + BaseLight + VertexCommon + body;
     }
 
-    /// <summary>
-    /// The lit fragment shader of a kind of draw with the features it needs. The software
-    /// rasteriser runs both sides of every branch, so what a draw cannot use is left out of its
-    /// shader instead of skipped at run time: the torch for things it cannot reach, the ground
-    /// blend for meshes without ground, the glint for meshes without glass. Merged and instanced
-    /// surfaces are never textured and never glow and lay surface detail in world space; the
-    /// others in the renderer's own space, so detail moves with the things that move.
-    /// </summary>
-    public static string LitFragmentFor(LitKind kind, LitFeatures features, QualityLevel detail, QualityLevel shadows)
+    private static byte[]? _litBody;
+    private static readonly byte[]?[] _litVertex = new byte[6][];
+
+    /// <summary>Room for any variant of the lit fragment shader, its defines and the closing zero.</summary>
+    public static int LitFragmentBytes => LitBody.Length + 256;
+
+    private static byte[] LitBody => _litBody ??= System.Text.Encoding.UTF8.GetBytes(LitFragment[(LitFragment.IndexOf('\n') + 1)..]);
+
+    /// <summary>The lit vertex shader of a kind as zero-ended UTF-8, made once.</summary>
+    public static byte[] LitVertexUtf8(LitKind kind, bool shadow)
+        => _litVertex[(int)kind * 2 + (shadow ? 1 : 0)] ??= System.Text.Encoding.UTF8.GetBytes(LitVertexFor(kind, shadow) + "\0");
+
+    /// <summary>Makes the UTF-8 sources of every lit variant's parts, so building a variant in play allocates nothing.</summary>
+    public static void PrepareSources()
     {
-        string defines = "#version 330";
-        if (kind != LitKind.Object) defines += "\n#define PLAIN";
-        if (detail != QualityLevel.Off) defines += "\n#define SURFACES";
-        if (detail == QualityLevel.High) defines += "\n#define SURFACES_HIGH";
-        if ((features & LitFeatures.Ground) != 0) defines += "\n#define GROUND";
-        if ((features & LitFeatures.Worn) != 0) defines += "\n#define WORN";
-        if ((features & LitFeatures.Far) != 0) defines += "\n#define FAR";
-        if ((features & (LitFeatures.Spot | LitFeatures.Shadow)) != 0) defines += "\n#define SPOT";
+        _ = LitBody;
+        for (int k = 0; k < 3; k++) { LitVertexUtf8((LitKind)k, false); LitVertexUtf8((LitKind)k, true); }
+    }
+
+    /// <summary>
+    /// The lit fragment shader of a kind of draw with the features it needs, written into
+    /// <paramref name="dst"/> as zero-ended UTF-8 (<paramref name="broken"/> adds a line no compiler
+    /// takes); answers the bytes written, zero included. The software rasteriser runs both sides of
+    /// every branch, so what a draw cannot use is left out of its shader instead of skipped at run
+    /// time: the torch for things it cannot reach, the ground blend for meshes without ground, the
+    /// glint for meshes without glass. Merged and instanced surfaces are never textured and never
+    /// glow and lay surface detail in world space; the others in the renderer's own space, so detail
+    /// moves with the things that move.
+    /// </summary>
+    public static int WriteLitFragment(Span<byte> dst, LitKind kind, LitFeatures features, QualityLevel detail, QualityLevel shadows, bool broken)
+    {
+        int n = 0;
+        void Put(ReadOnlySpan<byte> text, Span<byte> to) { text.CopyTo(to[n..]); n += text.Length; }
+        Put("#version 330\n"u8, dst);
+        if (kind != LitKind.Object) Put("#define PLAIN\n"u8, dst);
+        if (detail != QualityLevel.Off) Put("#define SURFACES\n"u8, dst);
+        if (detail == QualityLevel.High) Put("#define SURFACES_HIGH\n"u8, dst);
+        if ((features & LitFeatures.Ground) != 0) Put("#define GROUND\n"u8, dst);
+        if ((features & LitFeatures.Worn) != 0) Put("#define WORN\n"u8, dst);
+        if ((features & LitFeatures.Far) != 0) Put("#define FAR\n"u8, dst);
+        if ((features & (LitFeatures.Spot | LitFeatures.Shadow)) != 0) Put("#define SPOT\n"u8, dst);
         if ((features & LitFeatures.Shadow) != 0 && shadows != QualityLevel.Off)
         {
-            defines += "\n#define SHADOW";
-            if (shadows == QualityLevel.High) defines += "\n#define SHADOW_SOFT";
+            Put("#define SHADOW\n"u8, dst);
+            if (shadows == QualityLevel.High) Put("#define SHADOW_SOFT\n"u8, dst);
         }
-        if ((features & LitFeatures.Glass) != 0 && kind == LitKind.Object) defines += "\n#define GLASS";
-        return LitFragment.Replace("#version 330", defines);
+        if ((features & LitFeatures.Glass) != 0 && kind == LitKind.Object) Put("#define GLASS\n"u8, dst);
+        Put(LitBody, dst);
+        if (broken) Put("\nnot glsl\n"u8, dst);
+        dst[n++] = 0;
+        return n;
     }
 
     /// <summary>Depth only, from the torch: the shadow map's pass (instanced or not).</summary>

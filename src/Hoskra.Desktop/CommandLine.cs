@@ -41,7 +41,7 @@ public static class CommandLine
         "  --store DIR         folder of the settings store and the log file\n" +
         "  --status PATH       write a JSON summary of the game state at exit\n" +
         "  --scene NAME        start in that scene (MainMenu or \"GamePlay Duplicate 1\")\n" +
-"  --view NAME         place the camera and the characters at a named view (forest, house, witch, zombies,\n" +
+"  --view NAME         place the camera and the characters at a named view (forest, house, witch, zombies, woods, porch,\n" +
         "                      weapon-CLASS, weapon-CLASS-fire, weapon-CLASS-reload, weapon-dynamite, weapon-effects)\n" +
         "  --record FILE       write the seed, game flags, every frame's input and time step to FILE\n" +
         "  --replay FILE       play FILE back exactly (game flags come from the file)\n" +

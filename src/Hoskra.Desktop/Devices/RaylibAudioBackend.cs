@@ -85,6 +85,26 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         _system = system;
         _log = log;
+        // raylib does not say the device's rate; most run at 48 kHz, and at 44.1 the room is a few per cent larger.
+        s_room = new RoomReverb(48000);
+        Raylib.AttachAudioMixedProcessor(&MixRoom);
+    }
+
+    // The room's echo over the whole mix, run on the sound device's own thread.
+    private static RoomReverb? s_room;
+    private static volatile bool s_roomFailed;
+    private bool _roomFaultLogged;
+
+    /// <summary>The reverb laid over the mix while one is made (tests read it).</summary>
+    internal static RoomReverb? Room => s_room;
+
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static void MixRoom(void* buffer, uint frames)
+    {
+        var room = s_room;
+        if (room == null || buffer == null || s_roomFailed) return;
+        try { room.Process(new Span<float>(buffer, (int)Math.Min(frames, int.MaxValue / 2) * 2)); }
+        catch (Exception) { s_roomFailed = true; }
     }
 
     /// <summary>What the terminal is told when there is no sound device.</summary>
@@ -174,6 +194,13 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     public void Update(IReadOnlyList<AudioSource> sources, Transform? listener)
     {
         if (_disposed) return;
+        if (s_room != null) s_room.Target = _system.RoomReverb;
+        // No exception may leave the device's thread; it is said here, once, and the room goes dry.
+        if (s_roomFailed && !_roomFaultLogged)
+        {
+            _roomFaultLogged = true;
+            _log.LogFault("sound: the room reverb failed; playing on without it");
+        }
         _hasListener = listener != null && !listener.SceneObject.IsDestroyed;
         if (_hasListener)
         {
@@ -480,6 +507,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         _loopPool.Clear();
         _loopBusy.Clear();
         _loops.Clear();
+        Raylib.DetachAudioMixedProcessor(&MixRoom);
+        s_room = null;
         Raylib.CloseAudioDevice();
     }
 }

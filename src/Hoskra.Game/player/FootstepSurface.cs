@@ -4,7 +4,8 @@ namespace Hoskra.Game;
 
 /// <summary>
 /// Picks the player's footstep sounds by what is underfoot: leaf litter in the forest, bare earth
-/// on the worn paths, boards in the house and on the porch. It swaps the controller's walk, run
+/// on the worn paths, boards in the house, on the porch and its step, and on the tower; what a rock
+/// or a bush sounds like comes from its <see cref="StepSound"/>. It swaps the controller's walk, run
 /// and crouch loops, and the loop playing now, without a gap in the stride.
 /// </summary>
 public sealed class FootstepSurface : Component
@@ -30,7 +31,9 @@ public sealed class FootstepSurface : Component
         if (!engine.Physics.Raycast(feet + Vector3.UnitY * 0.5f, -Vector3.UnitY, out var hit, 1.6f, mask)) return Kind.Leaves;
         if (hit.SceneObject.Layer == Layers.Ground)
             return TerrainBuilder.Worn(hit.Point.X, hit.Point.Z) > 0.5f ? Kind.Dirt : Kind.Leaves;
-        return Kind.Wood;
+        // A collider may sit on a child of the thing that says how it sounds, or the other way round.
+        var said = hit.SceneObject.GetComponent<StepSound>() ?? hit.SceneObject.Transform.Parent?.SceneObject.GetComponent<StepSound>();
+        return said?.kind ?? Kind.Wood;
     }
 
     public override void Update()

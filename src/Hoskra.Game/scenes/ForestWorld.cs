@@ -67,6 +67,10 @@ public sealed class ForestWorld
     public int RockCount { get; private set; }
     public int BushCount { get; private set; }
     public int LogCount { get; private set; }
+    public int FernCount { get; private set; }
+    public int GrassTuftCount { get; private set; }
+    public int BranchCount { get; private set; }
+    public int StumpCount { get; private set; }
     /// <summary>Triangles of every static renderer the world built (terrain included).</summary>
     public long TriangleCount { get; private set; }
 
@@ -301,6 +305,7 @@ public sealed class ForestWorld
             o.Transform.Position = OnGround(x, z) - Vector3.UnitY * 0.1f * s;
             o.Transform.Rotation = GameMath.Euler(0, rnd.Range(0f, 360f), 0);
             o.AddComponent(new BoxCollider { Center = new Vector3(0, size.Y * 0.2f, 0), Size = new Vector3(size.X * 0.85f, size.Y * 0.7f, size.Z * 0.85f) });
+            o.AddComponent(new StepSound { kind = FootstepSurface.Kind.Dirt });
             var m = engine.CreateObject("RockMesh", o.Transform);
             m.Transform.LocalScale = size;
             m.AddComponent(new MeshRenderer { Mesh = TreeMeshes.Rocks[rnd.Range(0, TreeMeshes.Rocks.Length)], Static = true });
@@ -318,10 +323,13 @@ public sealed class ForestWorld
             float s = rnd.Range(0.6f, 1.3f);
             o.Transform.LocalScale = new Vector3(s, s * rnd.Range(0.7f, 1.2f), s);
             int v = rnd.Range(0, TreeMeshes.Bushes.Length);
-            o.AddComponent(new MeshRenderer { Mesh = TreeMeshes.Bushes[v], Static = true, CastShadows = false });
+            o.AddComponent(new MeshRenderer { Mesh = TreeMeshes.Bushes[v], Static = true, CastShadows = false, DrawDistance = ForestLayout.BushDrawDistance });
+            var crown = engine.CreateObject("BushCrown", o.Transform);
+            crown.AddComponent(new MeshRenderer { Mesh = TreeMeshes.BushCrowns[v], Static = true, CastShadows = false, DrawDistance = ForestLayout.BushCrownDistance });
             // Solid to the player and so to the walkers: the leaves give a little before the stems stop you.
             float h = TreeMeshes.BushHeight(v);
             o.AddComponent(new CylinderCollider { Radius = TreeMeshes.BushRadius(v) * ForestLayout.BushSolidFraction, Height = h, Center = new Vector3(0, h / 2, 0) });
+            o.AddComponent(new StepSound { kind = FootstepSurface.Kind.Leaves });
             BushCount++;
         }
 
@@ -345,6 +353,96 @@ public sealed class ForestWorld
             m.AddComponent(new MeshRenderer { Mesh = TreeMeshes.Log, Static = true });
             LogCount++;
         }
+
+        BuildUndergrowth(engine, ref rnd, spots, grid);
+    }
+
+    // Ferns, grass, fallen branches and stumps. Only the stumps stop a walker: the rest is brushed
+    // through, so it has no collider.
+    private void BuildUndergrowth(Engine engine, ref LayoutRandom rnd, List<Vector2> spots, SpacingGrid grid)
+    {
+        float inner = ForestLayout.PlayHalf - 2f;
+        var ferns = engine.CreateObject("Ferns");
+        for (int c = 0, attempt = 0; c < ForestLayout.FernClumps && attempt < ForestLayout.FernClumps * 30; attempt++)
+        {
+            float cx = rnd.Range(-inner, inner), cz = rnd.Range(-inner, inner);
+            if (Forbidden(cx, cz, 2.6f, ForestLayout.ClearingFlatRadius + 3f, spots, 2f)) continue;
+            c++;
+            for (int k = 0; k < ForestLayout.FernsPerClump; k++)
+            {
+                float x = cx + rnd.Range(-2.2f, 2.2f), z = cz + rnd.Range(-2.2f, 2.2f);
+                if (Forbidden(x, z, 2.2f, ForestLayout.ClearingFlatRadius + 3f, spots, 1.5f)) continue;
+                float s = rnd.Range(0.7f, 1.3f);
+                Dressing(engine, ferns.Transform, "Fern", TreeMeshes.Ferns[rnd.Range(0, TreeMeshes.Ferns.Length)], x, z, rnd.Range(0f, 360f), new Vector3(s, s * rnd.Range(0.8f, 1.2f), s), 0.03f, ForestLayout.FernDrawDistance);
+                FernCount++;
+            }
+        }
+
+        // Grass where the trees let the moon through: along the paths and round the clearing.
+        var grass = engine.CreateObject("Grass");
+        float houseX = HouseLayout.HalfWidth + 1.2f, houseZ = HouseLayout.HalfDepth + HouseLayout.PorchDepth + 1.2f;
+        for (int attempt = 0; GrassTuftCount < ForestLayout.GrassTuftCount && attempt < ForestLayout.GrassTuftCount * 20; attempt++)
+        {
+            float x, z;
+            int where = attempt % 3;
+            if (where == 0)
+            {
+                // Round the clearing, off the house and its porch.
+                float a = rnd.Range(0f, MathF.Tau), r = rnd.Range(7f, ForestLayout.ClearingBlendRadius);
+                x = MathF.Sin(a) * r; z = MathF.Cos(a) * r;
+            }
+            else
+            {
+                x = rnd.Range(-inner, inner); z = rnd.Range(-inner, inner);
+                // Mostly on the verges of the paths, where the ground is trodden less.
+                float d = TerrainBuilder.PathDistance(x, z);
+                if (where == 1 && (d < ForestLayout.PathHalfWidth * 0.8f || d > ForestLayout.PathHalfWidth + 3f)) continue;
+            }
+            var t = ForestLayout.Tower;
+            if (MathF.Abs(x) < houseX && MathF.Abs(z) < houseZ) continue;
+            if (Vector2.Distance(new(x, z), new(t.X, t.Y)) < ForestLayout.TowerClearing - 1f) continue;
+            if (TerrainBuilder.PathDistance(x, z) < ForestLayout.PathHalfWidth * 0.8f) continue;
+            float s = rnd.Range(0.7f, 1.4f);
+            Dressing(engine, grass.Transform, "Grass", TreeMeshes.GrassTufts[rnd.Range(0, TreeMeshes.GrassTufts.Length)], x, z, rnd.Range(0f, 360f), new Vector3(s, s * rnd.Range(0.7f, 1.3f), s), 0.03f, ForestLayout.GrassDrawDistance);
+            GrassTuftCount++;
+        }
+
+        var branches = engine.CreateObject("Branches");
+        for (int attempt = 0; BranchCount < ForestLayout.BranchCount && attempt < ForestLayout.BranchCount * 30; attempt++)
+        {
+            float x = rnd.Range(-inner, inner), z = rnd.Range(-inner, inner);
+            // A few lie on the paths too: something to see in the torch's circle as one walks.
+            bool onPath = attempt % 5 == 0;
+            if (Forbidden(x, z, onPath ? 0f : 2f, ForestLayout.ClearingFlatRadius, spots, 1.2f)) continue;
+            float s = rnd.Range(0.7f, 1.3f);
+            Dressing(engine, branches.Transform, "Branch", TreeMeshes.Branches[rnd.Range(0, TreeMeshes.Branches.Length)], x, z, rnd.Range(0f, 360f), new Vector3(s, s, s), 0.02f, ForestLayout.BranchDrawDistance);
+            BranchCount++;
+        }
+
+        var stumps = engine.CreateObject("Stumps");
+        for (int attempt = 0; StumpCount < ForestLayout.StumpCount && attempt < ForestLayout.StumpCount * 60; attempt++)
+        {
+            float x = rnd.Range(-inner, inner), z = rnd.Range(-inner, inner);
+            if (Forbidden(x, z, 3f, ForestLayout.ClearingFlatRadius + 2f, spots, 2.5f)) continue;
+            if (!grid.TryAdd(x, z, 2f)) continue;
+            float s = rnd.Range(0.8f, 1.3f), tall = s * rnd.Range(0.8f, 1.3f);
+            var o = engine.CreateObject("Stump", stumps.Transform);
+            o.Transform.Position = OnGround(x, z);
+            float h = TreeMeshes.StumpHeight * tall;
+            o.AddComponent(new CylinderCollider { Radius = TreeMeshes.StumpRadius * s, Height = h, Center = new Vector3(0, h / 2, 0) });
+            Dressing(engine, o.Transform, "StumpMesh", TreeMeshes.Stump, x, z, rnd.Range(0f, 360f), new Vector3(s, tall, s), 0.05f, 0f);
+            StumpCount++;
+        }
+    }
+
+    private SceneObject Dressing(Engine engine, Transform parent, string name, Mesh mesh, float x, float z, float yaw, Vector3 scale, float sink, float drawDistance)
+    {
+        var o = engine.CreateObject(name, parent);
+        o.Transform.Position = OnGround(x, z) - Vector3.UnitY * sink;
+        o.Transform.Rotation = GameMath.Euler(0, yaw, 0);
+        o.Transform.LocalScale = scale;
+        o.AddComponent(new MeshRenderer { Mesh = mesh, Static = true, CastShadows = false, DrawDistance = drawDistance });
+        return o;
     }
 
     private void AddTree(Engine engine, Transform parent, TreeMeshes.Kind kind, ref LayoutRandom rnd, float x, float z)
@@ -360,7 +458,12 @@ public sealed class ForestWorld
         var mesh = engine.CreateObject("TreeMesh", tree.Transform);
         mesh.Transform.LocalRotation = GameMath.Euler(0, rnd.Range(0f, 360f), 0);
         mesh.Transform.LocalScale = new Vector3(s, s * rnd.Range(0.9f, 1.15f), s);
-        mesh.AddComponent(new MeshRenderer { Mesh = variants[rnd.Range(0, variants.Length)], Static = true });
+        int v = rnd.Range(0, variants.Length);
+        mesh.AddComponent(new MeshRenderer { Mesh = variants[v], Static = true });
+        // The sprays go over the body only near the player; far off the body's silhouette is all the fog leaves.
+        var crown = TreeMeshes.Crowns(kind)[v];
+        if (crown != null)
+            engine.CreateObject("TreeCrown", mesh.Transform).AddComponent(new MeshRenderer { Mesh = crown, Static = true, CastShadows = false, DrawDistance = ForestLayout.TreeCrownDistance });
         TreeCount++;
     }
 

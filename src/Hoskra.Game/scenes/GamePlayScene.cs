@@ -27,6 +27,8 @@ public static class GamePlayScene
         var ambience = engine.CreateObject("ForestAmbience");
         var wind = ambience.AddComponent<ForestWind>();
         ambience.AddComponent<ForestAmbience>(a => { a.IndoorMarker = world.HouseInterior; a.Wind = wind; });
+        // Inside the house every sound takes on the room's echo.
+        ambience.AddComponent<RoomAcoustics>(r => r.Room = world.HouseInteriorCube);
         // Nothing of the HUD may sit under an ad banner.
         engine.CreateObject("BannerClearance").AddComponent<BannerClearance>(c => c.canvases.AddRange(new[] { player.Hud, objectives.Hud.Canvas, weapons.HudCanvas }));
         yield return 1f;

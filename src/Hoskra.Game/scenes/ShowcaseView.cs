@@ -11,8 +11,8 @@ namespace Hoskra.Game;
 /// </summary>
 public sealed class ShowcaseView : Component
 {
-    public const string Forest = "forest", House = "house", Witch = "witch", Zombies = "zombies";
-    public static readonly string[] Names = new[] { Forest, House, Witch, Zombies }.Concat(WeaponView.Names).ToArray();
+    public const string Forest = "forest", House = "house", Witch = "witch", Zombies = "zombies", Woods = "woods", Porch = "porch";
+    public static readonly string[] Names = new[] { Forest, House, Witch, Zombies, Woods, Porch }.Concat(WeaponView.Names).ToArray();
 
     public string view = Forest;
     private int _frames;
@@ -49,6 +49,8 @@ public sealed class ShowcaseView : Component
             case House: StageHouse(); break;
             case Witch: StageWitch(); break;
             case Zombies: StageZombies(); break;
+            case Woods: StageMoonlitWoods(); break;
+            case Porch: StagePorch(); break;
         }
         Hold();
     }
@@ -79,6 +81,25 @@ public sealed class ShowcaseView : Component
         var at = new Vector3(a.X, Ground(a.X, a.Y), a.Y);
         var moon = Skies.Night().LightDirection;
         Place(at, at + new Vector3(moon.X, 0, moon.Z), -12f);
+    }
+
+    private void StageMoonlitWoods()
+    {
+        // Out on the north path among the pines, the way running on under the moon.
+        var path = ForestLayout.Paths[3];
+        var a = path[Math.Min(2, path.Length - 1)]; var b = path[Math.Min(3, path.Length - 1)];
+        var p = Vector2.Lerp(a, b, 0.15f);
+        var at = new Vector3(p.X, Ground(p.X, p.Y), p.Y);
+        var moon = Skies.Night().LightDirection;
+        Place(at, at + new Vector3(moon.X, 0, moon.Z), -9f);
+    }
+
+    private void StagePorch()
+    {
+        // From the edge of the clearing back at the house: its lit windows, the porch, the grass.
+        var at = new Vector3(-9f, 0f, -19f);
+        at.Y = Ground(at.X, at.Z);
+        Place(at, new Vector3(0f, at.Y, 0f), 3f);
     }
 
     private void StageHouse()

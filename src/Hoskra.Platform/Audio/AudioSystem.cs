@@ -30,6 +30,14 @@ public sealed class AudioSystem : IDisposable
     public float MasterVolume { get; set; } = 1f;
     /// <summary>Silences everything without touching the volumes (the window lost focus).</summary>
     public bool Quiet { get; set; }
+
+    private float _room;
+    /// <summary>How much of a room's echo the listener hears, 0 (out in the open) to 1 (inside); the sound device lays it over the mix.</summary>
+    public float RoomReverb
+    {
+        get => _room;
+        set => _room = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
     private readonly float[] _categoryVolumes = { 1f, 1f, 1f, 1f };
 
     /// <summary>The volume of one mixer group, 0 to 1.</summary>

@@ -43,15 +43,106 @@ public sealed class ForestWorldTests
     public void Trees_are_cheap_and_share_their_meshes()
     {
         foreach (TreeMeshes.Kind kind in Enum.GetValues<TreeMeshes.Kind>())
+        {
             foreach (var mesh in TreeMeshes.Variants(kind))
-                Assert.InRange(mesh.TriangleCount, 12, 22);
+                Assert.InRange(mesh.TriangleCount, 20, TreeMeshes.BodyTriangleBudget);
+            foreach (var crown in TreeMeshes.Crowns(kind))
+                if (crown != null) Assert.InRange(crown.TriangleCount, 40, TreeMeshes.CrownTriangleBudget);
+        }
         var (engine, world, _) = BuildForest();
         var treeMeshes = new HashSet<Mesh>();
         int treeRenderers = 0;
         foreach (var r in engine.FindObjectsOfType<MeshRenderer>())
+        {
             if (r.SceneObject.Name == "TreeMesh") { treeMeshes.Add(r.Mesh!); treeRenderers++; Assert.True(r.Static); }
+            if (r.SceneObject.Name is "TreeCrown" or "BushCrown")
+            {
+                // A crown sits exactly on its body (so both bend alike in the wind) and is drawn only near.
+                Assert.Equal(r.Transform.Parent!.LocalToWorld, r.Transform.LocalToWorld);
+                Assert.InRange(r.DrawDistance, 5f, ForestLayout.TreeCrownDistance);
+            }
+        }
         Assert.Equal(world.TreeCount, treeRenderers);
         Assert.InRange(treeMeshes.Count, 4, 12);
+    }
+
+    public static TheoryData<string, bool> Dressings => new()
+    {
+        // Mesh set, and whether the wind bends it.
+        { "pine", true }, { "fir", true }, { "dead", true }, { "birch", true }, { "bush", true }, { "fern", true }, { "grass", true },
+        { "branch", false }, { "log", false }, { "stump", false }, { "rock", false },
+    };
+
+    private static IEnumerable<Mesh> WithCrowns(TreeMeshes.Kind kind) => TreeMeshes.Variants(kind).Concat(TreeMeshes.Crowns(kind).OfType<Mesh>());
+
+    private static IEnumerable<Mesh> MeshesOf(string set) => set switch
+    {
+        "pine" => WithCrowns(TreeMeshes.Kind.Pine),
+        "fir" => WithCrowns(TreeMeshes.Kind.Fir),
+        "dead" => WithCrowns(TreeMeshes.Kind.Dead),
+        "birch" => WithCrowns(TreeMeshes.Kind.Birch),
+        "bush" => TreeMeshes.Bushes.Concat(TreeMeshes.BushCrowns),
+        "fern" => TreeMeshes.Ferns,
+        "grass" => TreeMeshes.GrassTufts,
+        "branch" => TreeMeshes.Branches,
+        "log" => new[] { TreeMeshes.Log },
+        "stump" => new[] { TreeMeshes.Stump },
+        _ => TreeMeshes.Rocks,
+    };
+
+    [Theory]
+    [MemberData(nameof(Dressings))]
+    public void Every_forest_mesh_is_drawn_in_copies_and_only_plants_bend_in_the_wind(string set, bool sways)
+    {
+        foreach (var mesh in MeshesOf(set))
+        {
+            // One sub-mesh under the copy limit: the renderer draws all of a kind in one call.
+            Assert.Equal(1, mesh.SubMeshCount);
+            Assert.InRange(mesh.TriangleCount, 6, Hoskra.Desktop.StaticBatches.InstanceMaxTriangles);
+            Assert.Equal(sways, mesh.Sway > 0f);
+            Assert.All(mesh.Vertices, v => Assert.True(float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)));
+        }
+    }
+
+    [Fact]
+    public void Undergrowth_is_brushed_through_but_logs_and_stumps_stop_a_walker()
+    {
+        var (engine, world, _) = BuildForest();
+        engine.StepFrames(2);
+        Assert.Equal(ForestLayout.GrassTuftCount, world.GrassTuftCount);
+        Assert.Equal(ForestLayout.BranchCount, world.BranchCount);
+        Assert.Equal(ForestLayout.StumpCount, world.StumpCount);
+        Assert.InRange(world.FernCount, ForestLayout.FernClumps * 2, ForestLayout.FernClumps * ForestLayout.FernsPerClump);
+        foreach (var group in new[] { "Ferns", "Grass", "Branches" })
+        {
+            var root = engine.Find(group)!;
+            Assert.Empty(root.GetComponentsInChildren<Collider>(true));
+            var renderers = root.GetComponentsInChildren<MeshRenderer>(true);
+            Assert.NotEmpty(renderers);
+            // Culled by distance well inside the fog's end.
+            Assert.All(renderers, r => Assert.InRange(r.DrawDistance, 10f, engine.Render.FogEnd));
+        }
+        int mask = ~(1 << Layers.Ground);
+        foreach (var name in new[] { "Log", "Stump" })
+        {
+            var o = engine.Find(name)!;
+            // Straight down onto it from head height: a foot coming down finds it solid.
+            var from = o.Transform.Position + Vector3.UnitY * 1.8f;
+            Assert.True(engine.Physics.Raycast(from, -Vector3.UnitY, out var hit, 2f, mask), name + " has nothing to bump into");
+            Assert.True(hit.SceneObject == o || hit.SceneObject.Transform.Parent == o.Transform, name + ": the ray met " + hit.SceneObject.Name);
+        }
+    }
+
+    [Fact]
+    public void Grass_keeps_off_the_house_the_porch_and_the_trodden_middle_of_the_paths()
+    {
+        var (engine, _, _) = BuildForest();
+        foreach (var r in engine.Find("Grass")!.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            var p = r.Transform.Position;
+            Assert.False(MathF.Abs(p.X) < HouseLayout.HalfWidth && MathF.Abs(p.Z) < HouseLayout.HalfDepth + HouseLayout.PorchDepth, $"grass in the house at {p}");
+            Assert.True(TerrainBuilder.PathDistance(p.X, p.Z) >= ForestLayout.PathHalfWidth * 0.8f, $"grass on a path at {p}");
+        }
     }
 
     [Fact]

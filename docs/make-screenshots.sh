@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Makes the README's screenshots again with the game's own --screenshot: one PNG per named view
-# (forest, house, witch, zombies) at 1280x720. Needs an X display; starts Xvfb on :77 when none
+# (forest, house, witch, zombies, woods, porch) at 1280x720. Needs an X display; starts Xvfb on :77 when none
 # is set and Xvfb is installed. Software GL, as the game is checked on.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -15,7 +15,7 @@ if [ -z "${DISPLAY:-}" ]; then
 fi
 trap '[ -n "$started" ] && kill "$started"' EXIT
 store=$(mktemp -d)
-for view in forest house witch zombies; do
+for view in forest house witch zombies woods porch; do
     LIBGL_ALWAYS_SOFTWARE=1 dotnet src/Hoskra.Desktop/bin/Release/net10.0/Hoskra.Desktop.dll \
         --store "$store/$view" --seed 3 --view "$view" --screenshot "docs/$view.png" --at 3 >/dev/null 2>&1
     echo "docs/$view.png"

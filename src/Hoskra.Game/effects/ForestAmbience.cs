@@ -8,8 +8,8 @@ namespace Hoskra.Game;
 /// way, something moving through the undergrowth) placed at a random bearing and distance from
 /// the listener. Timing and placement come from the engine's seeded random, so a seeded run hears
 /// the same night. Inside the house (<see cref="Indoors"/>, or while <see cref="IndoorMarker"/> is
-/// active) everything fades down behind the walls; at <see cref="Dawn"/> the crickets and the calls
-/// give way to birdsong.
+/// active) everything fades down behind the walls; at <see cref="Dawn"/> (or once <see cref="DawnMarker"/>
+/// is active) the crickets and the calls give way to birdsong.
 /// </summary>
 public sealed class ForestAmbience : Component
 {
@@ -32,6 +32,8 @@ public sealed class ForestAmbience : Component
     public SceneObject? IndoorMarker;
     /// <summary>Morning: crickets and night calls fade out, birds fade in, the wind settles.</summary>
     public bool Dawn;
+    /// <summary>Optional: once this object is active it is morning (the daylight of the way out).</summary>
+    public SceneObject? DawnMarker;
     /// <summary>Optional: the wind that bends the trees; its gusts swell the wind's sound.</summary>
     public ForestWind? Wind;
 
@@ -53,6 +55,7 @@ public sealed class ForestAmbience : Component
     /// <summary>Seconds of game time until the next call.</summary>
     public float NextCallIn => _nextCall;
     public bool IsIndoors => Indoors || (IndoorMarker != null && SceneObject.IsAlive(IndoorMarker) && IndoorMarker.ActiveInHierarchy);
+    public bool IsDawn => Dawn || (DawnMarker != null && SceneObject.IsAlive(DawnMarker) && DawnMarker.ActiveInHierarchy);
 
     public override void Awake()
     {
@@ -66,7 +69,7 @@ public sealed class ForestAmbience : Component
         _birds.Clip = SoundBank.Get(Engine, SoundBank.DawnBirds);
         _calls = new[] { SoundBank.Get(Engine, SoundBank.Owl), SoundBank.Get(Engine, SoundBank.BranchCrack), SoundBank.Get(Engine, SoundBank.BushRustle) };
         _indoorMix = IsIndoors ? 1f : 0f;
-        _dawnMix = Dawn ? 1f : 0f;
+        _dawnMix = IsDawn ? 1f : 0f;
         ScheduleNextCall();
     }
 
@@ -90,7 +93,7 @@ public sealed class ForestAmbience : Component
         // Fades run on real time, so a pause does not leave the walls half open.
         float step = FadeSeconds > 0f ? Time.UnscaledDeltaTime / FadeSeconds : 1f;
         _indoorMix = GameMath.MoveTowards(_indoorMix, IsIndoors ? 1f : 0f, step);
-        _dawnMix = GameMath.MoveTowards(_dawnMix, Dawn ? 1f : 0f, step);
+        _dawnMix = GameMath.MoveTowards(_dawnMix, IsDawn ? 1f : 0f, step);
         if (_birds != null && _dawnMix > 0f && !_birds.IsPlaying) _birds.Play();
         if (_crickets != null && _dawnMix >= 1f && _crickets.IsPlaying) _crickets.Stop();
         if (_crickets != null && _dawnMix < 1f && !_crickets.IsPlaying) _crickets.Play();

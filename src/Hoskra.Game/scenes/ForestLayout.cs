@@ -76,13 +76,13 @@ public static class ForestLayout
     public const int BranchCount = 170;
     public const int StumpCount = 30;
     /// <summary>How far undergrowth is drawn (metres): beyond it the fog and the dark have it anyway.</summary>
-    public const float FernDrawDistance = 26f;
-    public const float GrassDrawDistance = 18f;
+    public const float FernDrawDistance = 20f;
+    public const float GrassDrawDistance = 15f;
     public const float BranchDrawDistance = 30f;
     public const float BushDrawDistance = 45f;
     /// <summary>How near a tree or a bush must be for its crown of sprays to be drawn over its body.</summary>
-    public const float TreeCrownDistance = 24f;
-    public const float BushCrownDistance = 18f;
+    public const float TreeCrownDistance = 13f;
+    public const float BushCrownDistance = 9f;
     /// <summary>Least distance between two tree trunks.</summary>
     public const float TreeSpacing = 2.6f;
     /// <summary>Per-instance scale range of the trees.</summary>

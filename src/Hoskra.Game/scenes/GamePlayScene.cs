@@ -26,7 +26,8 @@ public static class GamePlayScene
         // The wind that sways the trees sets how loud the wind is.
         var ambience = engine.CreateObject("ForestAmbience");
         var wind = ambience.AddComponent<ForestWind>();
-        ambience.AddComponent<ForestAmbience>(a => { a.IndoorMarker = world.HouseInterior; a.Wind = wind; });
+        // The daylight of the way out brings the morning's birds.
+        ambience.AddComponent<ForestAmbience>(a => { a.IndoorMarker = world.HouseInterior; a.DawnMarker = world.DayLight; a.Wind = wind; });
         // Inside the house every sound takes on the room's echo.
         ambience.AddComponent<RoomAcoustics>(r => r.Room = world.HouseInteriorCube);
         // Nothing of the HUD may sit under an ad banner.

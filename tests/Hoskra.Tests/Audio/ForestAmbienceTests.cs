@@ -176,4 +176,36 @@ public class ForestAmbienceTests
         // No owl or cracking branch in the morning (the first second may still have fired one).
         Assert.All(Calls(engine), c => Assert.True(c.GameTime < 11.0));
     }
+
+    [Fact]
+    public void The_daylight_of_the_way_out_brings_the_morning()
+    {
+        var (engine, amb) = Build(4);
+        var daylight = engine.CreateObject("DayLight");
+        daylight.SetActive(false);
+        amb.DawnMarker = daylight;
+        Run(engine, 2f);
+        Assert.False(amb.IsDawn);
+        Assert.Equal(0, engine.Audio.PlayCount(SoundBank.DawnBirds));
+        daylight.SetActive(true);
+        Run(engine, 1f);
+        Assert.True(amb.IsDawn);
+        Assert.Equal(1, engine.Audio.PlayCount(SoundBank.DawnBirds));
+    }
+
+    [Fact]
+    public void In_the_game_the_wind_the_house_and_the_daylight_reach_the_sound()
+    {
+        using var engine = new Hoskra.Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap(), Seed = 3 });
+        GameScenes.RegisterAll(engine);
+        engine.Scenes.LoadNow(GameScenes.GamePlay);
+        engine.StepFrames(2);
+        var amb = engine.FindObjectsOfType<ForestAmbience>().Single();
+        Assert.Equal("DayLight", amb.DawnMarker!.Name);
+        Assert.False(amb.IsDawn);
+        Assert.Same(engine.FindObjectsOfType<ForestWind>().Single(), amb.Wind);
+        var room = engine.FindObjectsOfType<RoomAcoustics>().Single();
+        Assert.Equal("HouseInteriorCube", room.Room!.Name);
+        Assert.True(engine.Render.WindStrength > 0f);
+    }
 }

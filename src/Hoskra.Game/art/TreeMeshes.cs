@@ -19,7 +19,7 @@ public static class TreeMeshes
 
     private static Mesh[][]? _trees;
     private static Mesh?[][]? _crowns;
-    private static Mesh[]? _rocks, _bushes, _bushCrowns, _ferns, _grass, _branches;
+    private static Mesh[]? _rocks, _bushes, _ferns, _grass, _branches;
     private static Mesh? _log, _stump;
 
     /// <summary>The bodies of a kind's variants.</summary>
@@ -27,14 +27,14 @@ public static class TreeMeshes
     /// <summary>The crowns that go with <see cref="Variants"/>, index for index; null where the tree is bare.</summary>
     public static Mesh?[] Crowns(Kind k) { EnsureTrees(); return _crowns![(int)k]; }
     public static Mesh[] Rocks => _rocks ??= BuildRocks();
-    public static Mesh[] Bushes { get { EnsureBushes(); return _bushes!; } }
-    /// <summary>The leaf sprays of each bush variant, drawn over it near the player.</summary>
-    public static Mesh[] BushCrowns { get { EnsureBushes(); return _bushCrowns!; } }
+    public static Mesh[] Bushes => _bushes ??= BuildBushes();
     public static Mesh Log => _log ??= BuildLog();
     /// <summary>Ferns: a shuttlecock of arching fronds, knee high; nothing to bump into.</summary>
     public static Mesh[] Ferns => _ferns ??= BuildFerns();
-    /// <summary>Tufts of dry grass, a hand high.</summary>
-    public static Mesh[] GrassTufts => _grass ??= BuildGrass();
+    /// <summary>Clumps of a few tufts of dry grass, a hand high, within <see cref="GrassClumpRadius"/> of their middle.</summary>
+    public static Mesh[] GrassClumps => _grass ??= BuildGrass();
+    public const float GrassClumpRadius = 0.7f;
+    public const int TuftsPerClump = 5;
     /// <summary>Fallen branches lying along x, a forked stick about 1.8 m long.</summary>
     public static Mesh[] Branches => _branches ??= BuildBranches();
     /// <summary>The stump of a felled tree, cut flat; see <see cref="StumpRadius"/>.</summary>
@@ -70,18 +70,6 @@ public static class TreeMeshes
             };
             _trees = Array.ConvertAll(parts, kind => Array.ConvertAll(kind, p => p.Item1));
             _crowns = Array.ConvertAll(parts, kind => Array.ConvertAll(kind, p => p.Item2));
-        }
-    }
-
-    private static void EnsureBushes()
-    {
-        if (_bushCrowns != null) return;
-        lock (Gate)
-        {
-            if (_bushCrowns != null) return;
-            var (bodies, crowns) = BuildBushes();
-            _bushes = bodies;
-            _bushCrowns = crowns;
         }
     }
 
@@ -357,35 +345,23 @@ public static class TreeMeshes
     public static float BushHeight(int v) => BushMid + 0.7f + 0.15f * v;
     public const float BushMid = 0.35f;
 
-    /// <summary>Bushes: a dark leafy double cone; near, sprays of leaves standing out of it all round.</summary>
-    private static (Mesh[], Mesh[]) BuildBushes()
+    /// <summary>Bushes: a leafy mound of spiky tiers, the lower one turned over beneath it (about 40 triangles, one layer deep).</summary>
+    private static Mesh[] BuildBushes()
     {
         var bushes = new Mesh[2];
-        var crowns = new Mesh[2];
         for (int v = 0; v < bushes.Length; v++)
         {
-            var rnd = new LayoutRandom(ForestLayout.LayoutSeed + 71 + (uint)v);
             var leaves = v == 0 ? new Color(0.08f, 0.15f, 0.06f) : new Color(0.12f, 0.14f, 0.05f);
             var mb = new MeshBuilder { Surface = (int)SurfaceKind.Needles };
             float r = BushRadius(v), mid = BushMid, h = BushHeight(v);
-            mb.Prism(new(0, mid, 0), h - mid, r * 0.85f, 0f, 5, leaves * 0.6f, caps: false);
-            mb.Placement = Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, mid, 0);
-            mb.Prism(Vector3.Zero, mid + 0.05f, r * 0.85f, 0f, 5, leaves * 0.4f, caps: false);
+            StarTier(mb, mid, h - mid, r, 6, 0.4f * v, leaves);
+            StarTier(mb, mid + (h - mid) * 0.45f, (h - mid) * 0.6f, r * 0.7f, 4, 0.9f + 0.4f * v, leaves * 1.15f);
+            mb.Placement = Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, 2 * mid, 0);
+            StarTier(mb, mid, mid + 0.05f, r, 6, 0.4f * v, leaves * 0.6f);
             mb.Placement = Matrix4x4.Identity;
             bushes[v] = Swaying(mb.ToMesh("bush " + v), BushSway);
-
-            var cb = new SprayBuilder(SurfaceKind.Needles);
-            for (int k = 0; k < 8; k++)
-            {
-                float yaw = k * 2.39996f + rnd.Range(-0.3f, 0.3f);
-                var dir = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw));
-                float y = mid * 0.4f + (h - mid * 0.6f) * (k % 3) / 3f;
-                float len = r * (k % 3 == 2 ? 0.6f : 1f) * rnd.Range(0.85f, 1.1f);
-                cb.Spray(new Vector3(0, y, 0), dir, len, 0.55f * len, 0.25f, 2, leaves * rnd.Range(0.8f, 1.3f), 0.45f, rise: 0.3f);
-            }
-            crowns[v] = Swaying(cb.ToMesh("bush crown " + v), BushSway);
         }
-        return (bushes, crowns);
+        return bushes;
     }
 
     private static Mesh[] BuildFerns()
@@ -410,28 +386,35 @@ public static class TreeMeshes
         return ferns;
     }
 
+    // A clump is one mesh of several tufts, so the renderer handles a fifth as many copies.
     private static Mesh[] BuildGrass()
     {
-        var tufts = new Mesh[2];
-        for (int v = 0; v < tufts.Length; v++)
+        var clumps = new Mesh[3];
+        for (int v = 0; v < clumps.Length; v++)
         {
             var rnd = new LayoutRandom(ForestLayout.LayoutSeed + 97 + (uint)v);
-            var straw = v == 0 ? new Color(0.21f, 0.20f, 0.10f) : new Color(0.13f, 0.17f, 0.07f);
             var mb = new MeshBuilder { Surface = (int)SurfaceKind.Litter };
-            for (int k = 0; k < 7; k++)
+            for (int t = 0; t < TuftsPerClump; t++)
             {
-                float yaw = k * 2.39996f;
-                var dir = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw));
-                var side = new Vector3(-dir.Z, 0, dir.X) * 0.025f;
-                var foot = dir * rnd.Range(0.02f, 0.12f);
-                var tip = foot + dir * rnd.Range(0.12f, 0.3f) + Vector3.UnitY * rnd.Range(0.18f, 0.34f);
-                var c = straw * rnd.Range(0.8f, 1.2f);
-                mb.Triangle(foot - side, foot + side, tip, c);
-                mb.Triangle(foot + side, foot - side, tip, c * 0.8f);
+                var straw = (t + v) % 2 == 0 ? new Color(0.21f, 0.20f, 0.10f) : new Color(0.13f, 0.17f, 0.07f);
+                float a = t * 2.39996f + v, d = GrassClumpRadius * MathF.Sqrt((t + 0.5f) / TuftsPerClump);
+                var centre = new Vector3(MathF.Sin(a) * d, 0, MathF.Cos(a) * d);
+                float size = rnd.Range(0.7f, 1.3f);
+                for (int k = 0; k < 6; k++)
+                {
+                    float yaw = k * 2.39996f + t;
+                    var dir = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw));
+                    var side = new Vector3(-dir.Z, 0, dir.X) * 0.025f;
+                    var foot = centre + dir * rnd.Range(0.02f, 0.1f);
+                    var tip = foot + dir * rnd.Range(0.1f, 0.25f) * size + Vector3.UnitY * rnd.Range(0.18f, 0.34f) * size;
+                    var c = straw * rnd.Range(0.8f, 1.2f);
+                    mb.Triangle(foot - side, foot + side, tip, c);
+                    mb.Triangle(foot + side, foot - side, tip, c * 0.8f);
+                }
             }
-            tufts[v] = Swaying(mb.ToMesh("grass " + v), GrassSway);
+            clumps[v] = Swaying(mb.ToMesh("grass " + v), GrassSway);
         }
-        return tufts;
+        return clumps;
     }
 
     private static Mesh[] BuildBranches()

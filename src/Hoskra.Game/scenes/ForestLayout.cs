@@ -69,20 +69,19 @@ public static class ForestLayout
     /// <summary>Part of a bush's widest radius that is solid.</summary>
     public const float BushSolidFraction = 0.7f;
     public const int LogCount = 36;
-    /// <summary>Undergrowth: ferns in clumps under the trees, tufts of grass by the paths and round the clearing, fallen branches, stumps.</summary>
+    /// <summary>Undergrowth: ferns in clumps under the trees, clumps of grass by the paths and round the clearing, fallen branches, stumps.</summary>
     public const int FernClumps = 110;
     public const int FernsPerClump = 4;
-    public const int GrassTuftCount = 1100;
+    public const int GrassClumpCount = 240;
     public const int BranchCount = 170;
     public const int StumpCount = 30;
     /// <summary>How far undergrowth is drawn (metres): beyond it the fog and the dark have it anyway.</summary>
     public const float FernDrawDistance = 20f;
-    public const float GrassDrawDistance = 15f;
+    public const float GrassDrawDistance = 14f;
     public const float BranchDrawDistance = 30f;
     public const float BushDrawDistance = 45f;
-    /// <summary>How near a tree or a bush must be for its crown of sprays to be drawn over its body.</summary>
-    public const float TreeCrownDistance = 13f;
-    public const float BushCrownDistance = 9f;
+    /// <summary>How near a tree must be for its crown of sprays to be drawn over its body.</summary>
+    public const float TreeCrownDistance = 10f;
     /// <summary>Least distance between two tree trunks.</summary>
     public const float TreeSpacing = 2.6f;
     /// <summary>Per-instance scale range of the trees.</summary>

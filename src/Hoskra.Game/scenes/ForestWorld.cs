@@ -68,7 +68,7 @@ public sealed class ForestWorld
     public int BushCount { get; private set; }
     public int LogCount { get; private set; }
     public int FernCount { get; private set; }
-    public int GrassTuftCount { get; private set; }
+    public int GrassClumpCount { get; private set; }
     public int BranchCount { get; private set; }
     public int StumpCount { get; private set; }
     /// <summary>Triangles of every static renderer the world built (terrain included).</summary>
@@ -324,8 +324,6 @@ public sealed class ForestWorld
             o.Transform.LocalScale = new Vector3(s, s * rnd.Range(0.7f, 1.2f), s);
             int v = rnd.Range(0, TreeMeshes.Bushes.Length);
             o.AddComponent(new MeshRenderer { Mesh = TreeMeshes.Bushes[v], Static = true, CastShadows = false, DrawDistance = ForestLayout.BushDrawDistance });
-            var crown = engine.CreateObject("BushCrown", o.Transform);
-            crown.AddComponent(new MeshRenderer { Mesh = TreeMeshes.BushCrowns[v], Static = true, CastShadows = false, DrawDistance = ForestLayout.BushCrownDistance });
             // Solid to the player and so to the walkers: the leaves give a little before the stems stop you.
             float h = TreeMeshes.BushHeight(v);
             o.AddComponent(new CylinderCollider { Radius = TreeMeshes.BushRadius(v) * ForestLayout.BushSolidFraction, Height = h, Center = new Vector3(0, h / 2, 0) });
@@ -381,7 +379,7 @@ public sealed class ForestWorld
         // Grass where the trees let the moon through: along the paths and round the clearing.
         var grass = engine.CreateObject("Grass");
         float houseX = HouseLayout.HalfWidth + 1.2f, houseZ = HouseLayout.HalfDepth + HouseLayout.PorchDepth + 1.2f;
-        for (int attempt = 0; GrassTuftCount < ForestLayout.GrassTuftCount && attempt < ForestLayout.GrassTuftCount * 20; attempt++)
+        for (int attempt = 0; GrassClumpCount < ForestLayout.GrassClumpCount && attempt < ForestLayout.GrassClumpCount * 20; attempt++)
         {
             float x, z;
             int where = attempt % 3;
@@ -399,12 +397,12 @@ public sealed class ForestWorld
                 if (where == 1 && (d < ForestLayout.PathHalfWidth * 0.8f || d > ForestLayout.PathHalfWidth + 3f)) continue;
             }
             var t = ForestLayout.Tower;
-            if (MathF.Abs(x) < houseX && MathF.Abs(z) < houseZ) continue;
+            if (MathF.Abs(x) < houseX + TreeMeshes.GrassClumpRadius && MathF.Abs(z) < houseZ + TreeMeshes.GrassClumpRadius) continue;
             if (Vector2.Distance(new(x, z), new(t.X, t.Y)) < ForestLayout.TowerClearing - 1f) continue;
-            if (TerrainBuilder.PathDistance(x, z) < ForestLayout.PathHalfWidth * 0.8f) continue;
-            float s = rnd.Range(0.7f, 1.4f);
-            Dressing(engine, grass.Transform, "Grass", TreeMeshes.GrassTufts[rnd.Range(0, TreeMeshes.GrassTufts.Length)], x, z, rnd.Range(0f, 360f), new Vector3(s, s * rnd.Range(0.7f, 1.3f), s), 0.03f, ForestLayout.GrassDrawDistance);
-            GrassTuftCount++;
+            if (TerrainBuilder.PathDistance(x, z) < ForestLayout.PathHalfWidth * 0.8f + TreeMeshes.GrassClumpRadius) continue;
+            float s = rnd.Range(0.8f, 1.25f);
+            Dressing(engine, grass.Transform, "Grass", TreeMeshes.GrassClumps[rnd.Range(0, TreeMeshes.GrassClumps.Length)], x, z, rnd.Range(0f, 360f), new Vector3(s, s * rnd.Range(0.8f, 1.2f), s), 0.04f, ForestLayout.GrassDrawDistance);
+            GrassClumpCount++;
         }
 
         var branches = engine.CreateObject("Branches");

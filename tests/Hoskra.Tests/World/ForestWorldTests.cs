@@ -55,7 +55,7 @@ public sealed class ForestWorldTests
         foreach (var r in engine.FindObjectsOfType<MeshRenderer>())
         {
             if (r.SceneObject.Name == "TreeMesh") { treeMeshes.Add(r.Mesh!); treeRenderers++; Assert.True(r.Static); }
-            if (r.SceneObject.Name is "TreeCrown" or "BushCrown")
+            if (r.SceneObject.Name is "TreeCrown")
             {
                 // A crown sits exactly on its body (so both bend alike in the wind) and is drawn only near.
                 Assert.Equal(r.Transform.Parent!.LocalToWorld, r.Transform.LocalToWorld);
@@ -81,9 +81,9 @@ public sealed class ForestWorldTests
         "fir" => WithCrowns(TreeMeshes.Kind.Fir),
         "dead" => WithCrowns(TreeMeshes.Kind.Dead),
         "birch" => WithCrowns(TreeMeshes.Kind.Birch),
-        "bush" => TreeMeshes.Bushes.Concat(TreeMeshes.BushCrowns),
+        "bush" => TreeMeshes.Bushes,
         "fern" => TreeMeshes.Ferns,
-        "grass" => TreeMeshes.GrassTufts,
+        "grass" => TreeMeshes.GrassClumps,
         "branch" => TreeMeshes.Branches,
         "log" => new[] { TreeMeshes.Log },
         "stump" => new[] { TreeMeshes.Stump },
@@ -109,7 +109,7 @@ public sealed class ForestWorldTests
     {
         var (engine, world, _) = BuildForest();
         engine.StepFrames(2);
-        Assert.Equal(ForestLayout.GrassTuftCount, world.GrassTuftCount);
+        Assert.Equal(ForestLayout.GrassClumpCount, world.GrassClumpCount);
         Assert.Equal(ForestLayout.BranchCount, world.BranchCount);
         Assert.Equal(ForestLayout.StumpCount, world.StumpCount);
         Assert.InRange(world.FernCount, ForestLayout.FernClumps * 2, ForestLayout.FernClumps * ForestLayout.FernsPerClump);
@@ -140,8 +140,10 @@ public sealed class ForestWorldTests
         foreach (var r in engine.Find("Grass")!.GetComponentsInChildren<MeshRenderer>(true))
         {
             var p = r.Transform.Position;
-            Assert.False(MathF.Abs(p.X) < HouseLayout.HalfWidth && MathF.Abs(p.Z) < HouseLayout.HalfDepth + HouseLayout.PorchDepth, $"grass in the house at {p}");
-            Assert.True(TerrainBuilder.PathDistance(p.X, p.Z) >= ForestLayout.PathHalfWidth * 0.8f, $"grass on a path at {p}");
+            // The clump's whole spread, not only its middle.
+            float spread = TreeMeshes.GrassClumpRadius;
+            Assert.False(MathF.Abs(p.X) < HouseLayout.HalfWidth + spread && MathF.Abs(p.Z) < HouseLayout.HalfDepth + HouseLayout.PorchDepth + spread, $"grass in the house at {p}");
+            Assert.True(TerrainBuilder.PathDistance(p.X, p.Z) >= ForestLayout.PathHalfWidth * 0.8f + spread, $"grass on a path at {p}");
         }
     }
 

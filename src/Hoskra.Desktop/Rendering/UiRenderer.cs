@@ -21,8 +21,9 @@ public sealed class UiRenderer : IDisposable
     private const float Spacing = 0f;
 
     private readonly Engine _engine;
-    private readonly List<Canvas> _canvases = new();
     private readonly List<UIRect> _order = new();
+    // The control under the mouse this frame (null while keys or the pad lead a panel) and the one held down.
+    private UISelectable? _hover, _held;
     private Font _font, _bigFont;
     private bool _fontReady, _ownFont, _disposed, _texturesAcquired;
 
@@ -36,6 +37,8 @@ public sealed class UiRenderer : IDisposable
     private static readonly RColor TrackColor = new(78, 74, 84, 255);
     private static readonly RColor FillColor = new(150, 40, 32, 255);
     private static readonly RColor KnobColor = new(236, 232, 220, 255);
+    private static readonly RColor HoverEdge = new(236, 232, 220, 150);
+    private const float HoverLift = 0.2f, HeldShade = 0.82f;
 
     /// <summary>Draws the on-screen controls over the 3D scene.</summary>
     public void Draw()
@@ -43,8 +46,10 @@ public sealed class UiRenderer : IDisposable
         if (_disposed) return;
         EnsureFont();
         if (!_texturesAcquired) { SpriteTextures.Acquire(); _texturesAcquired = true; }
-        UiLayout.SortCanvases(_engine.Render.Registry.Canvases, _canvases);
-        UiLayout.CollectDrawOrder(_canvases, _order);
+        var ui = _engine.UI;
+        ui.CollectDrawOrder(_order);
+        _hover = ui.ShowFocus && ui.Top != null ? null : ui.Hovered;
+        _held = ui.Pressed;
         float screenH = _engine.Screen.Height;
         Vector4 clip = NoClip;
         for (int i = 0; i < _order.Count; i++)
@@ -158,11 +163,13 @@ public sealed class UiRenderer : IDisposable
         var c = img.Color;
         c = c.WithAlpha(c.A * alpha);
         var button = img.SceneObject.GetComponent<UISelectable>();
+        bool hovered = button != null && ReferenceEquals(button, _hover);
         if (button != null && !button.Interactable)
         {
             var t = button.DisabledTint;
             c = new PColor(c.R * t.R, c.G * t.G, c.B * t.B, c.A * t.A);
         }
+        else if (hovered) c = Hovered(c, ReferenceEquals(button, _held));
         if (c.A <= 0.001f) return;
         var rect = UiLayout.ToTopLeft(img.GetScreenRect(), screenH);
         if (rect.Z <= 0 || rect.W <= 0) return;
@@ -192,7 +199,13 @@ public sealed class UiRenderer : IDisposable
                 Blit(tex, new Vector4(0, 0, texW, texH), rect, tint);
                 break;
         }
+        if (hovered) Raylib.DrawRectangleLinesEx(new Rectangle(rect.X, rect.Y, rect.Z, rect.W), MathF.Max(1f, 2f * img.ScaleFactor), Faded(HoverEdge, alpha));
     }
+
+    /// <summary>A control under the mouse shows lighter; held down under it, darker.</summary>
+    internal static PColor Hovered(PColor c, bool held) => held
+        ? new PColor(c.R * HeldShade, c.G * HeldShade, c.B * HeldShade, c.A)
+        : new PColor(c.R + (1 - c.R) * HoverLift, c.G + (1 - c.G) * HoverLift, c.B + (1 - c.B) * HoverLift, c.A);
 
     private static void Blit(Texture2D? tex, Vector4 src, Vector4 dst, RColor tint)
     {
@@ -393,11 +406,7 @@ public sealed class UiRenderer : IDisposable
         _bigFont = _font;
         var path = FindSystemFont();
         if (path == null) { _engine.Log.LogWarning("no system font found; using raylib's own"); return; }
-        // Latin-1 and the few typographic marks texts tend to use.
-        var points = new List<int>();
-        for (int cp = 32; cp < 256; cp++) if (cp < 127 || cp >= 160) points.Add(cp);
-        points.AddRange(new[] { 0x2018, 0x2019, 0x201C, 0x201D, 0x2013, 0x2014, 0x2026, 0x20AC, 0x2022 });
-        var arr = points.ToArray();
+        var arr = FontCodePoints;
         var f = Raylib.LoadFontEx(path, FontBaseSize, arr, arr.Length);
         if (f.Texture.Id == 0 || f.GlyphCount == 0) { _engine.Log.LogWarning("font not loaded: " + path); return; }
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
@@ -411,6 +420,21 @@ public sealed class UiRenderer : IDisposable
             _bigFont = big;
         }
         FontPath = path;
+    }
+
+    /// <summary>
+    /// The characters the font atlases hold: Latin-1, the typographic marks texts use, and the
+    /// symbols the game draws (the rating stars). Any other character would be drawn as a
+    /// question mark, so a text with a new symbol adds it here.
+    /// </summary>
+    internal static readonly int[] FontCodePoints = BuildCodePoints();
+
+    private static int[] BuildCodePoints()
+    {
+        var points = new List<int>();
+        for (int cp = 32; cp < 256; cp++) if (cp < 127 || cp >= 160) points.Add(cp);
+        points.AddRange(new[] { 0x2018, 0x2019, 0x201C, 0x201D, 0x2013, 0x2014, 0x2026, 0x20AC, 0x2022, 0x2605 });
+        return points.ToArray();
     }
 
     private Font FontFor(float size) => size > FontBaseSize * 1.2f ? _bigFont : _font;

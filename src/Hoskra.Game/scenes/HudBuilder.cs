@@ -11,7 +11,7 @@ public static class HudBuilder
 {
     public const float Margin = 24f;
     public static readonly Color PanelColor = new(0.03f, 0.03f, 0.05f, 0.62f);
-    public static readonly Color DialogColor = new(0.05f, 0.05f, 0.08f, 0.9f);
+    public static readonly Color DialogColor = new(0.075f, 0.07f, 0.095f, 1f);
     public static readonly Color ButtonColor = new(0.22f, 0.2f, 0.24f, 0.95f);
     public static readonly Color AccentColor = new(0.55f, 0.12f, 0.1f, 0.95f);
     public static readonly Color TextColor = new(0.93f, 0.91f, 0.86f);
@@ -444,6 +444,8 @@ public static class HudBuilder
         back.Stretch();
         back.RaycastTarget = true;
         Text(e, "LoadingText", back.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(400, 60), "Loading...", 36f, TextAlign.Center);
+        // Over every dialogue still up while the next scene comes, and nothing under it answers.
+        back.SceneObject.AddComponent<UIPanel>();
         back.SceneObject.SetActive(false);
         hud.Loading = back.SceneObject;
     }

@@ -31,6 +31,8 @@ public static class MenuPopups
         bar.Fill = ImageFill.Horizontal;
         var text = Text(e, "LoadingCounter", back.Transform, new(0, -60), new(300, 40), "0 %", 28f);
         var loading = back.SceneObject.AddComponent(new Loading { loadingBar = bar, LoadingCounter = text });
+        // Over everything while it is up, and nothing under it answers.
+        back.SceneObject.AddComponent<UIPanel>();
         back.SceneObject.SetActive(false);
         return loading;
     }

@@ -21,6 +21,9 @@ public sealed class HudKeys : Component
 
     public override void Start()
     {
+        // Where a click on the world would capture the pointer (a player's own window), entering
+        // play captures it at once: the first update with no dialogue up takes it.
+        if (Engine.Screen.CaptureOnClick) _dialogOpen = true;
         var h = hud;
         if (h == null) return;
         _playHud = new SceneObject?[]

@@ -36,11 +36,58 @@ public static class UiLayout
         for (int i = 0; i < sortedCanvases.Count; i++)
         {
             var c = sortedCanvases[i];
-            Collect(c.SceneObject, c, into);
+            Collect(c.SceneObject, c, 0, null, into, null);
         }
     }
 
-    private static void Collect(SceneObject o, Canvas root, List<UIRect> into)
+    /// <summary>
+    /// The drawing order with open modal panels: as <see cref="CollectDrawOrder(List{Canvas}, List{UIRect})"/>,
+    /// then each open panel (bottom of <paramref name="openPanels"/> first) is lifted with
+    /// everything inside it over all that it covers, whatever canvas or place in the tree that
+    /// is. A control under a panel so draws beneath the panel's backdrop, and since the pointer
+    /// tests this order from the top, the backdrop takes the pointer before it. The lists
+    /// <paramref name="layers"/> and <paramref name="scratch"/> are working space.
+    /// </summary>
+    public static void CollectDrawOrder(List<Canvas> sortedCanvases, List<UIRect> into, IReadOnlyList<UIPanel> openPanels, List<int> layers, List<UIRect> scratch)
+    {
+        into.Clear();
+        layers.Clear();
+        for (int i = 0; i < sortedCanvases.Count; i++)
+        {
+            var c = sortedCanvases[i];
+            Collect(c.SceneObject, c, LayerAbove(c.Transform.Parent, openPanels), openPanels, into, layers);
+        }
+        int top = 0;
+        for (int i = 0; i < layers.Count; i++) if (layers[i] > top) top = layers[i];
+        if (top == 0) return;
+        scratch.Clear();
+        for (int layer = 0; layer <= top; layer++)
+            for (int i = 0; i < into.Count; i++)
+                if (layers[i] == layer) scratch.Add(into[i]);
+        into.Clear();
+        for (int i = 0; i < scratch.Count; i++) into.Add(scratch[i]);
+        scratch.Clear();
+    }
+
+    /// <summary>1 + the stack place of the highest open panel on this object or above it; 0 under none.</summary>
+    private static int LayerAbove(Transform? t, IReadOnlyList<UIPanel> openPanels)
+    {
+        int layer = 0;
+        for (; t != null; t = t.Parent)
+        {
+            var p = t.SceneObject.GetComponent<UIPanel>();
+            if (p != null) layer = Math.Max(layer, LayerOf(p, openPanels));
+        }
+        return layer;
+    }
+
+    private static int LayerOf(UIPanel p, IReadOnlyList<UIPanel> openPanels)
+    {
+        for (int i = 0; i < openPanels.Count; i++) if (ReferenceEquals(openPanels[i], p)) return i + 1;
+        return 0;
+    }
+
+    private static void Collect(SceneObject o, Canvas root, int layer, IReadOnlyList<UIPanel>? openPanels, List<UIRect> into, List<int>? layers)
     {
         if (!o.ActiveInHierarchy || o.IsDestroyed) return;
         var comps = o.Components;
@@ -48,11 +95,16 @@ public static class UiLayout
         {
             var comp = comps[i];
             if (comp is Canvas other && !ReferenceEquals(other, root)) return;
+            if (openPanels != null && comp is UIPanel p) layer = Math.Max(layer, LayerOf(p, openPanels));
         }
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is UIRect r && r.Enabled) into.Add(r);
+            if (comps[i] is UIRect r && r.Enabled)
+            {
+                into.Add(r);
+                layers?.Add(layer);
+            }
         var t = o.Transform;
-        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i).SceneObject, root, into);
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i).SceneObject, root, layer, openPanels, into, layers);
     }
 
     /// <summary>The product of the opacities of every group the control sits in (itself included).</summary>

@@ -20,14 +20,17 @@ public sealed class UiSystem
 
     private readonly Engine _engine;
     private readonly List<UIPanel> _stack = new();
-    private readonly List<Canvas> _canvases = new();
     private readonly List<UIRect> _order = new();
+    private readonly List<Canvas> _drawCanvases = new();
+    private readonly List<int> _drawLayers = new();
+    private readonly List<UIRect> _drawScratch = new();
     private readonly List<UISelectable> _selectables = new();
     private readonly List<UISelectable> _focusOrder = new();
     private UISelectable? _pressed;
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
     private bool _pointerWasFree;
     private UIPanel? _pointerPanel;
+    private UISelectable? _hovered;
     private int _heldDirection;
     private float _repeatAt;
 
@@ -39,6 +42,12 @@ public sealed class UiSystem
     public IReadOnlyList<UIPanel> Panels => _stack;
     /// <summary>The control under a press of the left button that has not been released yet.</summary>
     public UISelectable? Pressed => _pressed;
+    /// <summary>
+    /// The control under a free pointer that a click would work, or null: none there, the pointer
+    /// captured, or the control covered by a modal panel. Found again when the pointer moves, a
+    /// button goes down or up, or the panel on top changes.
+    /// </summary>
+    public UISelectable? Hovered => _hovered != null && _hovered.CanSelect && !_engine.Screen.CursorLocked && AcceptsInput(_hovered.SceneObject) ? _hovered : null;
     /// <summary>Whether the focus mark is to be drawn (the focus was moved or used by keys or pad since the pointer last moved).</summary>
     public bool ShowFocus { get; private set; } = true;
 
@@ -98,6 +107,19 @@ public sealed class UiSystem
     internal void EndPanelAction() => _engine.Time.PanelActions--;
 
     /// <summary>The UI phase. Answers whether the UI took this frame's input from the game.</summary>
+    /// <summary>
+    /// The on-screen controls in drawing order: canvases by sort order, then the tree, with every
+    /// open panel lifted over whatever it covers (see <see cref="UiLayout.CollectDrawOrder(List{Canvas}, List{UIRect}, IReadOnlyList{UIPanel}, List{int}, List{UIRect})"/>).
+    /// The renderer draws this order and the pointer tests it from the top, so both agree on what
+    /// is on top.
+    /// </summary>
+    public void CollectDrawOrder(List<UIRect> into)
+    {
+        UiLayout.SortCanvases(_engine.Render.Registry.Canvases, _drawCanvases);
+        UiLayout.CollectDrawOrder(_drawCanvases, into, _stack, _drawLayers, _drawScratch);
+        _drawCanvases.Clear();
+    }
+
     internal bool RunFrame()
     {
         bool modalBefore = Top != null;
@@ -121,6 +143,8 @@ public sealed class UiSystem
         // cursor puts it somewhere on its own (the window's centre), and that must not take the
         // focus from the choice that loses nothing.
         bool moved = raw != _lastPointer && _pointerWasFree && ReferenceEquals(top, _pointerPanel);
+        // What lies under the pointer changes when it moves or when a panel opens or closes over it.
+        bool look = raw != _lastPointer || !ReferenceEquals(top, _pointerPanel);
         _lastPointer = raw;
         _pointerWasFree = !screen.CursorLocked;
         _pointerPanel = top;
@@ -128,15 +152,16 @@ public sealed class UiSystem
         if (screen.CursorLocked)
         {
             _pressed = null;
+            _hovered = null;
             return;
         }
         float wheel = input.Wheel;
-        if (!pressed && !released && _pressed == null && !(moved && top != null) && wheel == 0f) return;
+        if (!pressed && !released && _pressed == null && !look && wheel == 0f) return;
 
         var p = new Vector2(raw.X, screen.Height - raw.Y);
-        UiLayout.SortCanvases(_engine.Render.Registry.Canvases, _canvases);
-        UiLayout.CollectDrawOrder(_canvases, _order);
+        CollectDrawOrder(_order);
         var (target, taken) = UiLayout.HitTest(_order, p, top?.SceneObject);
+        _hovered = target != null && target.CanSelect ? target : null;
         if (wheel != 0f) ScrollUnder(p, wheel, top);
 
         if (pressed)

@@ -386,9 +386,16 @@ public static class HudBuilder
         return list;
     }
 
+    public const float CompleteSlideSeconds = 0.6f;
+
     private static void BuildComplete(Engine e, Hud hud, Transform root)
     {
-        hud.GameCompletePanel = Dialog(e, "GameCompletePanel", root, new(640, 320), "You survived the night", false, out var body);
+        var size = new Vector2(640, 320);
+        hud.GameCompletePanel = Dialog(e, "GameCompletePanel", root, size, "You survived the night", false, out var body);
+        // The panel rises into the dawn from below the window, and the game stops two seconds after it shows.
+        var box = body.SceneObject.GetComponent<UIRect>()!;
+        box.AnchoredPosition = new Vector2(0, -(UIRect.ReferenceHeight + size.Y) / 2 - Margin);
+        body.SceneObject.AddComponent(new SimpleMove { finalPosition = Vector2.Zero, time = CompleteSlideSeconds, easeType = EaseType.OutCubic });
         Text(e, "Line", body, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 16), new(580, 60), "Dawn breaks over the forest. Hoskra is gone, for now.", 22f, TextAlign.Center, DimText);
         Button(e, hud, "Continue", body, new(-130, -90), new(230, 54), "Continue", Gm(g => g.OnNextObjective()), AccentColor);
         Button(e, hud, "CompleteHome", body, new(130, -90), new(230, 54), "Main menu", Gm(g => g.OnHome()));

@@ -16,8 +16,17 @@ public static class MenuBackdrop
     public const float LampMin = 1.2f, LampMax = 2.6f, LampRange = 14f;
     public const float MistHeight = -3.2f, MistScrollU = 0.012f, MistScrollV = 0.004f;
 
+    public static readonly Color MoonlightColor = new(0.55f, 0.65f, 0.92f);
+    public const float MoonlightIntensity = 0.35f;
+    /// <summary>The ground reaches from under the eye to past the last trees, so no edge shows at the bottom of the window.</summary>
+    public const float GroundNear = -20f, GroundFar = 170f, GroundWidth = 420f;
+    public const float MistNear = 1.5f, MistFar = 90f;
+
     public static void Build(Engine engine)
     {
+        var moon = engine.CreateObject("MenuMoonlight");
+        moon.Transform.Rotation = GameMath.LookRotation(-MainMenuScene.MenuSky.LightDirection);
+        moon.AddComponent(new Light { Type = LightType.Directional, Color = MoonlightColor, Intensity = MoonlightIntensity });
         BuildTreeLine(engine);
         BuildHouse(engine);
         BuildMist(engine);
@@ -28,7 +37,7 @@ public static class MenuBackdrop
     {
         var root = engine.CreateObject("MenuTreeLine");
         var ground = new MeshBuilder();
-        ground.Box(new Vector3(0, -4.5f, 70f), new Vector3(400f, 1f, 160f), new Color(0.05f, 0.06f, 0.05f));
+        ground.Box(new Vector3(0, -4.5f, (GroundNear + GroundFar) / 2), new Vector3(GroundWidth, 1f, GroundFar - GroundNear), new Color(0.09f, 0.1f, 0.1f));
         root.AddComponent(new MeshRenderer { Mesh = ground.ToMesh("menu ground"), Static = true, CastShadows = false });
         var rnd = new LayoutRandom(ForestLayout.LayoutSeed + 7u);
         var kinds = new[] { TreeMeshes.Kind.Pine, TreeMeshes.Kind.Fir, TreeMeshes.Kind.Pine, TreeMeshes.Kind.Dead };
@@ -110,7 +119,7 @@ public static class MenuBackdrop
         var mist = engine.CreateObject("MenuMist");
         var m = new MeshBuilder();
         float y = MistHeight;
-        m.Quad(new(-90, y, 14), new(-90, y, 70), new(90, y, 70), new(90, y, 14), Color.White);
+        m.Quad(new(-110, y, MistNear), new(-110, y, MistFar), new(110, y, MistFar), new(110, y, MistNear), Color.White);
         var r = new MeshRenderer { Mesh = m.ToMesh("menu mist"), CastShadows = false };
         mist.AddComponent(r);
         var mat = r.Material;

@@ -40,12 +40,14 @@ public static class MenuPopups
     /// <summary>The start panel, shown once per run over the menu.</summary>
     public static void BuildStartPanel(Engine e, Transform canvas)
     {
-        var panel = Popup(e, "StartPanel", canvas, new Vector2(720, 360), "HOSKRA", out var box);
+        var panel = Popup(e, "StartPanel", canvas, new Vector2(720, 330), "Tonight", out var box);
+        // Below the menu's own title, which stays in view over the dimmed forest.
+        box.SceneObject.GetComponent<UIRect>()!.AnchoredPosition = new Vector2(0, -60);
         var manager = panel.AddComponent<LoadingGame_Manager>();
-        Text(e, "Line", box, new(0, 40), new(640, 110),
-            "Eight papers, a locked house, nine windows and one long night.\nHeadphones on.", 24f, HudBuilder.DimText);
-        var play = Button(e, "StartPlayButton", box, new(-130, -110), new(240, 56), "Play", HudBuilder.AccentColor, manager.btnPlayClick);
-        Button(e, "StartLinkButton", box, new(130, -110), new(240, 56), "Our website", HudBuilder.ButtonColor, () => manager.OpenLink(ShellLinks.HomePage));
+        Text(e, "Line", box, new(0, 30), new(660, 110),
+            "Eight papers, a locked house, nine windows\nand one long night. Headphones on.", 24f, HudBuilder.DimText);
+        var play = Button(e, "StartPlayButton", box, new(-130, -95), new(240, 56), "Play", HudBuilder.AccentColor, manager.btnPlayClick);
+        Button(e, "StartLinkButton", box, new(130, -95), new(240, 56), "Our website", HudBuilder.ButtonColor, () => manager.OpenLink(ShellLinks.HomePage));
         panel.GetComponent<UIPanel>()!.SafeButton = play;
         panel.SetActive(true);
     }

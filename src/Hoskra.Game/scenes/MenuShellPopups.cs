@@ -75,7 +75,7 @@ public static class MenuShellPopups
         });
         for (int i = 0; i < MoreGamesTiles; i++)
         {
-            var tile = Tile(e, box, "MoreGameTile" + i, i, new(-285 + i * 190, 30), new Vector2(170, 170), "Game " + (i + 1));
+            var tile = Tile(e, box, "MoreGameTile" + i, i, new(-285 + i * 190, 30), new Vector2(170, 170), "Coming soon");
             tile.AddListener(() => { var t = tile.GetComponent<MoreGameTile>()!; t.Open(); });
         }
         Button(e, "YesButton", box, new(-260, -170), new(230, 56), "All our games", HudBuilder.AccentColor, more.btnYes);
@@ -110,17 +110,22 @@ public static class MenuShellPopups
         return popup;
     }
 
-    /// <summary>A clickable tile that shows a downloaded game image, or a drawn placeholder with a label until one comes.</summary>
+    /// <summary>A clickable tile that shows a downloaded game image, or drawn cover art with a name until one comes.</summary>
     private static UIButton Tile(Engine e, Transform parent, string name, int index, Vector2 pos, Vector2 size, string label)
     {
-        var back = Button(e, name, parent, pos, size, "", new Color(0.1f, 0.09f, 0.12f, 0.95f), () => { });
+        var back = Button(e, name, parent, pos, size, "", new Color(0.1f, 0.09f, 0.12f, 1f), () => { });
         back.OnClick.Clear();
+        var inner = size - new Vector2(8, 8);
         var placeholder = e.CreateObject("Placeholder", back.Transform);
-        placeholder.AddComponent<UIRect>().SizeDelta = size;
+        placeholder.AddComponent<UIRect>().SizeDelta = inner;
         placeholder.GetComponent<UIRect>()!.RaycastTarget = false;
-        Image(e, "Moon", placeholder.Transform, Centre, new(0, size.Y * 0.12f), new(size.Y * 0.32f, size.Y * 0.32f), new Color(0.85f, 0.82f, 0.7f, 0.8f));
-        Text(e, "Name", placeholder.Transform, new(0, -size.Y * 0.3f), new(size.X - 10, 30), label, 20f, HudBuilder.DimText);
-        var image = Image(e, "Image", back.Transform, Centre, Vector2.Zero, size - new Vector2(8, 8), Color.White);
+        // The art is made at the tile's shape, at most 240 pixels across.
+        float k = MathF.Min(1f, 240f / inner.X);
+        Image(e, "Art", placeholder.Transform, Centre, Vector2.Zero, inner, Color.White, PromoArt.Tile(index, (int)(inner.X * k), (int)(inner.Y * k)));
+        float strip = MathF.Min(34f, inner.Y * 0.24f);
+        Image(e, "NameStrip", placeholder.Transform, new(0.5f, 0f), new(0, strip / 2), new(inner.X, strip), new Color(0f, 0f, 0f, 0.55f));
+        Text(e, "Name", placeholder.Transform, new(0, -inner.Y / 2 + strip / 2), new(inner.X - 10, strip), label, 20f, HudBuilder.TextColor);
+        var image = Image(e, "Image", back.Transform, Centre, Vector2.Zero, inner, Color.White);
         image.PreserveAspect = true;
         back.SceneObject.AddComponent(new MoreGameTile { index = index, image = image, placeholder = placeholder });
         return back;

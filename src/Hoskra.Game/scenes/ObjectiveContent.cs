@@ -9,6 +9,9 @@ namespace Hoskra.Game;
 /// </summary>
 public static class ObjectiveContent
 {
+    /// <summary>Seconds for the found key's turn one way; it turns back as long again.</summary>
+    public const float KeyTurnSeconds = 3f;
+
     public sealed class Result
     {
         public Hud Hud = null!;
@@ -96,6 +99,8 @@ public static class ObjectiveContent
             if (i < 3)
             {
                 var key = ContentArt.BuildKey(engine, chest.Transform.Position + new Vector3(0, 0.32f, 0), yaw);
+                // Found in the open chest, the key turns slowly and catches the torch.
+                key.AddComponent(new SimpleRotate { angle = 360f, time = KeyTurnSeconds, easeType = EaseType.InOutSine });
                 key.SetActive(false);
                 r.Keys[i] = key;
             }

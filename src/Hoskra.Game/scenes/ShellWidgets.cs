@@ -53,6 +53,17 @@ public static class ShellWidgets
         return canvas;
     }
 
+    public static readonly Color FrameColor = new(0.42f, 0.33f, 0.22f, 1f);
+
+    /// <summary>A thin frame just inside a box of <paramref name="size"/>, drawn over its edge.</summary>
+    public static void Frame(Engine e, Transform box, Vector2 size, Color color, float width = 2f)
+    {
+        Image(e, "FrameTop", box, new(0.5f, 1f), new(0, -width / 2), new(size.X, width), color);
+        Image(e, "FrameBottom", box, new(0.5f, 0f), new(0, width / 2), new(size.X, width), color);
+        Image(e, "FrameLeft", box, new(0f, 0.5f), new(width / 2, 0), new(width, size.Y), color);
+        Image(e, "FrameRight", box, new(1f, 0.5f), new(-width / 2, 0), new(width, size.Y), color);
+    }
+
     /// <summary>
     /// A modal popup: a dim backdrop over the whole window that swallows clicks, a box in the middle
     /// and a title. Inactive when made.
@@ -65,6 +76,7 @@ public static class ShellWidgets
         var b = Image(e, "Box", back.Transform, Centre, Vector2.Zero, size, HudBuilder.DialogColor);
         b.RaycastTarget = true;
         box = b.Transform;
+        Frame(e, box, size, FrameColor);
         Text(e, "Title", box, new(0, size.Y / 2 - 40), new(size.X - 40, 44), title, 34f, new Color(0.95f, 0.85f, 0.6f));
         back.SceneObject.AddComponent(new UIPanel { SafeButton = safe });
         back.SceneObject.SetActive(false);

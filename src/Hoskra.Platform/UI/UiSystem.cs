@@ -317,28 +317,39 @@ public sealed class UiSystem
     }
 
     /// <summary>
-    /// The control the focus moves to: the nearest one in that direction (distance along it, with
-    /// sideways distance counting double). Up and down wrap round the focus order when nothing
-    /// lies that way.
+    /// The control the focus moves to: the nearest one in that direction whose rectangle lies
+    /// across the path of the focused one (left and right keep to its row, up and down to its
+    /// column); with none there, the nearest in that direction (distance along it, with sideways
+    /// distance counting double; left and right look no wider than two steps aside for one
+    /// ahead). Up and down wrap round the focus order when nothing lies that way.
     /// </summary>
     private UISelectable? Neighbour(UIPanel top, UISelectable from, int dir)
     {
         BuildFocusOrder(top);
         var axis = dir switch { 1 => new Vector2(0, 1), 2 => new Vector2(0, -1), 3 => new Vector2(-1, 0), _ => new Vector2(1, 0) };
-        var origin = from.GetComponent<UIRect>()!.GetScreenRect().Center;
+        var fromRect = from.GetComponent<UIRect>()!.GetScreenRect();
+        var origin = fromRect.Center;
+        bool across = dir == 3 || dir == 4;
         UISelectable? best = null;
+        bool bestInPath = false;
         float bestScore = float.MaxValue;
         for (int i = 0; i < _focusOrder.Count; i++)
         {
             var s = _focusOrder[i];
             if (ReferenceEquals(s, from)) continue;
-            var d = s.GetComponent<UIRect>()!.GetScreenRect().Center - origin;
+            var r = s.GetComponent<UIRect>()!.GetScreenRect();
+            var d = r.Center - origin;
             float along = Vector2.Dot(d, axis);
-            if (along <= 0.5f) continue;
+            // Up and down leave the row: a control of the same row is not above or below.
+            if (along <= (across ? 0.5f : RowTolerance)) continue;
             float side = MathF.Abs(d.X * axis.Y - d.Y * axis.X);
-            if (side > along * 2f + RowTolerance) continue;
-            float score = along + 2f * side;
-            if (score < bestScore) { bestScore = score; best = s; }
+            bool inPath = across
+                ? r.Y < fromRect.Y + fromRect.Height && fromRect.Y < r.Y + r.Height
+                : r.X < fromRect.X + fromRect.Width && fromRect.X < r.X + r.Width;
+            // Sideways, only what lies roughly that way; up and down take the nearest row either way.
+            if (!inPath && (bestInPath || across && side > along * 2f + RowTolerance)) continue;
+            float score = inPath ? along + 0.01f * side : along + 2f * side;
+            if ((inPath && !bestInPath) || score < bestScore) { bestScore = score; best = s; bestInPath = inPath; }
         }
         if (best == null && (dir == 1 || dir == 2))
         {

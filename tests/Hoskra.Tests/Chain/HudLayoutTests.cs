@@ -29,7 +29,15 @@ public sealed class HudLayoutTests
             Assert.Equal(new ScreenRect(0, 0, width, height), back);
             var box = dialog.Transform.Find("Box")?.SceneObject.GetComponent<UIRect>();
             Assert.NotNull(box);
-            var r = box!.GetScreenRect();
+            // A box that slides in when shown is measured where it comes to rest.
+            var slide = box!.SceneObject.GetComponent<SimpleMove>();
+            if (slide != null)
+            {
+                dialog.SetActive(true);
+                engine.StepSeconds(2 * slide.time + 0.1f);
+            }
+            var r = box.GetScreenRect();
+            if (slide != null) dialog.SetActive(false);
             Assert.Equal(centre.X, r.Center.X, 0.5f);
             Assert.Equal(centre.Y, r.Center.Y, 0.5f);
             Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= width && r.Y + r.Height <= height, $"{dialog.Name} box {r} off a {width}x{height} screen");

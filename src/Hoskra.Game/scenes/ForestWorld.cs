@@ -113,6 +113,7 @@ public sealed class ForestWorld
         yield return 0.9f;
         BuildBoundary(engine);
         AirEffects.GroundMist(engine, this);
+        FireflyGlades.Build(engine, this);
         CountTriangles(engine);
         yield return 1f;
     }

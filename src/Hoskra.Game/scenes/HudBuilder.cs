@@ -392,9 +392,9 @@ public static class HudBuilder
     {
         var size = new Vector2(640, 320);
         hud.GameCompletePanel = Dialog(e, "GameCompletePanel", root, size, "You survived the night", false, out var body);
-        // The panel rises into the dawn from below the window, and the game stops two seconds after it shows.
+        // The panel comes down into the dawn from above the window, and the game stops two seconds after it shows.
         var box = body.SceneObject.GetComponent<UIRect>()!;
-        box.AnchoredPosition = new Vector2(0, -(UIRect.ReferenceHeight + size.Y) / 2 - Margin);
+        box.AnchoredPosition = new Vector2(0, (UIRect.ReferenceHeight + size.Y) / 2 + Margin);
         body.SceneObject.AddComponent(new SimpleMove { finalPosition = Vector2.Zero, time = CompleteSlideSeconds, easeType = EaseType.OutCubic });
         Text(e, "Line", body, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 16), new(580, 60), "Dawn breaks over the forest. Hoskra is gone, for now.", 22f, TextAlign.Center, DimText);
         Button(e, hud, "Continue", body, new(-130, -90), new(230, 54), "Continue", Gm(g => g.OnNextObjective()), AccentColor);

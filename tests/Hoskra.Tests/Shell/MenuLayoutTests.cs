@@ -59,6 +59,8 @@ public class MenuLayoutTests
     [Fact]
     public void Tiles_without_a_downloaded_picture_show_cover_art_of_their_own()
     {
+        // No picture has come in this run (the loader keeps them for the whole run).
+        MoreGame.moreGameImage = Array.Empty<Sprite?>();
         using var m = Menu(1280, 720);
         m.Click("MoreGamesButton");
         var arts = Enumerable.Range(0, MenuShellPopups.MoreGamesTiles).Select(i =>

@@ -9,7 +9,7 @@ namespace Hoskra.Tests.Shell;
 public class PlacedEffectsTests
 {
     [Fact]
-    public void The_dawn_panel_rises_to_the_centre_then_stops_the_game_until_continue()
+    public void The_dawn_panel_comes_down_to_the_centre_then_stops_the_game_until_continue()
     {
         var s = ChainScene.Load(1, e => e.Store.SetInt(PrefKeys.ObjectivesCompleted, 0));
         try
@@ -19,7 +19,7 @@ public class PlacedEffectsTests
             var centre = new Vector2(s.Engine.Screen.Width / 2f, s.Engine.Screen.Height / 2f);
             panel.SetActive(true);
             s.Frames(1);
-            Assert.True(box.GetScreenRect().Y + box.GetScreenRect().Height < 0, "the panel starts below the window");
+            Assert.True(box.GetScreenRect().Y > s.Engine.Screen.Height, "the panel starts above the window");
             s.Seconds(1.5f);
             Assert.Equal(centre.X, box.GetScreenRect().Center.X, 0.5f);
             Assert.Equal(centre.Y, box.GetScreenRect().Center.Y, 0.5f);
@@ -27,14 +27,14 @@ public class PlacedEffectsTests
             s.Seconds(0.6f);
             Assert.Equal(0f, s.Engine.Time.TimeScale);
 
-            // Continue starts the game again; shown again, the panel rises again from below.
+            // Continue starts the game again; shown again, the panel comes down again from above.
             Assert.True(s.Hud.Buttons["Continue"].Click());
             s.Frames(1);
             Assert.False(panel.ActiveSelf);
             Assert.Equal(1f, s.Engine.Time.TimeScale);
             panel.SetActive(true);
             s.Frames(1);
-            Assert.True(box.GetScreenRect().Center.Y < 0);
+            Assert.True(box.GetScreenRect().Y > s.Engine.Screen.Height);
         }
         finally { s.Engine.Dispose(); }
     }

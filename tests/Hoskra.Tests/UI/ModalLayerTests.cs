@@ -73,8 +73,10 @@ public class ModalLayerTests
         Assert.Same(banner, s.Engine.UI.Hovered);
     }
 
+    // A panel that opens while one of a higher layer is up (a scene's menu under a full-window ad)
+    // goes in beneath it: drawn under it, and it gets the pointer only once that one closes.
     [Fact]
-    public void The_panel_opened_last_is_drawn_on_top_even_from_a_lower_canvas()
+    public void A_panel_opened_under_a_higher_layer_is_drawn_beneath_it_until_that_one_closes()
     {
         SceneObject high = null!, low = null!;
         UIButton highOk = null!, lowOk = null!;
@@ -88,13 +90,14 @@ public class ModalLayerTests
         high.SetActive(true);
         low.SetActive(true);
         s.Step();
-        Assert.Same(low, s.Engine.UI.Top!.SceneObject);
+        Assert.Same(high, s.Engine.UI.Top!.SceneObject);
         AssertTopPanelCoversTheRest(s.Engine);
         s.Click(600, 370);
-        Assert.Equal((1, 0), (lowOk.ClickCount, highOk.ClickCount));
+        Assert.Equal((0, 1), (lowOk.ClickCount, highOk.ClickCount));
 
-        low.SetActive(false);
+        high.SetActive(false);
         s.Step();
+        Assert.Same(low, s.Engine.UI.Top!.SceneObject);
         AssertTopPanelCoversTheRest(s.Engine);
         s.Click(600, 370);
         Assert.Equal((1, 1), (lowOk.ClickCount, highOk.ClickCount));

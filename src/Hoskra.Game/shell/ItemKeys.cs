@@ -21,7 +21,10 @@ public sealed class ItemKeys : Component
         // The open shop has the same buttons; the bar would only lie over them.
         bool showBar = holding && !(shop != null && shop.IsOpen);
         if (bar != null && bar.ActiveSelf != showBar) bar.SetActive(showBar);
-        if (shopButton != null && cutScene && shopButton.ActiveSelf) shopButton.SetActive(false);
+        // Under a panel (the shop itself, pause, death, settings) the button cannot be pressed, and
+        // made after those panels it would be drawn over their backdrops: it goes while they are up.
+        bool showButton = !cutScene && Engine.UI.Top == null;
+        if (shopButton != null && shopButton.ActiveSelf != showButton) shopButton.SetActive(showButton);
         if (control == null || cutScene || Engine.UI.Top != null || Time.TimeScale <= 0) return;
         if (Input.GetButtonDown("Shop") && shop != null)
         {

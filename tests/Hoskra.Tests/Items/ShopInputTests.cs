@@ -42,12 +42,17 @@ public class ShopInputTests
         Assert.True(s.Control.HoldsUnplaced);
         // Bought while the clock stands still, it still shows where it would stand.
         Assert.True(s.Control.Controlled!.CanPlace);
+        // The shop has its own place and discard buttons: neither the item bar nor the HUD's shop
+        // button lies over it.
+        Assert.False(s.Items.Shop.Bar.ActiveSelf);
+        Assert.False(s.Items.Shop.ShopButton.ActiveSelf);
 
         Press(s, Key.Escape);
         Assert.False(shop.IsOpen);
         Assert.Equal(1f, s.Engine.Time.TimeScale);
         Assert.Equal(where, s.PlayerObj.Transform.Position);
         Assert.True(s.Items.Shop.Bar.ActiveSelf);
+        Assert.True(s.Items.Shop.ShopButton.ActiveSelf);
 
         Press(s, Key.X);
         Press(s, Key.Enter);

@@ -3,7 +3,7 @@ namespace Hoskra.Game;
 /// <summary>
 /// Keyboard and pad for the items in play: "Shop" opens the shop; while an item is being placed,
 /// "ItemPlace", "ItemTurn", "ItemTilt" and "ItemDiscard" act on it and the item bar shows (not
-/// over the open shop, which has the same buttons).
+/// while a panel is up: the open shop has the same buttons).
 /// Nothing here acts while a panel is up, time stands still or the end cut-scene runs.
 /// </summary>
 public sealed class ItemKeys : Component
@@ -18,8 +18,9 @@ public sealed class ItemKeys : Component
         var control = PlaceItem.instance;
         bool cutScene = hudKeys != null && hudKeys.CutSceneShown;
         bool holding = control != null && control.HoldsUnplaced && !cutScene;
-        // The open shop has the same buttons; the bar would only lie over them.
-        bool showBar = holding && !(shop != null && shop.IsOpen);
+        // The open shop has the same buttons, and over any other panel (pause, death) the bar would
+        // only lie on its backdrop.
+        bool showBar = holding && Engine.UI.Top == null && !(shop != null && shop.IsOpen);
         if (bar != null && bar.ActiveSelf != showBar) bar.SetActive(showBar);
         // Under a panel (the shop itself, pause, death, settings) the button cannot be pressed, and
         // made after those panels it would be drawn over their backdrops: it goes while they are up.

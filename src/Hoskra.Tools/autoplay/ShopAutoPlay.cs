@@ -7,11 +7,14 @@ namespace Hoskra.Tools;
 /// its key, clicks the first item it can afford and the buy button, closes the shop, looks down
 /// at the ground beside its way until the item shows it may stand there and presses the place
 /// key, then plays on. An item that finds no place in a few seconds is discarded with its key.
-/// Only input, like a person at the controls.
+/// Only input, like a person at the controls. Each step waits a little time and a few frames (a
+/// slow window can pass the time in one frame, before a click has landed), and whatever makes it
+/// give up also closes the shop, so the game never stays stopped behind it.
 /// </summary>
 public sealed class ShopAutoPlay
 {
-    private const double StepWait = 0.12, PlaceSeconds = 5;
+    private const double StepWait = 0.12, PlaceSeconds = 5, AnswerSeconds = 2;
+    private const int StepFrames = 4;
     private const float LookDown = 38f;
 
     private enum Step { Idle, Opening, Choosing, Buying, Closing, Placing, LookingUp, Done }
@@ -20,7 +23,8 @@ public sealed class ShopAutoPlay
     private readonly ScriptedInput _input;
     private readonly PlayerPilot _pilot;
     private Step _step = Step.Idle;
-    private double _at, _placeStart;
+    private double _at, _placeStart, _stepStart;
+    private long _atFrame;
     private int _entry = -1;
 
     public ShopAutoPlay(Engine engine, ScriptedInput input, PlayerPilot pilot)
@@ -43,7 +47,7 @@ public sealed class ShopAutoPlay
         var shop = _engine.FindObjectOfType<ShopPanel>();
         var control = PlaceItem.instance;
         if (shop == null || control == null) return false;
-        if (now < _at) { _pilot.Stop(); return true; }
+        if (now < _at || _engine.Time.FrameCount < _atFrame) { _pilot.Stop(); return true; }
         switch (_step)
         {
             case Step.Idle:
@@ -53,19 +57,20 @@ public sealed class ShopAutoPlay
                 _input.Tap(Key.B);
                 return Next(Step.Opening, now);
             case Step.Opening:
-                if (!shop.IsOpen) return Finish("autoplay: the shop did not open");
+                if (!shop.IsOpen) return Waited(now) ? Finish("autoplay: the shop did not open", shop) : true;
                 Click(shop.entries[_entry].SceneObject);
                 return Next(Step.Choosing, now);
             case Step.Choosing:
-                if (shop.buyButton == null || !shop.buyButton.SceneObject.ActiveInHierarchy) return Finish("autoplay: choosing an item showed no buy button");
+                if (shop.buyButton == null || !shop.buyButton.SceneObject.ActiveInHierarchy)
+                    return Waited(now) ? Finish("autoplay: choosing an item showed no buy button", shop) : true;
                 Click(shop.buyButton.SceneObject);
                 return Next(Step.Buying, now);
             case Step.Buying:
-                if (!control.HoldsUnplaced) { _input.Tap(Key.Escape); return Finish("autoplay: the shop sold nothing"); }
+                if (!control.HoldsUnplaced) return Waited(now) ? Finish("autoplay: the shop sold nothing", shop) : true;
                 _input.Tap(Key.Escape);
                 return Next(Step.Closing, now);
             case Step.Closing:
-                if (shop.IsOpen) return Finish("autoplay: the shop did not close");
+                if (shop.IsOpen) return Waited(now) ? Finish("autoplay: the shop did not close", shop) : true;
                 _placeStart = now;
                 return Next(Step.Placing, now);
             case Step.Placing:
@@ -125,13 +130,19 @@ public sealed class ShopAutoPlay
     {
         _step = step;
         _at = now + StepWait;
+        _atFrame = _engine.Time.FrameCount + StepFrames;
+        _stepStart = now;
         return true;
     }
 
-    private bool Finish(string why)
+    /// <summary>True once the step has waited long enough for the game's answer to count as none.</summary>
+    private bool Waited(double now) => now - _stepStart > AnswerSeconds;
+
+    private bool Finish(string why, ShopPanel? shop = null)
     {
         Outcome = why;
         _engine.Log.Log(why);
+        if (shop != null && shop.IsOpen) _input.Tap(Key.Escape);
         _step = Step.Done;
         return false;
     }

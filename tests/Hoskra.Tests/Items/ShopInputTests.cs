@@ -54,6 +54,16 @@ public class ShopInputTests
         Assert.True(s.Items.Shop.Bar.ActiveSelf);
         Assert.True(s.Items.Shop.ShopButton.ActiveSelf);
 
+        // Nor over the pause panel's backdrop; both are back when play goes on.
+        Press(s, Key.Escape);
+        Assert.NotNull(s.Engine.UI.Top);
+        Assert.False(s.Items.Shop.Bar.ActiveSelf);
+        Assert.False(s.Items.Shop.ShopButton.ActiveSelf);
+        Press(s, Key.Escape);
+        Assert.Null(s.Engine.UI.Top);
+        Assert.True(s.Items.Shop.Bar.ActiveSelf);
+        Assert.True(s.Items.Shop.ShopButton.ActiveSelf);
+
         Press(s, Key.X);
         Press(s, Key.Enter);
         Assert.False(s.Control.HoldsUnplaced);

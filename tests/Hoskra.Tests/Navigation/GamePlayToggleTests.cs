@@ -28,21 +28,28 @@ public sealed class GamePlayToggleTests(ITestOutputHelper output)
         for (int k = 0; k < 2; k++) { col.Enabled = !col.Enabled; nav.SamplePosition(probe, out _, 5f); }
         int bakes = nav.BakeCount, local = nav.LocalRebakeCount;
         double ms = 0;
-        long allocated = 0;
-        const int Toggles = 20;
-        for (int k = 0; k < Toggles; k++)
+        const int Toggles = 10, Rounds = 4;
+        // Rounds of toggles, keeping the least: a cost per re-bake shows in every round, while the
+        // runtime's own one-off work (a method recompiled as it warms up) lands in one of them.
+        long least = long.MaxValue;
+        for (int round = 0; round < Rounds; round++)
         {
-            // The physics side of the switch is not the grid's; the re-bake runs in the query.
-            col.Enabled = !col.Enabled;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            nav.SamplePosition(probe, out _, 5f);
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            ms += nav.LastLocalRebakeMilliseconds;
+            long allocated = 0;
+            for (int k = 0; k < Toggles; k++)
+            {
+                // The physics side of the switch is not the grid's; the re-bake runs in the query.
+                col.Enabled = !col.Enabled;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                nav.SamplePosition(probe, out _, 5f);
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                ms += nav.LastLocalRebakeMilliseconds;
+            }
+            least = Math.Min(least, allocated);
         }
-        long perToggle = allocated / Toggles;
-        output.WriteLine($"{name}: {ms / Toggles:0.000} ms and {perToggle} bytes per re-bake");
+        long perToggle = least / Toggles;
+        output.WriteLine($"{name}: {ms / (Toggles * Rounds):0.000} ms and {perToggle} bytes per re-bake");
         Assert.Equal(bakes, nav.BakeCount);
-        Assert.Equal(local + Toggles, nav.LocalRebakeCount);
+        Assert.Equal(local + Toggles * Rounds, nav.LocalRebakeCount);
         // A whole bake made 8 MB of arrays; a local one makes none (a stray runtime allocation aside).
         Assert.InRange(perToggle, 0, 256);
     }

@@ -3,7 +3,10 @@ using PMesh = Hoskra.Platform.Mesh;
 
 namespace Hoskra.Desktop;
 
-/// <summary>One cell of the ground plan: every merged static triangle of one layer whose centre lies in it.</summary>
+/// <summary>
+/// One cell of the ground plan: every merged static triangle of one layer whose centre lies in it;
+/// or, for a static renderer with a coarser mesh, that renderer alone, with both of its meshes.
+/// </summary>
 internal sealed class Chunk
 {
     public long Key;
@@ -14,8 +17,16 @@ internal sealed class Chunk
     public float Radius;
     public bool Dirty = true;
     public int Triangles;
+    /// <summary>The renderer this chunk holds alone (one with a coarser mesh), else null.</summary>
+    public StaticEntry? Alone;
+    /// <summary>The coarser mesh in world space, drawn from <see cref="LodDistance"/> on.</summary>
+    public PMesh? FarMesh;
+    public float LodDistance;
+    public int FarTriangles;
     // Build buffers, reused across rebuilds.
-    public readonly List<Vector3> V = new(), N = new();
-    public readonly List<uint> C = new();
-    public readonly List<int> I = new();
+    public readonly ChunkBuffers Near = new(), Far = new();
+
+    /// <summary>The mesh to draw for an eye at squared distance <paramref name="distanceSquared"/> from the centre.</summary>
+    public PMesh? MeshAt(float distanceSquared)
+        => FarMesh != null && distanceSquared > LodDistance * LodDistance ? FarMesh : Mesh;
 }

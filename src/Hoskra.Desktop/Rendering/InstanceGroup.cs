@@ -3,10 +3,16 @@ using PMesh = Hoskra.Platform.Mesh;
 
 namespace Hoskra.Desktop;
 
-/// <summary>Copies of one shared mesh on one layer (the trees), drawn in one instanced call after culling.</summary>
+/// <summary>
+/// Copies of one shared mesh on one layer (the trees), drawn in one instanced call after culling;
+/// with a coarser mesh (taken from the first copy's renderer), the far copies in a second call.
+/// </summary>
 internal sealed class InstanceGroup
 {
     public PMesh Mesh = null!;
+    /// <summary>The coarser mesh drawn for the copies farther than <see cref="LodDistance"/> (null: none).</summary>
+    public PMesh? FarMesh;
+    public float LodDistance;
     public int Layer;
     public readonly List<StaticEntry> Members = new();
     public Matrix4x4[] Matrices = new Matrix4x4[16];   // raylib order, tint in the projective row
@@ -15,7 +21,9 @@ internal sealed class InstanceGroup
     public DepthKey[] Keys = new DepthKey[16];
     /// <summary>The copies inside the torch's shadow map, and the copies of one shader's run, filled per frame.</summary>
     public Matrix4x4[] Casters = new Matrix4x4[16], Runs = new Matrix4x4[16];
+    public Matrix4x4[] FarCasters = new Matrix4x4[16];
     public LitFeatures[] RunFeatures = new LitFeatures[16];
+    public bool[] RunFar = new bool[16];
     public int[] RunPoints = new int[16];
     /// <summary>How many of <see cref="Visible"/> this frame fills.</summary>
     public int VisibleCount;
@@ -26,6 +34,11 @@ internal sealed class InstanceGroup
     {
         e.Group = this;
         e.GroupSlot = Members.Count;
+        if (Members.Count == 0)
+        {
+            FarMesh = e.Renderer.LodMesh;
+            LodDistance = e.Renderer.LodDistance;
+        }
         float reach = e.Renderer.DrawDistance;
         DrawDistance = Members.Count == 0 ? reach : (DrawDistance <= 0f || reach <= 0f ? 0f : MathF.Max(DrawDistance, reach));
         Members.Add(e);

@@ -433,28 +433,42 @@ public sealed class SceneRenderer : IDisposable
                 if (n == 0 || !LayerMask.Contains(_mask, grp.Layer)) continue;
                 var gm = _gpu.Get(grp.Mesh);
                 if (gm == null) continue;
-                if (grp.Casters.Length < n) grp.Casters = new Matrix4x4[grp.Matrices.Length];
+                if (grp.Casters.Length < n) { grp.Casters = new Matrix4x4[grp.Matrices.Length]; grp.FarCasters = new Matrix4x4[grp.Matrices.Length]; }
                 float reach = grp.DrawDistance;
+                // The far copies cast with the mesh they are drawn with, so none shadows itself.
+                var far = grp.FarMesh != null ? _gpu.Get(grp.FarMesh) : null;
+                float lod2 = grp.LodDistance * grp.LodDistance;
+                int farCount = 0;
                 for (int k = 0; k < n; k++)
                 {
                     var sp = grp.Spheres[k];
                     var c = new Vector3(sp.X, sp.Y, sp.Z);
                     if (!frustum.IsVisible(c, sp.W)) continue;
                     // What the view does not draw casts no shadow either.
-                    if (reach > 0f && Vector3.DistanceSquared(c, _frustum.Position) > (reach + sp.W) * (reach + sp.W)) continue;
-                    grp.Casters[count++] = grp.Matrices[k];
+                    float d2 = Vector3.DistanceSquared(c, _frustum.Position);
+                    if (reach > 0f && d2 > (reach + sp.W) * (reach + sp.W)) continue;
+                    if (far != null && d2 > lod2) grp.FarCasters[farCount++] = grp.Matrices[k];
+                    else grp.Casters[count++] = grp.Matrices[k];
                 }
-                if (count == 0) continue;
-                fixed (Matrix4x4* m = grp.Casters) _shadow.DrawInstanced(gm.Mesh, m, count);
-                Stats.DrawCalls++;
-                Stats.ShadowTriangles += gm.Triangles * count;
+                if (count > 0)
+                {
+                    fixed (Matrix4x4* m = grp.Casters) _shadow.DrawInstanced(gm.Mesh, m, count);
+                    Stats.DrawCalls++;
+                    Stats.ShadowTriangles += gm.Triangles * count;
+                }
+                if (farCount > 0)
+                {
+                    fixed (Matrix4x4* m = grp.FarCasters) _shadow.DrawInstanced(far!.Mesh, m, farCount);
+                    Stats.DrawCalls++;
+                    Stats.ShadowTriangles += far.Triangles * farCount;
+                }
             }
             var chunks = _static.ChunkList;
             for (int i = 0; i < chunks.Count; i++)
             {
                 var c = chunks[i];
                 if (c.Mesh == null || !LayerMask.Contains(_mask, c.Layer) || !frustum.IsVisible(c.Center, c.Radius)) continue;
-                var g = _gpu.Get(c.Mesh);
+                var g = _gpu.Get(c.MeshAt(Vector3.DistanceSquared(c.Center, _frustum.Position))!);
                 if (g == null) continue;
                 _shadow.Draw(g.Mesh, Matrix4x4.Identity);
                 Stats.DrawCalls++;
@@ -574,7 +588,7 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < count; i++)
         {
             var c = chunks[_chunkKeys[i].Index];
-            var g = _gpu.Get(c.Mesh!);
+            var g = _gpu.Get(c.MeshAt(_chunkKeys[i].Depth)!);
             if (g == null) continue;
             Use(LitKind.World, FeaturesFor(g, c.Center, c.Radius, out int points), points);
             Raylib.DrawMesh(g.Mesh, _worldMaterial, Matrix4x4.Identity);
@@ -590,12 +604,21 @@ public sealed class SceneRenderer : IDisposable
     {
         int n = grp.VisibleCount;
         if (grp.Runs.Length < n) grp.Runs = new Matrix4x4[grp.Visible.Length];
-        if (grp.RunFeatures.Length < n) { grp.RunFeatures = new LitFeatures[grp.Visible.Length]; grp.RunPoints = new int[grp.Visible.Length]; }
+        if (grp.RunFeatures.Length < n)
+        {
+            grp.RunFeatures = new LitFeatures[grp.Visible.Length];
+            grp.RunPoints = new int[grp.Visible.Length];
+            grp.RunFar = new bool[grp.Visible.Length];
+        }
         var keys = grp.Keys;
+        var farMesh = grp.FarMesh != null ? _gpu.Get(grp.FarMesh) : null;
+        float lod2 = grp.LodDistance * grp.LodDistance;
         for (int k = 0; k < n; k++)
         {
             var s = grp.Spheres[keys[k].Index];
-            grp.RunFeatures[k] = FeaturesFor(gm, new Vector3(s.X, s.Y, s.Z), s.W, out grp.RunPoints[k]);
+            var c = new Vector3(s.X, s.Y, s.Z);
+            grp.RunFar[k] = farMesh != null && Vector3.DistanceSquared(c, _frustum.Position) > lod2;
+            grp.RunFeatures[k] = FeaturesFor(grp.RunFar[k] ? farMesh! : gm, c, s.W, out grp.RunPoints[k]);
         }
         int done = 0;
         while (done < n)
@@ -603,26 +626,29 @@ public sealed class SceneRenderer : IDisposable
             // The first copy not yet drawn names the run; every later copy like it joins.
             var f = grp.RunFeatures[done];
             int points = grp.RunPoints[done], m = 0;
+            bool isFar = grp.RunFar[done];
             for (int k = done; k < n; k++)
             {
-                if (grp.RunFeatures[k] != f || grp.RunPoints[k] != points) continue;
+                if (grp.RunFeatures[k] != f || grp.RunPoints[k] != points || grp.RunFar[k] != isFar) continue;
                 grp.Runs[m++] = grp.Visible[k];
             }
             // Close up what is left, in order.
             int w = done;
             for (int k = done; k < n; k++)
             {
-                if (grp.RunFeatures[k] == f && grp.RunPoints[k] == points) continue;
+                if (grp.RunFeatures[k] == f && grp.RunPoints[k] == points && grp.RunFar[k] == isFar) continue;
                 grp.Visible[w] = grp.Visible[k];
                 grp.RunFeatures[w] = grp.RunFeatures[k];
                 grp.RunPoints[w] = grp.RunPoints[k];
+                grp.RunFar[w] = grp.RunFar[k];
                 w++;
             }
             n = w;
+            var drawn = isFar ? farMesh! : gm;
             Use(LitKind.Instanced, f, points);
-            fixed (Matrix4x4* p = grp.Runs) Raylib.DrawMeshInstanced(gm.Mesh, _instancedMaterial, p, m);
+            fixed (Matrix4x4* p = grp.Runs) Raylib.DrawMeshInstanced(drawn.Mesh, _instancedMaterial, p, m);
             Stats.DrawCalls++;
-            Stats.Triangles += gm.Triangles * m;
+            Stats.Triangles += drawn.Triangles * m;
             Stats.VisibleRenderers += m;
         }
     }

@@ -9,7 +9,9 @@ namespace Hoskra.Desktop;
 /// instanced groups; everything else is merged, triangle by triangle, into chunks of a ground
 /// grid, so the terrain and the house are culled piece by piece. Groups and chunks hold one layer
 /// each, so a camera that leaves a layer out skips them whole. Changes (a static renderer added,
-/// removed, moved, recoloured or put on another layer) rebuild only the chunks they touch.
+/// removed, moved, recoloured or put on another layer) rebuild only the chunks they touch. A
+/// renderer with a coarser mesh (the terrain's pieces) is a chunk of its own, so its two meshes
+/// swap whole with the distance and never leave a gap against a neighbour.
 /// </summary>
 internal sealed class StaticBatches
 {
@@ -147,9 +149,11 @@ internal sealed class StaticBatches
                         _groups[key] = g;
                         GroupList.Add(g);
                         Fresh.Add(e.Mesh);
+                        if (e.Renderer.LodMesh != null) Fresh.Add(e.Renderer.LodMesh);
                     }
                     g.Add(e);
                 }
+                else if (e.Renderer.LodMesh != null) PlaceAlone(e);
                 else PlaceInChunks(e);
             }
             _pending.Clear();
@@ -223,28 +227,45 @@ internal sealed class StaticBatches
         e.TriCells = cells;
     }
 
+    private void PlaceAlone(StaticEntry e)
+    {
+        var chunk = new Chunk { Alone = e, Layer = e.Layer, Dirty = false, LodDistance = e.Renderer.LodDistance };
+        ChunkList.Add(chunk);
+        e.Chunks.Add(chunk);
+        chunk.Members.Add(e);
+        MarkDirty(chunk);
+    }
+
     private void RebuildDirty()
     {
         _stamp++;
         _rebuildMembers.Clear();
         foreach (var c in _dirty)
         {
-            c.V.Clear(); c.N.Clear(); c.C.Clear(); c.I.Clear();
+            c.Near.Clear();
+            c.Far.Clear();
             foreach (var m in c.Members)
                 if (m.Stamp != _stamp) { m.Stamp = _stamp; _rebuildMembers.Add(m); }
         }
-        foreach (var e in _rebuildMembers) Emit(e);
+        foreach (var e in _rebuildMembers)
+        {
+            if (e.Chunks.Count == 1 && e.Chunks[0].Alone == e)
+            {
+                var lod = e.Renderer.LodMesh;
+                Emit(e, e.Mesh, null, e.Chunks[0], far: false);
+                if (lod != null) Emit(e, lod, null, e.Chunks[0], far: true);
+            }
+            else if (e.TriCells != null) Emit(e, e.Mesh, e.TriCells, null, far: false);
+        }
         foreach (var c in _dirty) Finish(c);
         _dirty.Clear();
     }
 
-    // Appends the triangles of one renderer to the dirty chunks they fall in, in world space with
-    // the colour of each triangle's material baked into the vertex colours.
-    private void Emit(StaticEntry e)
+    // Appends the triangles of one renderer's mesh to the dirty chunks they fall in (or all to the
+    // chunk it holds alone), in world space with the colour of each triangle's material baked into
+    // the vertex colours.
+    private void Emit(StaticEntry e, PMesh mesh, long[]? cells, Chunk? alone, bool far)
     {
-        var mesh = e.Mesh;
-        var cells = e.TriCells;
-        if (cells == null) return;
         var world = e.Renderer.Transform.LocalToWorld;
         Matrix4x4.Invert(world, out var inv);
         var normalM = Matrix4x4.Transpose(inv);
@@ -254,25 +275,38 @@ internal sealed class StaticBatches
         Array.Clear(_remapChunk, 0, v.Length);
         var tints = e.Tints;
         bool split = mesh.SubMeshCount > 1;
+        int tris = cells?.Length ?? idx.Length / 3;
+        int slots = e.Materials.Length;
         Chunk? last = null; long lastKey = long.MinValue;
-        for (int t = 0; t < cells.Length; t++)
+        for (int t = 0; t < tris; t++)
         {
-            long key = cells[t];
-            if (key == long.MinValue) continue;
             Chunk? chunk;
-            if (key == lastKey) chunk = last;
-            else { _chunks.TryGetValue((key, e.Layer), out chunk); last = chunk; lastKey = key; }
+            if (cells == null)
+            {
+                chunk = alone;
+                bool drawn = slots >= mesh.SubMeshCount || mesh.SubMeshOf(t) < slots;
+                int a = idx[t * 3], b = idx[t * 3 + 1], c = idx[t * 3 + 2];
+                if (!drawn || (uint)a >= (uint)v.Length || (uint)b >= (uint)v.Length || (uint)c >= (uint)v.Length) continue;
+            }
+            else
+            {
+                long key = cells[t];
+                if (key == long.MinValue) continue;
+                if (key == lastKey) chunk = last;
+                else { _chunks.TryGetValue((key, e.Layer), out chunk); last = chunk; lastKey = key; }
+            }
             if (chunk == null || !chunk.Dirty) continue;
-            var tint = tints[split ? mesh.SubMeshOf(t) : 0];
+            var into = far ? chunk.Far : chunk.Near;
+            var tint = tints[split ? Math.Min(mesh.SubMeshOf(t), tints.Length - 1) : 0];
             for (int k = 0; k < 3; k++)
             {
                 int src = idx[t * 3 + (mirrored && k > 0 ? 3 - k : k)];
-                if (ReferenceEquals(_remapChunk[src], chunk)) { chunk.I.Add(_remapIndex[src]); continue; }
-                int dst = chunk.V.Count;
-                chunk.V.Add(Vector3.Transform(v[src], world));
-                chunk.N.Add(GameMath.Normalized(Vector3.TransformNormal(src < n.Length ? n[src] : Vector3.UnitY, normalM)));
-                chunk.C.Add(Multiply(src < col.Length ? col[src] : 0xFFFFFFFFu, tint));
-                chunk.I.Add(dst);
+                if (ReferenceEquals(_remapChunk[src], chunk)) { into.I.Add(_remapIndex[src]); continue; }
+                int dst = into.V.Count;
+                into.V.Add(Vector3.Transform(v[src], world));
+                into.N.Add(GameMath.Normalized(Vector3.TransformNormal(src < n.Length ? n[src] : Vector3.UnitY, normalM)));
+                into.C.Add(Multiply(src < col.Length ? col[src] : 0xFFFFFFFFu, tint));
+                into.I.Add(dst);
                 _remapChunk[src] = chunk;
                 _remapIndex[src] = dst;
             }
@@ -289,19 +323,37 @@ internal sealed class StaticBatches
     {
         c.Dirty = false;
         if (c.Mesh != null) { _gpu.Release(c.Mesh); c.Mesh = null; }
-        c.Triangles = c.I.Count / 3;
+        if (c.FarMesh != null) { _gpu.Release(c.FarMesh); c.FarMesh = null; }
+        c.Triangles = c.Near.I.Count / 3;
+        c.FarTriangles = c.Far.I.Count / 3;
+        if (c.Alone != null && c.Members.Count == 0)
+        {
+            // Its renderer left: the chunk goes with it.
+            ChunkList.Remove(c);
+            return;
+        }
         if (c.Triangles == 0) return;
-        var mesh = new PMesh { Name = "chunk", Vertices = c.V.ToArray(), Normals = c.N.ToArray(), Colors = c.C.ToArray(), Indices = c.I.ToArray() };
+        c.Mesh = Build(c.Near);
+        c.Center = c.Mesh.Bounds.Center;
+        c.Radius = c.Mesh.Bounds.Extents.Length();
+        if (c.FarTriangles > 0) c.FarMesh = Build(c.Far);
+    }
+
+    private PMesh Build(ChunkBuffers b)
+    {
+        var mesh = new PMesh { Name = "chunk", Vertices = b.V.ToArray(), Normals = b.N.ToArray(), Colors = b.C.ToArray(), Indices = b.I.ToArray() };
         mesh.RecalculateBounds();
-        c.Mesh = mesh;
         Fresh.Add(mesh);
-        c.Center = mesh.Bounds.Center;
-        c.Radius = mesh.Bounds.Extents.Length();
+        return mesh;
     }
 
     public void Clear()
     {
-        foreach (var c in ChunkList) if (c.Mesh != null) _gpu.Release(c.Mesh);
+        foreach (var c in ChunkList)
+        {
+            if (c.Mesh != null) _gpu.Release(c.Mesh);
+            if (c.FarMesh != null) _gpu.Release(c.FarMesh);
+        }
         foreach (var e in _entries) { e.InBatch = false; e.ListIndex = -1; e.Group = null; e.Chunks.Clear(); }
         _entries.Clear(); _pending.Clear(); _meshUse.Clear(); _groups.Clear(); GroupList.Clear(); _chunks.Clear(); ChunkList.Clear(); _dirty.Clear();
     }

@@ -143,7 +143,7 @@ public sealed class ForestWorld
     /// <summary>Frames a background load gives the worker that makes the ground.</summary>
     private const int TerrainFrames = 12;
 
-    private void BuildTerrain(Engine engine, HeightField heights, List<Mesh> chunks)
+    private void BuildTerrain(Engine engine, HeightField heights, List<TerrainPiece> chunks)
     {
         Ground = heights;
         Terrain = engine.CreateObject("Terrain");
@@ -154,7 +154,7 @@ public sealed class ForestWorld
         {
             var o = engine.CreateObject("TerrainChunk" + k++, Terrain.Transform);
             o.Layer = Layers.Ground;
-            o.AddComponent(new MeshRenderer { Mesh = chunk, Static = true, CastShadows = false });
+            o.AddComponent(new MeshRenderer { Mesh = chunk.Mesh, LodMesh = chunk.Coarse, LodDistance = TerrainBuilder.CoarseFrom, Static = true, CastShadows = false });
         }
         // Walking agents (witch, zombies) path over the same ground; the bake also sees the static colliders.
         engine.Navigation.SetGround(Ground);

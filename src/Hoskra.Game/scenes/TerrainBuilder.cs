@@ -103,43 +103,102 @@ public static class TerrainBuilder
     public static float Worn(float x, float z)
         => 1f - SmoothStep(ForestLayout.PathHalfWidth * 0.6f, ForestLayout.PathHalfWidth * 1.6f, PathDistance(x, z));
 
-    /// <summary>Render chunks of <see cref="ForestLayout.ChunkCells"/> cells square, smooth-shaded, vertex-coloured.</summary>
-    public static List<Mesh> BuildChunks(HeightField field)
+    /// <summary>Vertices a coarse piece steps over between the ones it keeps.</summary>
+    public const int CoarseStep = 2;
+    /// <summary>Distance from the eye to a piece's centre from which its coarse mesh is drawn.</summary>
+    public const float CoarseFrom = 24f;
+    /// <summary>How far a coarse piece's skirt hangs below its edge: it fills the cracks against a finer neighbour.</summary>
+    public const float SkirtDepth = 0.6f;
+
+    /// <summary>
+    /// Render pieces of <see cref="ForestLayout.ChunkCells"/> cells square, smooth-shaded and
+    /// vertex-coloured, each with a coarse mesh of every <see cref="CoarseStep"/>-th vertex and a
+    /// skirt round its edge for the distance.
+    /// </summary>
+    public static List<TerrainPiece> BuildChunks(HeightField field)
     {
-        var chunks = new List<Mesh>();
+        var pieces = new List<TerrainPiece>();
         int res = field.Resolution, n = ForestLayout.ChunkCells;
         for (int cj = 0; cj < res; cj += n)
             for (int ci = 0; ci < res; ci += n)
             {
                 int w = Math.Min(n, res - ci), d = Math.Min(n, res - cj);
-                int vw = w + 1, vd = d + 1;
-                var verts = new Vector3[vw * vd];
-                var normals = new Vector3[vw * vd];
-                var colors = new uint[vw * vd];
-                for (int j = 0; j < vd; j++)
-                    for (int i = 0; i < vw; i++)
-                    {
-                        int gi = ci + i, gj = cj + j;
-                        float x = field.Origin.X + gi * field.CellSize, z = field.Origin.Y + gj * field.CellSize;
-                        int k = j * vw + i;
-                        verts[k] = new Vector3(x, field.At(gi, gj), z);
-                        normals[k] = field.SampleNormal(x, z);
-                        colors[k] = SurfaceAtlas.GroundCode(GroundColor(x, z).ToRgba32(), Worn(x, z));
-                    }
-                var idx = new int[w * d * 6];
-                int q = 0;
-                for (int j = 0; j < d; j++)
-                    for (int i = 0; i < w; i++)
-                    {
-                        int a = j * vw + i, b = a + 1, c = a + vw, e = c + 1;
-                        // Split along (i, j)-(i + 1, j + 1), as the height field samples it; faces up.
-                        idx[q++] = a; idx[q++] = c; idx[q++] = e;
-                        idx[q++] = a; idx[q++] = e; idx[q++] = b;
-                    }
-                var mesh = new Mesh { Name = "terrain " + ci + "," + cj, Vertices = verts, Normals = normals, Colors = colors, Indices = idx };
-                mesh.RecalculateBounds();
-                chunks.Add(mesh);
+                var fine = Grid(field, ci, cj, Kept(w, 1), Kept(d, 1), skirt: false);
+                var coarse = Grid(field, ci, cj, Kept(w, CoarseStep), Kept(d, CoarseStep), skirt: true);
+                fine.Name = "terrain " + ci + "," + cj;
+                coarse.Name = "terrain far " + ci + "," + cj;
+                pieces.Add(new TerrainPiece(fine, coarse));
             }
-        return chunks;
+        return pieces;
+    }
+
+    // The vertex offsets a grid keeps along one side of n cells: every step-th, and always the last.
+    private static int[] Kept(int n, int step)
+    {
+        var kept = new List<int>();
+        for (int i = 0; i < n; i += step) kept.Add(i);
+        kept.Add(n);
+        return kept.ToArray();
+    }
+
+    private static Mesh Grid(HeightField field, int ci, int cj, int[] xs, int[] zs, bool skirt)
+    {
+        int vw = xs.Length, vd = zs.Length;
+        var verts = new List<Vector3>(vw * vd);
+        var normals = new List<Vector3>(vw * vd);
+        var colors = new List<uint>(vw * vd);
+        for (int j = 0; j < vd; j++)
+            for (int i = 0; i < vw; i++)
+            {
+                int gi = ci + xs[i], gj = cj + zs[j];
+                float x = field.Origin.X + gi * field.CellSize, z = field.Origin.Y + gj * field.CellSize;
+                verts.Add(new Vector3(x, field.At(gi, gj), z));
+                normals.Add(field.SampleNormal(x, z));
+                colors.Add(SurfaceAtlas.GroundCode(GroundColor(x, z).ToRgba32(), Worn(x, z)));
+            }
+        var idx = new List<int>((vw - 1) * (vd - 1) * 6);
+        for (int j = 0; j < vd - 1; j++)
+            for (int i = 0; i < vw - 1; i++)
+            {
+                int a = j * vw + i, b = a + 1, c = a + vw, e = c + 1;
+                // Split along (i, j)-(i + 1, j + 1), as the height field samples it; faces up.
+                idx.Add(a); idx.Add(c); idx.Add(e);
+                idx.Add(a); idx.Add(e); idx.Add(b);
+            }
+        if (skirt)
+        {
+            var centre = (verts[0] + verts[^1]) * 0.5f;
+            for (int i = 0; i < vw - 1; i++)
+            {
+                Skirt(verts, normals, colors, idx, i, i + 1, centre);
+                Skirt(verts, normals, colors, idx, (vd - 1) * vw + i, (vd - 1) * vw + i + 1, centre);
+            }
+            for (int j = 0; j < vd - 1; j++)
+            {
+                Skirt(verts, normals, colors, idx, j * vw, (j + 1) * vw, centre);
+                Skirt(verts, normals, colors, idx, j * vw + vw - 1, (j + 1) * vw + vw - 1, centre);
+            }
+        }
+        var mesh = new Mesh { Vertices = verts.ToArray(), Normals = normals.ToArray(), Colors = colors.ToArray(), Indices = idx.ToArray() };
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    // A strip hanging below the edge from vertex p to vertex q, facing away from the piece's centre.
+    private static void Skirt(List<Vector3> verts, List<Vector3> normals, List<uint> colors, List<int> idx, int p, int q, Vector3 centre)
+    {
+        int bp = verts.Count, bq = bp + 1;
+        foreach (int top in new[] { p, q })
+        {
+            verts.Add(verts[top] - Vector3.UnitY * SkirtDepth);
+            normals.Add(normals[top]);
+            colors.Add(colors[top]);
+        }
+        var mid = (verts[p] + verts[q]) * 0.5f;
+        var outward = new Vector3(mid.X - centre.X, 0f, mid.Z - centre.Z);
+        // A face's front is the side cross(second - first, third - first) points to.
+        bool along = Vector3.Dot(Vector3.Cross(verts[q] - verts[p], verts[bp] - verts[p]), outward) > 0f;
+        if (along) { idx.Add(p); idx.Add(q); idx.Add(bp); idx.Add(q); idx.Add(bq); idx.Add(bp); }
+        else { idx.Add(q); idx.Add(p); idx.Add(bp); idx.Add(q); idx.Add(bp); idx.Add(bq); }
     }
 }

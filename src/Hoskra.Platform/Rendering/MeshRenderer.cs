@@ -22,6 +22,10 @@ public sealed class MeshRenderer : Component
     public bool Outlined;
     /// <summary>Distance beyond which this renderer is not drawn (0: the camera's far plane).</summary>
     public float DrawDistance;
+    /// <summary>A coarser mesh drawn instead of <see cref="Mesh"/> from <see cref="LodDistance"/> on (null: the one mesh at every distance); set it before the renderer is first drawn.</summary>
+    public Mesh? LodMesh;
+    /// <summary>Distance from the eye to the mesh's centre at which <see cref="LodMesh"/> takes over.</summary>
+    public float LodDistance;
     /// <summary>Slot for the desktop renderer's own bookkeeping about this renderer.</summary>
     public object? RenderTag { get; set; }
     internal int _registryIndex = -1;

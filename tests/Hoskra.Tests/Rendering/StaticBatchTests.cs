@@ -224,4 +224,54 @@ public class StaticBatchTests
         Assert.Equal(f.Ground.Mesh!.TriangleCount, f.Batches.ChunkList.Where(c => c.Layer == 9).Sum(c => c.Triangles));
         Assert.Equal(11, f.Batches.GroupList.Where(g => g.Layer == 0).Sum(g => g.Members.Count));
     }
+
+    [Fact]
+    public void ARendererWithACoarserMeshIsAChunkOfItsOwnWithBothMeshesInWorldSpace()
+    {
+        var f = Build(2);
+        int merged = f.Batches.ChunkList.Sum(c => c.Triangles);
+        var o = f.Engine.CreateObject("Piece");
+        o.Transform.Position = new Vector3(5, 1, -3);
+        var piece = o.AddComponent(new MeshRenderer { Mesh = Ground(16, 8), LodMesh = Ground(16, 2), LodDistance = 20f, Static = true });
+        f.Frame();
+        var own = Assert.Single(f.Batches.ChunkList, c => c.Alone != null);
+        Assert.Same(piece, own.Alone!.Renderer);
+        Assert.Equal(piece.Mesh!.TriangleCount, own.Triangles);
+        Assert.Equal(piece.LodMesh!.TriangleCount, own.FarTriangles);
+        // Both meshes sit where the renderer does, and the ground's own chunks keep only their triangles.
+        Assert.All(own.FarMesh!.Vertices, v => Assert.Equal(1f, v.Y, 4));
+        Assert.Equal(5f, own.Center.X, 3);
+        Assert.Equal(merged, f.Batches.ChunkList.Where(c => c.Alone == null).Sum(c => c.Triangles));
+        Assert.Same(own.Mesh, own.MeshAt(19.9f * 19.9f));
+        Assert.Same(own.FarMesh, own.MeshAt(20.1f * 20.1f));
+
+        // Gone with its renderer, and back with it.
+        o.SetActive(false);
+        f.Frame();
+        Assert.DoesNotContain(f.Batches.ChunkList, c => c.Alone != null);
+        o.SetActive(true);
+        f.Frame();
+        Assert.Single(f.Batches.ChunkList, c => c.Alone != null && c.FarMesh != null);
+    }
+
+    [Fact]
+    public void CopiesWithACoarserMeshStayInstancedAndTheirGroupKeepsIt()
+    {
+        var f = Build(0);
+        var tree = Tree();
+        var coarse = Ground(2, 1);
+        for (int i = 0; i < StaticBatches.InstanceMinCopies; i++)
+        {
+            var o = f.Engine.CreateObject("Far" + i);
+            o.Transform.Position = new Vector3(i * 5, 0, 30);
+            o.AddComponent(new MeshRenderer { Mesh = tree, LodMesh = coarse, LodDistance = 25f, Static = true });
+        }
+        f.Frame();
+        var g = Assert.Single(f.Batches.GroupList);
+        Assert.Equal(StaticBatches.InstanceMinCopies, g.Members.Count);
+        Assert.Same(coarse, g.FarMesh);
+        Assert.Equal(25f, g.LodDistance);
+        Assert.DoesNotContain(f.Batches.ChunkList, c => c.Alone != null);
+        Assert.Contains(coarse, f.Batches.Fresh);
+    }
 }

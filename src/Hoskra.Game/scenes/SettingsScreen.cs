@@ -80,7 +80,7 @@ public static class SettingsScreen
         content.SetAnchors(Top, Top);
         content.Pivot = new Vector2(0.5f, 1f);
         content.RaycastTarget = false;
-        viewport.SceneObject.AddComponent(new UIScrollList { Viewport = viewport, Content = content });
+        var list = viewport.SceneObject.AddComponent(new UIScrollList { Viewport = viewport, Content = content });
 
         float y = -25f;
         foreach (var st in GameSettings.All)
@@ -113,6 +113,18 @@ public static class SettingsScreen
             }
         }
         content.SizeDelta = new Vector2(820, -y + 20);
+        BuildScrollBar(e, page, list, new(centreX + 390f, top), viewHeight);
+    }
+
+    /// <summary>A thin bar at the right of the rows, clear of their controls and values, showing how much of the page is in view.</summary>
+    private static void BuildScrollBar(Engine e, Transform page, UIScrollList list, Vector2 at, float height)
+    {
+        var track = Image(e, "ScrollTrack", page, Top, at, new(6, height), new Color(0.3f, 0.28f, 0.32f, 1f));
+        track.Pivot = Top;
+        var thumb = Image(e, "ScrollThumb", track.Transform, Top, Vector2.Zero, new(6, height), new Color(0.75f, 0.72f, 0.66f, 1f));
+        thumb.Pivot = Top;
+        var bar = track.SceneObject.AddComponent(new ScrollBar { List = list, Track = track, Thumb = thumb });
+        bar.Place();
     }
 
     private static void BuildBindingRow(Engine e, SettingsPanel panel, KeyBindings.Row b, Transform content, float y, float centreX)

@@ -42,7 +42,7 @@ public static class KeyBindings
         new("Aim / zoom", new[] { "Aim", "Zoom" }, new ButtonBinding?[] { new(Mouse: MouseButton.Right), K(Key.Z) }, new[] { new ButtonBinding(PadTrigger: GamepadAxis.LeftTrigger) }),
         R("Reload", "Reload", K(Key.R), P(GamepadButton.X)),
         R("Melee", "Melee", K(Key.V), P(GamepadButton.RightStick)),
-        R("Throw grenade", "ThrowGrenade", K(Key.G), P(GamepadButton.RightBumper)),
+        R("Throw dynamite", "ThrowGrenade", K(Key.G), P(GamepadButton.RightBumper)),
         R("Next weapon", "NextWeapon", K(Key.Q), P(GamepadButton.DPadRight)),
         R("Flashlight", "Flashlight", K(Key.F), P(GamepadButton.DPadLeft)),
         R("Jump", "Jump", K(Key.Space), P(GamepadButton.A)),

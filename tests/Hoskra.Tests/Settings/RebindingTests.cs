@@ -51,7 +51,7 @@ public class RebindingTests
     [Theory]
     // Slot 0 from E to F; slot 1 from pad Y to Backspace-free key G.
     [InlineData("Use", 0, Key.F, "F", "Flashlight")]
-    [InlineData("Use", 1, Key.G, "G", "Throw grenade")]
+    [InlineData("Use", 1, Key.G, "G", "Throw dynamite")]
     [InlineData("Use", 0, Key.K, "K", null)]
     public void A_key_put_on_a_slot_drives_the_action_and_a_conflict_is_moved_and_named(string action, int slot, Key key, string shown, string? movedFrom)
     {

@@ -132,6 +132,49 @@ public class SettingsScreenTests
         Assert.Equal(expected == "slow" ? "normal" : "slow", GameSettings.WitchReturn.Text(GameSettings.Of(s.Engine)[GameSettings.WitchReturn]));
     }
 
+    // A page with more rows than its window shows a bar beside them, its thumb at the top at first and
+    // at the bottom once the list is scrolled to its end; a page whose rows all fit shows none. The
+    // bar stays clear of every row's controls and pictures.
+    [Theory]
+    [InlineData(GameSettings.Controls, true)]
+    [InlineData(GameSettings.Display, true)]
+    [InlineData(GameSettings.Audio, false)]
+    [InlineData(GameSettings.Difficulty, false)]
+    public void A_page_taller_than_its_window_shows_where_it_stands(string page, bool scrolls)
+    {
+        var s = Paused();
+        var panel = s.Hud.Settings;
+        panel.ShowPage(Array.IndexOf(GameSettings.Pages, page));
+        s.Frames(1);
+        var root = panel.Pages[panel.CurrentPage];
+        var bar = root.GetComponentsInChildren<ScrollBar>().Single();
+        var list = bar.List!;
+        Assert.Equal(scrolls, list.MaxOffset > 0);
+        Assert.Equal(scrolls, bar.Track!.IsActiveAndEnabled && bar.Thumb!.IsActiveAndEnabled);
+        if (!scrolls) return;
+
+        var track = bar.Track!.GetScreenRect();
+        var view = list.Viewport!.GetScreenRect();
+        Assert.Equal(view.Y + view.Height, track.Y + track.Height, 0.5f);
+        Assert.Equal(view.Height, track.Height, 0.5f);
+        foreach (var r in root.GetComponentsInChildren<UIRect>())
+        {
+            if (r is not UIImage || ReferenceEquals(r, bar.Track) || ReferenceEquals(r, bar.Thumb) || ReferenceEquals(r, list.Viewport)) continue;
+            var o = r.GetScreenRect();
+            bool overlaps = o.X < track.X + track.Width && track.X < o.X + o.Width;
+            Assert.False(overlaps, r.Name + " lies under the scroll bar");
+        }
+
+        float thumbTop(ScreenRect t) => t.Y + t.Height;
+        var thumb = bar.Thumb!.GetScreenRect();
+        Assert.Equal(thumbTop(track), thumbTop(thumb), 0.5f);
+        Assert.True(thumb.Height < track.Height);
+        list.Offset = list.MaxOffset;
+        s.Frames(1);
+        thumb = bar.Thumb.GetScreenRect();
+        Assert.Equal(track.Y, thumb.Y, 0.5f);
+    }
+
     private static void Key1(ChainScene s, Key k)
     {
         s.Input.Hold(k); s.Frames(1); s.Input.Release(k); s.Frames(1);

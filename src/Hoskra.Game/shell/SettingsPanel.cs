@@ -145,6 +145,8 @@ public sealed class SettingsPanel : Component
     public void ShowPage(int page)
     {
         CurrentPage = Math.Clamp(page, 0, Pages.Length - 1);
+        // What the last page said (a moved binding, when a change shows) is not about this one.
+        if (Note != null) Note.Text = "";
         for (int i = 0; i < Pages.Length; i++) Pages[i].SetActive(i == CurrentPage);
         for (int i = 0; i < Tabs.Length; i++)
         {

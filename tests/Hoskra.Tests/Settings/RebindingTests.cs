@@ -68,6 +68,9 @@ public class RebindingTests
             Assert.DoesNotContain(KeyBindings.Current(s.Engine.Input.Map, other), b => b is { } v && v.Key == key);
         }
         Assert.True(s.Engine.Preferences.HasKey(KeyBindings.KeyPrefix + action));
+        // Another page's note line does not carry what the bindings said.
+        s.Hud.Settings.ShowPage(1);
+        Assert.Equal("", s.Hud.Settings.Note!.Text);
         Leave(s);
         Assert.True(UseFires(s, key));
     }

@@ -175,6 +175,41 @@ public class SettingsScreenTests
         Assert.Equal(track.Y, thumb.Y, 0.5f);
     }
 
+    // The whole way with the pad alone: the D-pad down the tabs, A opens a page, right into its rows,
+    // down to a row, right and left change it, B leaves the screen for the pause panel.
+    [Theory]
+    [InlineData(1, "fov", 91f)]
+    [InlineData(3, "headbob", 0f)]
+    [InlineData(5, "zombies", 2f)]
+    public void The_pad_alone_reaches_and_changes_a_row(int page, string name, float expected)
+    {
+        var s = Paused();
+        var panel = s.Hud.Settings;
+        var setting = GameSettings.Find(name)!;
+        var control = panel.Controls[setting.Index]!;
+        var top = s.Engine.UI.Top!;
+        for (int i = 0; i < 10 && !ReferenceEquals(top.Focused, panel.Tabs[page]); i++) Pad1(s, GamepadButton.DPadDown);
+        Assert.Same(panel.Tabs[page], top.Focused);
+        Pad1(s, GamepadButton.A);
+        Assert.Equal(page, panel.CurrentPage);
+        Pad1(s, GamepadButton.DPadRight);
+        float y(UISelectable c) => c.GetComponent<UIRect>()!.GetScreenRect().Center.Y;
+        for (int i = 0; i < 12 && !ReferenceEquals(top.Focused, control); i++) Pad1(s, y(control) < y(top.Focused!) ? GamepadButton.DPadDown : GamepadButton.DPadUp);
+        Assert.Same(control, top.Focused);
+        // A toggle turns with A; the others step with right.
+        Pad1(s, setting.Kind == SettingKind.Toggle ? GamepadButton.A : GamepadButton.DPadRight);
+        Assert.Equal(expected, GameSettings.Of(s.Engine)[setting], 3);
+        Assert.Equal(expected, s.Engine.Preferences.GetFloat(setting.Key), 3);
+        Pad1(s, GamepadButton.B);
+        Assert.False(panel.SceneObject.ActiveSelf);
+        Assert.Same(s.Hud.GamePaused, s.Engine.UI.Top!.SceneObject);
+    }
+
+    private static void Pad1(ChainScene s, GamepadButton b)
+    {
+        s.Input.Set(b, true); s.Frames(1); s.Input.Set(b, false); s.Frames(1);
+    }
+
     private static void Key1(ChainScene s, Key k)
     {
         s.Input.Hold(k); s.Frames(1); s.Input.Release(k); s.Frames(1);

@@ -105,13 +105,14 @@ public sealed class item : Component
                 string tag = hit.SceneObject.Tag;
                 if (placeAbleTag.Contains(tag))
                 {
-                    Transform.Position = hit.Point;
                     for (int i = 0; i < rotationForTag.Count; i++)
                     {
                         if (rotationForTag[i].tag != tag) continue;
                         Transform.EulerAngles = rotationForTag[i].rotation;
                         break;
                     }
+                    Transform.Position = hit.Point;
+                    RestOnPoint(hit.Point.Y);
                     _surfaceTags.Add(tag);
                 }
             }
@@ -119,6 +120,30 @@ public sealed class item : Component
         }
         if (_surfaceTags.Count > 0) OverlapTags();
         ChangeState();
+    }
+
+    /// <summary>
+    /// Lifts or lowers the item so the lowest corner of its boxes is at <paramref name="height"/>:
+    /// turned on its side or upside down about its base it would otherwise lie half in the ground.
+    /// </summary>
+    private void RestOnPoint(float height)
+    {
+        _colliders.Clear();
+        SceneObject.CollectInChildren(_colliders, false);
+        float lowest = float.PositiveInfinity;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            if (_colliders[i] is not BoxCollider box) continue;
+            var t = box.Transform;
+            var half = box.Size * 0.5f;
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = new Vector3((c & 1) == 0 ? -half.X : half.X, (c & 2) == 0 ? -half.Y : half.Y, (c & 4) == 0 ? -half.Z : half.Z);
+                lowest = MathF.Min(lowest, t.TransformPoint(box.Center + corner).Y);
+            }
+        }
+        _colliders.Clear();
+        if (float.IsFinite(lowest)) Transform.Position += new Vector3(0, height - lowest, 0);
     }
 
     /// <summary>The tags of the solid things the item's boxes touch, its own parts and other items being placed left out.</summary>
@@ -131,10 +156,10 @@ public sealed class item : Component
             if (_colliders[i] is not BoxCollider box) continue;
             var t = box.Transform;
             var scale = t.LossyScale;
-            // A little below the base, so the surface it rests on is found; a little in from the sides,
-            // so a wall it only stands beside does not count.
-            var half = new Vector3(MathF.Abs(box.Size.X * scale.X) * 0.5f - 0.01f, MathF.Abs(box.Size.Y * scale.Y) * 0.5f + 0.01f, MathF.Abs(box.Size.Z * scale.Z) * 0.5f - 0.01f);
-            var center = t.TransformPoint(box.Center) - t.Up * 0.01f;
+            // A little in from every side, so a wall it only stands beside does not count, and then
+            // a little down, whichever way it is turned, so the surface it rests on is found.
+            var half = new Vector3(MathF.Abs(box.Size.X * scale.X), MathF.Abs(box.Size.Y * scale.Y), MathF.Abs(box.Size.Z * scale.Z)) * 0.5f - new Vector3(0.01f);
+            var center = t.TransformPoint(box.Center) - new Vector3(0, 0.02f, 0);
             Engine.Physics.OverlapBox(center, Vector3.Max(half, new Vector3(0.005f)), t.Rotation, ~(1 << Layers.IgnoreRaycast), _overlaps);
             for (int k = 0; k < _overlaps.Count; k++) _surfaceTags.Add(_overlaps[k].SceneObject.Tag);
         }
@@ -276,13 +301,15 @@ public sealed class item : Component
         Transform.EulerAngles = e;
     }
 
-    /// <summary>Turns the item about an axis other than its own rotate axis (the shop's tilt).</summary>
+    /// <summary>
+    /// Tips the item over about one of its own axes (the shop's tilt). Turned as a whole rotation,
+    /// not by adding to an Euler angle: past a quarter turn the angles swap round and the steps
+    /// stopped adding up, so four quarter tilts left a lantern upside down instead of upright.
+    /// </summary>
     public void RotateAbout(Axis axis, float rotationAngle)
     {
-        var keep = rotateArroundAxis;
-        rotateArroundAxis = axis;
-        RotationOnButtonClick(rotationAngle);
-        rotateArroundAxis = keep;
+        var about = axis switch { Axis.X => Vector3.UnitX, Axis.Y => Vector3.UnitY, _ => Vector3.UnitZ };
+        Transform.Rotation *= Quaternion.CreateFromAxisAngle(about, rotationAngle * GameMath.Deg2Rad);
     }
 
     private void SetCollidersTriger(bool status)

@@ -32,6 +32,8 @@ public sealed class Hud
     public Captions Captions = null!;
     public ContrastOutline Outline = null!;
     public SceneObject WaveText = null!, WaveShadow = null!, WarmupText = null!, WarmupShadow = null!;
+    /// <summary>Where the item shop's button and bar go: above the play HUD, below its overlays.</summary>
+    public Transform ItemLayer = null!;
     public SceneObject BtnPlaceItem = null!, BtnBuyItemToPlace = null!, PlaceItem = null!, DiscardItem = null!;
     public Sprite AimingReticle = null!, HitmarkerReticle = null!, PickupReticle = null!, SwapReticle = null!, NoPickupReticle = null!, WindowReticle = null!, DoorReticle = null!;
     public Sprite PaperHint = null!, ChestHint = null!, HouseHint = null!, WindowHint = null!;

@@ -52,6 +52,12 @@ public static class HudBuilder
         BuildTopRight(engine, hud, root);
         BuildVitals(engine, hud, root);
         BuildCentre(engine, hud, root);
+        // The shop button and the item bar come later with the items; they go in here, under the
+        // pain flash and the screen fade like the rest of the play HUD.
+        var items = engine.CreateObject("ItemLayer", root).AddComponent<UIRect>();
+        items.Stretch();
+        items.RaycastTarget = false;
+        hud.ItemLayer = items.Transform;
         BuildOverlays(engine, hud, root);
         BuildPause(engine, hud, root);
         BuildHelp(engine, hud, root);

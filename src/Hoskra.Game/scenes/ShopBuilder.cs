@@ -77,7 +77,8 @@ public static class ShopBuilder
 
         // The HUD's shop button, under the help button.
         var tr = new Vector2(1, 1);
-        var shopButton = HudBuilder.Image(e, "btnPlaceitem", root, tr, new(1, 1), new(-HudBuilder.Margin, -HudBuilder.Margin - 120), new(150, 44), HudBuilder.ButtonColor, null);
+        var layer = hud.ItemLayer;
+        var shopButton = HudBuilder.Image(e, "btnPlaceitem", layer, tr, new(1, 1), new(-HudBuilder.Margin, -HudBuilder.Margin - 120), new(150, 44), HudBuilder.ButtonColor, null);
         shopButton.RaycastTarget = true;
         var sb = shopButton.SceneObject.AddComponent<UIButton>();
         sb.AddListener(() => GameManager.instance?.PlayClickSound());
@@ -87,7 +88,7 @@ public static class ShopBuilder
         r.ShopButton = shopButton.SceneObject;
 
         // The item bar, shown while an item is being placed.
-        var bar = HudBuilder.Panel(e, "ItemBar", root, new(1, 0), new(1, 0), new(-HudBuilder.Margin, HudBuilder.Margin + 140), new(330, 120));
+        var bar = HudBuilder.Panel(e, "ItemBar", layer, new(1, 0), new(1, 0), new(-HudBuilder.Margin, HudBuilder.Margin + 140), new(330, 120));
         r.Bar = bar.SceneObject;
         HudBuilder.Hint(HudBuilder.Text(e, "Keys", bar.Transform, new(0.5f, 1), new(0.5f, 1), new(0, -8), new(310, 24), "", 18f, TextAlign.Center, HudBuilder.DimText), "{ItemTurn} turn   {ItemTilt} tilt   {Shop} shop");
         var barPlace = HudBuilder.Button(e, hud, "BarPlace", bar.Transform, new(-80, -14), new(150, 48), "", Control(p => p.PlaceItemInEnv()), HudBuilder.AccentColor);

@@ -64,6 +64,36 @@ public sealed class ShopPanel : Component
         if (IsOpen) Refresh();
     }
 
+    /// <summary>
+    /// A button that goes dead under the keyboard or pad focus (Buy once the item is bought, Place
+    /// once it is set down) hands the focus to what comes next, instead of dropping it back to the
+    /// top of the list where nothing shows it.
+    /// </summary>
+    private void KeepFocusAlive(bool holding, bool canPlace)
+    {
+        var panelUi = panel?.GetComponent<UIPanel>();
+        if (panelUi == null || Engine.UI.Top != panelUi || panelUi.Focused is not UIButton focused || focused.CanSelect) return;
+        if (focused != buyButton && focused != placeButton && focused != discardButton
+            && focused != turnLeftButton && focused != turnRightButton && focused != tiltButton) return;
+        UISelectable? next = holding ? (canPlace ? placeButton : turnRightButton) : buyButton;
+        if (next == null || !next.CanSelect) next = ChosenEntry();
+        if (next != null) Engine.UI.Focus(next);
+    }
+
+    // The list entry of the template chosen last, if it is still up.
+    private UISelectable? ChosenEntry()
+    {
+        var chosen = PlaceItem.itemToPlace;
+        var templates = ItemHolder.instance?.Items;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (templates != null && (uint)e.prefabIndex < (uint)templates.Length && templates[e.prefabIndex] == chosen)
+                return e.GetComponent<UIButton>();
+        }
+        return entries.Count > 0 ? entries[0].GetComponent<UIButton>() : null;
+    }
+
     private void Refresh()
     {
         int coins = Constants.Coins;
@@ -83,6 +113,7 @@ public sealed class ShopPanel : Component
         if (turnLeftButton != null) turnLeftButton.Interactable = holding;
         if (turnRightButton != null) turnRightButton.Interactable = holding;
         if (tiltButton != null) tiltButton.Interactable = holding;
+        KeepFocusAlive(holding, canPlace);
         if (statusText == null) return;
         string status = holding ? (canPlace ? (chosen ? HoldingItem : "") : CannotStand) : (chosen && !affordable ? NotEnoughCoins : "");
         if (statusText.Text != status) statusText.Text = status;

@@ -103,6 +103,18 @@ public sealed class UiSystem
         return top == null || UiLayout.IsInside(o, top.SceneObject);
     }
 
+    /// <summary>
+    /// Moves the keyboard and pad focus of the panel on top to a control of its own (a button that
+    /// took the focus has gone dead, say); false, and nothing changed, for any other control.
+    /// </summary>
+    public bool Focus(UISelectable control)
+    {
+        var top = Top;
+        if (top == null || !control.CanSelect || !UiLayout.IsInside(control.SceneObject, top.SceneObject)) return false;
+        SetFocus(top, control);
+        return true;
+    }
+
     internal void BeginPanelAction() => _engine.Time.PanelActions++;
     internal void EndPanelAction() => _engine.Time.PanelActions--;
 

@@ -28,6 +28,46 @@ public class PlacementTests
         Assert.Equal(valid, s.Control.PlaceItemInEnv());
     }
 
+    [Theory]
+    // Quarter tilts of the lantern (0.26 x 0.48 x 0.26 m, its base at its origin): on its side,
+    // upside down, on its other side, upright again; on the ground and on the floor.
+    [InlineData(1, 0f, 0f, 3f)]
+    [InlineData(2, 0f, 0f, 3f)]
+    [InlineData(3, 0f, 0f, 3f)]
+    [InlineData(4, 0f, 0f, 3f)]
+    [InlineData(1, 10f, 0.3f, 0f)]
+    [InlineData(2, 10f, 0.3f, 0f)]
+    public void A_tilted_item_rests_on_the_surface_it_is_aimed_at_and_four_tilts_stand_it_up_again(int tilts, float x, float y, float z)
+    {
+        var s = ItemScene.Load();
+        var at = new Vector3(x, y, z);
+        s.Aim(at);
+        Assert.True(s.Buy(0));
+        s.Control.RotateItem(ShopBuilder.TurnStep);
+        var it = s.Control.Controlled!;
+        s.Frames(1);
+        var upright = it.Transform.Rotation;
+        for (int i = 0; i < tilts; i++) s.Control.TiltItem(ShopBuilder.TiltStep);
+        s.Aim(at);
+
+        var box = it.SceneObject.GetComponent<BoxCollider>()!;
+        float lowest = float.MaxValue, highest = float.MinValue;
+        for (int c = 0; c < 8; c++)
+        {
+            var corner = box.Center + box.Size * 0.5f * new Vector3((c & 1) == 0 ? -1 : 1, (c & 2) == 0 ? -1 : 1, (c & 4) == 0 ? -1 : 1);
+            float h = it.Transform.TransformPoint(corner).Y;
+            lowest = MathF.Min(lowest, h);
+            highest = MathF.Max(highest, h);
+        }
+        Assert.Equal(y, lowest, 0.005f);
+        // Standing it is 0.48 m tall, lying 0.26 m.
+        Assert.Equal(y + (tilts % 2 == 0 ? 0.48f : 0.26f), highest, 0.005f);
+        float fromUpright = 2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(upright, it.Transform.Rotation)))) * GameMath.Rad2Deg;
+        Assert.Equal(tilts % 4 == 0 ? 0f : tilts % 2 == 0 ? 180f : 90f, fromUpright, 0.5f);
+        Assert.True(it.CanPlace);
+        Assert.True(s.Control.PlaceItemInEnv());
+    }
+
     [Fact]
     public void Looking_at_the_sky_leaves_the_item_where_it_was_and_red()
     {

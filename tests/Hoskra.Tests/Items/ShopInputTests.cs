@@ -72,6 +72,48 @@ public class ShopInputTests
     }
 
     [Fact]
+    public void With_keys_alone_the_focus_goes_from_a_spent_button_to_the_next_step()
+    {
+        var s = ItemScene.Load();
+        s.Aim(new Vector3(0, 0, 3));
+        var shop = s.Items.Shop.Shop;
+        var panel = shop.panel!.GetComponent<UIPanel>()!;
+        Press(s, Key.B);
+        Press(s, Key.Enter);
+        Assert.Equal(40, s.Control.itemPrice);
+        Press(s, Key.Right);
+        Assert.Same(shop.buyButton, panel.Focused);
+        Press(s, Key.Enter);
+        Assert.True(s.Control.HoldsUnplaced);
+        // Buy is spent: the focus is on Place, which works here.
+        Assert.Same(shop.placeButton, panel.Focused);
+        Press(s, Key.Enter);
+        Assert.False(s.Control.HoldsUnplaced);
+        Assert.Single(ItemHolder.itemPrefsData);
+        // Placed: Buy works again (60 coins for another lantern).
+        Assert.Same(shop.buyButton, panel.Focused);
+    }
+
+    [Fact]
+    public void The_shop_button_and_the_item_bar_lie_under_the_pain_flash()
+    {
+        var s = ItemScene.Load();
+        s.Aim(new Vector3(0, 0, 3));
+        Assert.True(s.Buy(0));
+        s.Frames(2);
+        Assert.True(s.Items.Shop.Bar.ActiveSelf);
+        var pain = s.R.Hud.PainFade;
+        pain.SetActive(true);
+        var order = new List<UIRect>();
+        s.Engine.UI.CollectDrawOrder(order);
+        int Index(SceneObject o) => order.IndexOf(o.GetComponent<UIRect>()!);
+        Assert.True(Index(pain) >= 0);
+        Assert.InRange(Index(s.Items.Shop.ShopButton), 0, Index(pain) - 1);
+        Assert.InRange(Index(s.Items.Shop.Bar), 0, Index(pain) - 1);
+        Assert.InRange(Index(s.R.Hud.HelpButton), 0, Index(pain) - 1);
+    }
+
+    [Fact]
     public void The_pad_opens_the_shop_moves_the_focus_and_buys_with_A()
     {
         var s = ItemScene.Load();

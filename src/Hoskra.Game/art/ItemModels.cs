@@ -5,7 +5,10 @@ namespace Hoskra.Game;
 /// <summary>
 /// The placeable items, made in code: a low-poly body in vertex colours (its material stays white,
 /// so the placement tint shows), an untinted glowing part where something burns, a lamp where it
-/// gives light, and boxes that block walkers. The origin is the middle of the base.
+/// gives light, and boxes that block walkers. The origin is the middle of the base. Each has a
+/// coarse body of a few boxes too, drawn instead from a few metres on, where its small parts are a
+/// pixel or two: on a software rasteriser every triangle costs, and two hundred placed items in
+/// view drew more triangles than the whole forest.
 /// </summary>
 public static class ItemModels
 {
@@ -13,6 +16,8 @@ public static class ItemModels
     public sealed class Model
     {
         public readonly MeshBuilder Body = new();
+        /// <summary>The coarse body seen from afar: the main shapes in their colours, no small parts.</summary>
+        public readonly MeshBuilder Far = new();
         public readonly MeshBuilder Glow = new();
         public readonly List<(Vector3 Center, Vector3 Size)> Boxes = new();
         public Vector3? LightAt;
@@ -37,6 +42,9 @@ public static class ItemModels
         b.Cone(new(0, 0.34f, 0), 0.1f, 0.14f, 6, Iron);
         b.Box(new(0, 0.47f, 0), new(0.1f, 0.02f, 0.02f), Iron);
         m.Glow.Box(new(0, 0.16f, 0), new(0.15f, 0.22f, 0.15f), Flame);
+        // Open between its plates, so the flame shows.
+        m.Far.Box(new(0, 0.02f, 0), new(0.24f, 0.04f, 0.24f), Iron);
+        m.Far.Box(new(0, 0.36f, 0), new(0.24f, 0.1f, 0.24f), Iron);
         m.Boxes.Add((new(0, 0.24f, 0), new(0.26f, 0.48f, 0.26f)));
         m.LightAt = new(0, 0.2f, 0);
         return m;
@@ -52,6 +60,8 @@ public static class ItemModels
             m.Body.Prism(new(x, 0.02f, z), h, 0.025f, 0.025f, 8, Wax);
             m.Glow.Cone(new(x, 0.03f + h, z), 0.05f, 0.014f, 5, Flame);
         }
+        m.Far.Box(new(0, 0.01f, 0), new(0.3f, 0.02f, 0.3f), Iron);
+        m.Far.Box(new(-0.01f, 0.1f, 0), new(0.16f, 0.16f, 0.1f), Wax);
         m.Boxes.Add((new(0, 0.13f, 0), new(0.34f, 0.26f, 0.34f)));
         m.LightAt = new(0, 0.26f, 0);
         m.LightRange = 4f;
@@ -73,6 +83,11 @@ public static class ItemModels
         b.Cone(new(0, 1.93f, 0), 0.24f, 0.14f, 8, DarkWood * 0.8f);
         b.Box(new(-0.05f, 1.78f, 0.14f), new(0.04f, 0.04f, 0.02f), Iron);
         b.Box(new(0.05f, 1.78f, 0.14f), new(0.04f, 0.04f, 0.02f), Iron);
+        m.Far.Box(new(0, 0.48f, 0), new(0.1f, 0.96f, 0.1f), DarkWood);
+        m.Far.Box(new(0, 1.45f, 0), new(1.3f, 0.16f, 0.16f), Sack * 0.9f);
+        m.Far.Box(new(0, 1.25f, 0), new(0.5f, 0.6f, 0.28f), Sack);
+        m.Far.Box(new(0, 1.77f, 0), new(0.28f, 0.3f, 0.26f), Sack * 1.1f);
+        m.Far.Box(new(0, 1.98f, 0), new(0.4f, 0.12f, 0.4f), DarkWood * 0.8f);
         m.Boxes.Add((new(0, 1.05f, 0), new(0.5f, 2.1f, 0.3f)));
         return m;
     }
@@ -83,6 +98,8 @@ public static class ItemModels
         m.Body.Box(new(0, 0.6f, 0), new(0.1f, 1.2f, 0.08f), Wood);
         m.Body.Box(new(0, 0.88f, 0), new(0.6f, 0.09f, 0.08f), Wood);
         m.Body.Box(new(0, 0.03f, 0), new(0.3f, 0.06f, 0.3f), DarkWood * 0.8f);
+        m.Far.Box(new(0, 0.6f, 0), new(0.1f, 1.2f, 0.08f), Wood);
+        m.Far.Box(new(0, 0.88f, 0), new(0.6f, 0.09f, 0.08f), Wood);
         m.Boxes.Add((new(0, 0.6f, 0), new(0.3f, 1.2f, 0.3f)));
         return m;
     }
@@ -93,6 +110,8 @@ public static class ItemModels
         m.Body.Box(new(0, 0.1f, 0), new(0.55f, 0.2f, 0.32f), Stone * 0.85f);
         m.Body.Box(new(0, 0.6f, 0), new(0.16f, 0.8f, 0.14f), Stone);
         m.Body.Box(new(0, 0.75f, 0), new(0.5f, 0.14f, 0.14f), Stone);
+        m.Far.Box(new(0, 0.5f, 0), new(0.16f, 1.0f, 0.14f), Stone);
+        m.Far.Box(new(0, 0.75f, 0), new(0.5f, 0.14f, 0.14f), Stone);
         m.Boxes.Add((new(0, 0.5f, 0), new(0.55f, 1.0f, 0.32f)));
         return m;
     }
@@ -108,6 +127,9 @@ public static class ItemModels
             b.Box(new(s * 0.6f, 0.21f, 0.15f), new(0.06f, 0.42f, 0.06f), DarkWood);
             b.Box(new(s * 0.6f, 0.42f, -0.19f), new(0.06f, 0.84f, 0.06f), DarkWood);
         }
+        m.Far.Box(new(0, 0.44f, 0), new(1.4f, 0.05f, 0.42f), Wood);
+        m.Far.Box(new(0, 0.75f, -0.2f), new(1.4f, 0.18f, 0.04f), Wood);
+        for (int s = -1; s <= 1; s += 2) m.Far.Box(new(s * 0.6f, 0.21f, -0.02f), new(0.06f, 0.42f, 0.4f), DarkWood);
         m.Boxes.Add((new(0, 0.43f, 0), new(1.4f, 0.86f, 0.44f)));
         return m;
     }
@@ -123,6 +145,9 @@ public static class ItemModels
         }
         m.Body.Box(new(0, 0.3f, -0.05f), new(2.0f, 0.08f, 0.04f), DarkWood);
         m.Body.Box(new(0, 0.68f, -0.05f), new(2.0f, 0.08f, 0.04f), DarkWood);
+        for (int i = 0; i < 5; i += 2) m.Far.Box(new(-0.9f + i * 0.45f, 0.47f, 0), new(0.09f, 0.94f, 0.06f), Wood);
+        m.Far.Box(new(0, 0.3f, -0.05f), new(2.0f, 0.08f, 0.04f), DarkWood);
+        m.Far.Box(new(0, 0.68f, -0.05f), new(2.0f, 0.08f, 0.04f), DarkWood);
         m.Boxes.Add((new(0, 0.47f, 0), new(2.0f, 0.94f, 0.14f)));
         return m;
     }
@@ -133,6 +158,7 @@ public static class ItemModels
         m.Body.Prism(Vector3.Zero, 0.42f, 0.26f, 0.3f, 12, Wood);
         m.Body.Prism(new(0, 0.42f, 0), 0.42f, 0.3f, 0.26f, 12, Wood);
         foreach (float y in new[] { 0.1f, 0.42f, 0.74f }) m.Body.Prism(new(0, y, 0), 0.04f, 0.3f, 0.3f, 12, Rust, caps: false);
+        m.Far.Prism(Vector3.Zero, 0.84f, 0.28f, 0.28f, 6, Wood);
         m.Boxes.Add((new(0, 0.42f, 0), new(0.6f, 0.84f, 0.6f)));
         return m;
     }
@@ -153,6 +179,13 @@ public static class ItemModels
             b.Box(new(s * 0.22f, 0.25f, 0.18f), new(0.05f, 0.4f, 0.05f), DarkWood);
             b.Box(new(s * 0.22f, 0.25f, -0.2f), new(0.05f, 0.4f, 0.05f), DarkWood);
             b.Box(new(s * 0.26f, 0.68f, 0), new(0.05f, 0.05f, 0.5f), DarkWood);
+        }
+        m.Far.Box(new(0, 0.45f, 0), new(0.5f, 0.05f, 0.5f), Wood);
+        m.Far.Box(new(0, 0.85f, -0.26f), new(0.5f, 0.75f, 0.05f), Wood);
+        for (int s = -1; s <= 1; s += 2)
+        {
+            m.Far.Box(new(s * 0.22f, 0.25f, 0), new(0.05f, 0.4f, 0.4f), DarkWood);
+            m.Far.Box(new(s * 0.22f, 0.05f, 0), new(0.05f, 0.05f, 0.8f), DarkWood);
         }
         m.Boxes.Add((new(0, 0.62f, 0), new(0.56f, 1.24f, 0.8f)));
         return m;
@@ -175,6 +208,8 @@ public static class ItemModels
         m.Body.Placement = old;
         m.Glow.Cone(new(0, 0.08f, 0), 0.45f, 0.16f, 6, Flame);
         m.Glow.Cone(new(0.08f, 0.06f, 0.05f), 0.3f, 0.09f, 5, Ember);
+        m.Far.Prism(Vector3.Zero, 0.12f, 0.48f, 0.44f, 6, Stone * 0.85f, caps: false);
+        m.Far.Box(new(0, 0.1f, 0), new(0.5f, 0.09f, 0.3f), DarkWood * 0.7f);
         m.Boxes.Add((new(0, 0.15f, 0), new(0.96f, 0.3f, 0.96f)));
         m.LightAt = new(0, 0.5f, 0);
         m.LightColor = new Color(1f, 0.55f, 0.25f);
@@ -201,6 +236,8 @@ public static class ItemModels
             b.Box(new(-0.18f, 0, 0), new(0.05f, 0.05f, 0.06f), Bone);
         }
         b.Placement = old;
+        m.Far.Box(new(0, 0.08f, 0), new(0.16f, 0.15f, 0.2f), Bone);
+        m.Far.Box(new(0, 0.025f, -0.07f), new(0.4f, 0.04f, 0.14f), Bone * 0.95f);
         m.Boxes.Add((new(0, 0.08f, 0), new(0.6f, 0.16f, 0.46f)));
         return m;
     }
@@ -220,6 +257,9 @@ public static class ItemModels
         b.Placement = old;
         b.Box(new(0, 1.58f, 0.121f), new(0.07f, 0.07f, 0.01f), Iron * 0.3f);
         b.Box(new(0, 1.5f, 0.15f), new(0.015f, 0.015f, 0.06f), DarkWood);
+        m.Far.Box(new(0, 0.7f, 0), new(0.07f, 1.4f, 0.07f), DarkWood);
+        m.Far.Box(new(0, 1.55f, 0), new(0.26f, 0.3f, 0.24f), Pale);
+        m.Far.Box(new(0, 1.76f, 0), new(0.34f, 0.1f, 0.3f), Rust);
         m.Boxes.Add((new(0, 0.92f, 0), new(0.3f, 1.84f, 0.3f)));
         return m;
     }
@@ -238,6 +278,9 @@ public static class ItemModels
             float len = 0.22f + 0.06f * i;
             b.Prism(new(0.34f + MathF.Sin(a) * 0.07f, 1.68f - len, MathF.Cos(a) * 0.07f), len, 0.01f, 0.01f, 5, Iron * 1.8f);
         }
+        m.Far.Box(new(0, 0.9f, 0), new(0.05f, 1.8f, 0.05f), DarkWood);
+        m.Far.Box(new(0.18f, 1.78f, 0), new(0.4f, 0.04f, 0.04f), DarkWood);
+        m.Far.Prism(new(0.34f, 1.36f, 0), 0.34f, 0.05f, 0.05f, 3, Iron * 1.8f, caps: false);
         m.Boxes.Add((new(0.1f, 0.9f, 0), new(0.52f, 1.8f, 0.3f)));
         return m;
     }

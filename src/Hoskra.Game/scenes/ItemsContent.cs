@@ -65,7 +65,11 @@ public static class ItemsContent
         t.Tag = "Usable";
         t.Layer = Layers.IgnoreRaycast;
         var material = new Material { Name = "item_" + name };
-        var body = t.AddComponent(new MeshRenderer { Mesh = model.Body.ToMesh(name), Material = material });
+        var body = t.AddComponent(new MeshRenderer
+        {
+            Mesh = model.Body.ToMesh(name), Material = material,
+            LodMesh = model.Far.VertexCount > 0 ? model.Far.ToMesh(name + "_far") : null, LodDistance = ItemsLayout.CoarseFrom,
+        });
         foreach (var (center, size) in model.Boxes) t.AddComponent(new BoxCollider { Center = center, Size = size, IsTrigger = true });
         if (model.Glow.VertexCount > 0)
         {

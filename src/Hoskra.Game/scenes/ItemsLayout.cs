@@ -26,4 +26,6 @@ public static class ItemsLayout
 
     /// <summary>How far ahead of the eye a bought item appears before it finds a surface.</summary>
     public const float AimDistance = 2.5f;
+    /// <summary>Metres from the eye at which an item is drawn with its coarse body.</summary>
+    public const float CoarseFrom = 9f;
 }

@@ -5,7 +5,8 @@ using Hoskra.Game;
 using Hoskra.Platform;
 
 // Usage:
-//   Hoskra.ItemBench time             scene load with 0 and 500 stored items, and an add and a discard with 500 stored
+//   Hoskra.ItemBench time             scene load with 0 and 500 stored items, an add and a discard with 500 stored,
+//                                     and whole frames of picking up and discarding the first of 500 as a player does
 //   Hoskra.ItemBench seed DIR N [NAMES]
 //                                     stores N placed items in front of each forest start point (for --bench --store DIR),
 //                                     taking the templates in turn, or only those NAMES (comma-separated, e.g. Lantern,Barrel)
@@ -138,6 +139,7 @@ static int Time()
                           + " add_ms_p50=" + F(adds[rounds / 2]) + " add_ms_p99=" + F(adds[rounds * 99 / 100]) + " add_ms_max=" + F(adds[^1])
                           + " discard_first_ms_p50=" + F(discards[rounds / 2]) + " discard_first_ms_p99=" + F(discards[rounds * 99 / 100]) + " discard_first_ms_max=" + F(discards[^1])
                           + " discard_first_bytes=" + discardBytes + " collections_in_discards=" + collectionsInDiscards);
+        DiscardFrames(e, byRecord);
         e.Dispose();
         return 0;
     }
@@ -146,6 +148,51 @@ static int Time()
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
+}
+
+// The player's way, a frame each as in play: use picks the first stored item up, the discard key
+// throws it away (every record behind it moves down a slot), and a new one is bought and placed so
+// the list stays at 500. Each frame is timed whole, the game's own step included, beside frames
+// where nothing happens.
+static void DiscardFrames(Engine e, Dictionary<ItemHolder.ItemPrefData, item> byRecord)
+{
+    const float dt = 1f / 60f;
+    var control = PlaceItem.instance!;
+    var holder = ItemHolder.instance!;
+    var plain = new List<double>();
+    var pickUps = new List<double>();
+    var throws = new List<double>();
+    const int rounds = 101;
+    var sw = new Stopwatch();
+    for (int round = 0; round < rounds; round++)
+    {
+        sw.Restart();
+        e.Step(dt);
+        plain.Add(sw.Elapsed.TotalMilliseconds);
+
+        var first = byRecord[ItemHolder.itemPrefsData[0]];
+        sw.Restart();
+        if (!control.TakeBack(first)) throw new InvalidOperationException("the first stored item could not be picked up");
+        e.Step(dt);
+        pickUps.Add(sw.Elapsed.TotalMilliseconds);
+
+        byRecord.Remove(first.prefsData!);
+        sw.Restart();
+        if (!control.DiscardITem()) throw new InvalidOperationException("the item picked up could not be discarded");
+        e.Step(dt);
+        throws.Add(sw.Elapsed.TotalMilliseconds);
+
+        var copy = holder.Items[round % holder.Items.Length]!.Instantiate(first.Transform.Position + new Vector3(0, 0, 1));
+        var it = copy.GetComponent<item>()!;
+        it.PlaceItem(true);
+        byRecord[it.prefsData!] = it;
+        e.Step(dt);
+    }
+    plain.Sort(); pickUps.Sort(); throws.Sort();
+    Console.WriteLine("stored=" + ItemHolder.itemPrefsData.Count + " rounds=" + rounds
+                      + " frame_ms_p50=" + F(plain[rounds / 2]) + " frame_ms_max=" + F(plain[^1])
+                      + " pick_up_frame_ms_p50=" + F(pickUps[rounds / 2]) + " pick_up_frame_ms_max=" + F(pickUps[^1])
+                      + " discard_frame_ms_p50=" + F(throws[rounds / 2]) + " discard_frame_ms_p99=" + F(throws[rounds * 99 / 100]) + " discard_frame_ms_max=" + F(throws[^1]));
 }
 
 static int Seed(string dir, int perStart, string? names)

@@ -21,6 +21,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly GpuMeshCache _gpu = new();
     private readonly StaticBatches _static;
     private readonly List<MeshRenderer> _dynamic = new();
+    private readonly DynamicBuckets _buckets = new();
     private readonly List<MeshRenderer> _outlined = new();
     private OutlinePass? _outline;
     private DepthKey[] _chunkKeys = new DepthKey[64];
@@ -656,6 +657,7 @@ public sealed class SceneRenderer : IDisposable
     private void DrawDynamic()
     {
         _transparentCount = 0;
+        _buckets.BeginFrame();
         for (int i = 0; i < _dynamic.Count; i++)
         {
             var r = _dynamic[i];
@@ -666,6 +668,11 @@ public sealed class SceneRenderer : IDisposable
             float radius = b.Extents.Length();
             if (!_frustum.IsVisible(b.Center, radius)) continue;
             if (r.DrawDistance > 0 && Vector3.Distance(b.Center, _frustum.Position) - radius > r.DrawDistance) continue;
+            if (DynamicBuckets.CanJoin(r, mesh, world))
+            {
+                _buckets.Add(r, mesh, world, b.Center, radius, _frustum.Depth(b.Center));
+                continue;
+            }
             // One material over the whole mesh, or one per sub-mesh.
             bool whole = mesh.SubMeshCount == 1;
             int slots = StaticBatches.DrawnSlots(r);
@@ -680,6 +687,40 @@ public sealed class SceneRenderer : IDisposable
                 }
                 DrawOne(whole ? _gpu.Get(mesh) : _gpu.GetPart(mesh, slot), m, world, b.Center, radius);
             }
+        }
+        DrawBuckets();
+    }
+
+    // Copies of one mesh and material gathered by the loop above: one instanced call when there are
+    // enough of them, else one by one.
+    private unsafe void DrawBuckets()
+    {
+        var used = _buckets.Used;
+        bool instancedReady = false;
+        for (int i = 0; i < used.Count; i++)
+        {
+            var g = used[i];
+            var gm = _gpu.Get(g.Mesh);
+            if (gm == null) continue;
+            if (g.VisibleCount < DynamicBuckets.MinCopies)
+            {
+                var list = _buckets.RenderersOf(g);
+                for (int k = 0; k < list.Count; k++)
+                {
+                    var r = list[k];
+                    var world = r.Transform.LocalToWorld;
+                    var s = g.Spheres[k];
+                    DrawOne(gm, r.GetSharedMaterial(0), world, new Vector3(s.X, s.Y, s.Z), s.W);
+                }
+                continue;
+            }
+            if (!instancedReady)
+            {
+                _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
+                instancedReady = true;
+            }
+            DynamicBuckets.Prepare(g);
+            DrawGroup(g, gm);
         }
     }
 

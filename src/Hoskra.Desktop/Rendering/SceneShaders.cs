@@ -471,13 +471,16 @@ void main()
         vec3 cell = floor(p);
         float r = hash13(cell);
         float keep = 0.035 * density;
-        vec3 centre = cell + 0.5 + (vec3(hash13(cell + 7.1), hash13(cell + 3.7), hash13(cell + 1.3)) - 0.5) * 0.5;
+        // One draw per cell: where it falls under keep, its fraction of keep is spread into the
+        // star's place, size, tint and twinkle (cheap multiples of it, not five more hashes).
+        float q = r / max(keep, 1e-6);
+        vec3 centre = cell + 0.5 + (fract(q * vec3(97.31, 61.17, 43.73)) - 0.5) * 0.5;
         float d = length(p - centre);
-        float size = 0.11 + 0.17 * (r / max(keep, 1e-6));
+        float size = 0.11 + 0.17 * q;
         float star = smoothstep(size, size * 0.25, d) * step(r, keep) * step(0.0, h);
-        float tw = 0.65 + 0.35 * sin(skyParams.z * (1.5 + 3.0 * hash13(cell + 9.2)) + r * 400.0);
-        vec3 tint = mix(vec3(0.75, 0.82, 1.0), vec3(1.0, 0.92, 0.8), hash13(cell + 5.5));
-        col += tint * star * tw * (0.5 + 0.9 * (r / max(keep, 1e-6))) * smoothstep(0.02, 0.25, h);
+        float tw = 0.65 + 0.35 * sin(skyParams.z * (1.5 + 3.0 * fract(q * 71.9)) + r * 400.0);
+        vec3 tint = mix(vec3(0.75, 0.82, 1.0), vec3(1.0, 0.92, 0.8), fract(q * 29.3));
+        col += tint * star * tw * (0.5 + 0.9 * q) * smoothstep(0.02, 0.25, h);
     }
 #ifdef MOON
     {

@@ -121,10 +121,11 @@ public sealed class HeadlessCliTests
             Assert.Equal(Math.Round(Hoskra.Tools.BenchFight.Seconds * 60), figures["fight_frames"], 0);
             Assert.True(figures["frame_ms_p99"] >= figures["frame_ms_p50"]);
             // Per-frame work allocates nothing but the odd boxed status value or list growth. A
-            // one-off of the runtime's (a method swapped mid-run on a loaded machine) can land in one
-            // run; an allocation the frame makes shows in every run, so the lesser of two is judged.
+            // one-off of about 98 KB at a random frame and call site lands in about a third of the
+            // runs on a busy machine (never seen on a quiet one); an allocation the frame makes shows
+            // in every run, so the least of up to three is judged.
             double alloc = figures["alloc_bytes_per_frame"];
-            if (alloc > 16) alloc = Math.Min(alloc, Bench(tmp).Figures["alloc_bytes_per_frame"]);
+            for (int run = 1; run < 3 && alloc > 16; run++) alloc = Math.Min(alloc, Bench(tmp).Figures["alloc_bytes_per_frame"]);
             Assert.True(alloc <= 16, "alloc_bytes_per_frame=" + alloc + " (at most 16)");
         }
         finally { DesktopProcess.TryDelete(tmp); }

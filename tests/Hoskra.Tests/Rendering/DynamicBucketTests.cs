@@ -1,0 +1,83 @@
+using System.Numerics;
+using Hoskra.Desktop;
+using Hoskra.Platform;
+
+namespace Hoskra.Tests.Rendering;
+
+/// <summary>Moving copies of one mesh and one plain material share an instanced call; anything the instanced shader would draw differently stays on its own.</summary>
+public sealed class DynamicBucketTests
+{
+    private static Mesh Box(string name)
+    {
+        var mb = new MeshBuilder();
+        mb.Box(Vector3.Zero, new Vector3(0.1f, 0.1f, 0.1f), Color.Gray);
+        return mb.ToMesh(name);
+    }
+
+    public static TheoryData<string, bool> Looks => new()
+    {
+        { "plain", true },
+        { "transparent", false },
+        { "unlit", false },
+        { "glowing", false },
+        { "textured", false },
+        { "mirrored", false },
+        { "two slots", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Looks))]
+    public void Only_plain_opaque_lit_single_material_copies_join(string look, bool joins)
+    {
+        using var engine = new Hoskra.Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap() });
+        MeshRenderer r = null!;
+        engine.LoadScene("Buckets", e => r = e.CreateObject("Mark").AddComponent(new MeshRenderer { Mesh = Box("mark") }));
+        var m = r.Material;
+        var world = Matrix4x4.Identity;
+        switch (look)
+        {
+            case "transparent": m.Transparent = true; break;
+            case "unlit": m.Unlit = true; break;
+            case "glowing": m.Emission = new Color(0.5f, 0.2f, 0f); break;
+            case "textured": m.Texture = new Sprite("skin", 2, 2); break;
+            case "mirrored": world = Matrix4x4.CreateScale(-1, 1, 1); break;
+            case "two slots": r.SharedMaterials = new[] { m, new Material() }; break;
+        }
+        Assert.Equal(joins, DynamicBuckets.CanJoin(r, r.Mesh!, world));
+    }
+
+    [Fact]
+    public void Copies_gather_by_mesh_and_material_near_first_with_the_tint_in_the_matrix_and_start_afresh_each_frame()
+    {
+        var mesh = Box("mark");
+        var red = new Material { Color = new Color(1f, 0.2f, 0.2f) };
+        var plain = new Material();
+        using var engine = new Hoskra.Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap() });
+        var rs = new List<MeshRenderer>();
+        engine.LoadScene("Buckets", e =>
+        {
+            for (int i = 0; i < 5; i++) rs.Add(e.CreateObject("Mark" + i).AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = i < 4 ? red : plain }));
+        });
+        var buckets = new DynamicBuckets();
+        buckets.BeginFrame();
+        float[] depths = { 9f, 2f, 5f, 1f, 3f };
+        for (int i = 0; i < rs.Count; i++)
+            buckets.Add(rs[i], mesh, Matrix4x4.CreateTranslation(i, 0, 0), new Vector3(i, 0, 0), 0.2f, depths[i]);
+        Assert.Equal(2, buckets.Used.Count);
+        var g = buckets.Used[0];
+        Assert.Equal(4, g.VisibleCount);
+        Assert.Equal(rs.Take(4), buckets.RenderersOf(g));
+        DynamicBuckets.Prepare(g);
+        // Near first: copies 3 (1 m), 1 (2 m), 2 (5 m), 0 (9 m); raylib order keeps the tint in the bottom row.
+        var order = Enumerable.Range(0, 4).Select(k => Matrix4x4.Transpose(g.Visible[k])).ToList();
+        Assert.Equal(new[] { 3f, 1f, 2f, 0f }, order.Select(m => m.M41));
+        Assert.All(order, m => Assert.Equal(0.2f, m.M24, 4));
+
+        buckets.BeginFrame();
+        Assert.Empty(buckets.Used);
+        buckets.Add(rs[4], mesh, Matrix4x4.Identity, Vector3.Zero, 0.2f, 1f);
+        var again = Assert.Single(buckets.Used);
+        Assert.Equal(1, again.VisibleCount);
+        Assert.Same(rs[4], Assert.Single(buckets.RenderersOf(again)));
+    }
+}

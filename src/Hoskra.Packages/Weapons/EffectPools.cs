@@ -77,21 +77,25 @@ public sealed class EffectPools : Component
         pool.Next = 0;
     }
 
+    /// <summary>Resting copies let out and put back per frame: all of them in the first frame of play cost it some 10 ms.</summary>
+    public const int AiredPerFrame = 8;
+
     /// <summary>
     /// Once the scene plays, each resting copy is let out and put straight back, before any of its
-    /// updates: its components wake now (buffers made, bodies and lights registered once) rather
-    /// than in the frame of the shot that first needs it.
+    /// updates, a few a frame: its components wake now (buffers made, bodies and lights registered
+    /// once) rather than in the frame of the shot that first needs it.
     /// </summary>
     public override void Update()
     {
-        if (_unaired.Count == 0) return;
-        foreach (var copy in _unaired)
+        for (int aired = 0; aired < AiredPerFrame && _unaired.Count > 0;)
         {
+            var copy = _unaired[^1];
+            _unaired.RemoveAt(_unaired.Count - 1);
             if (!SceneObject.IsAlive(copy) || copy.ActiveSelf) continue;
             copy.SetActive(true);
             copy.SetActive(false);
+            aired++;
         }
-        _unaired.Clear();
     }
 
     /// <summary>Shows one copy of <paramref name="template"/> at a pose, reusing the oldest resting one when the pool is full.</summary>
@@ -125,6 +129,8 @@ public sealed class EffectPools : Component
                 body.AngularVelocity = Vector3.Zero;
             }
         }
+        // A copy a shot woke needs no airing.
+        if (_unaired.Count > 0) _unaired.Remove(copy);
         copy.SetActive(true);
         return copy;
     }

@@ -40,6 +40,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Per scene change ("From > To"), the longest frame that made it (an immediate load, or the frame a background load woke the new scene), drawing included.</summary>
     private readonly Dictionary<string, double> _loadFrameMs = new();
     private string? _loadedThisFrame;
+    private readonly SceneLoadTimings _loads = new();
     private string _sceneBefore = "";
     private int _backgroundFrames;
     private double _backgroundFrameMsMax, _backgroundUpdateMsMax;
@@ -114,6 +115,7 @@ public sealed class GameSession : IDisposable
             Timings.SceneLoaded();
             _loadedThisFrame = (_sceneBefore.Length > 0 ? _sceneBefore + " > " : "") + scene.Name;
             _sceneBefore = scene.Name;
+            _loads.Loaded(_loadedThisFrame);
         };
         RegisterTapeFields();
         engine.Status.Set("sceneFirstFrameMs", () => new Dictionary<string, double>(_sceneFirstFrameMs));
@@ -124,6 +126,7 @@ public sealed class GameSession : IDisposable
             ["updateMsMax"] = Math.Round(_backgroundUpdateMsMax, 2),
         });
         engine.Status.Set("loadFrameMs", () => new Dictionary<string, double>(_loadFrameMs));
+        engine.Status.Set("sceneLoads", _loads.Report);
         log.Log("hoskra: seed " + options.Seed + (options.Headless ? ", headless" : ", window")
             + (options.Autoplay ? ", autoplay" : "") + (options.Bench ? ", bench" : "") + ", store " + StoreDirectory
             + (recorder != null ? ", recording to " + recorder.Path : "")
@@ -268,6 +271,7 @@ public sealed class GameSession : IDisposable
             _firstFrameSeen = true;
             if (Bench != null) Bench.StartupMs = StartupMilliseconds();
         }
+        _loads.Frame(BenchRecorder.ToMs(frameTicks), staging: Engine.Scenes.Staging != null);
         if (Engine.Scenes.Staging != null)
         {
             // A frame of the current scene while the next one is built in the background.

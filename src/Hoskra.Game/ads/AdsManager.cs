@@ -407,6 +407,7 @@ public sealed class AdsManager : Component, IVideoInitListener, IVideoLoadListen
             return;
         }
         _nextSceneAsked = true;
-        Engine.Scenes.LoadScene(nextSceneName);
+        // Built behind the first scene over a few frames, so no frame of it stalls.
+        Engine.Scenes.LoadSceneAsync(nextSceneName);
     }
 }

@@ -16,7 +16,7 @@ public static class GameScenes
         engine.Input.Map = GameInput.CreateDefaultMap();
         engine.Scenes.Register(Start, StartScene.Build);
         engine.Scenes.RegisterSteps(GamePlay, GamePlayScene.BuildSteps);
-        engine.Scenes.Register(MainMenu, MainMenuScene.Build);
+        engine.Scenes.RegisterSteps(MainMenu, MainMenuScene.BuildSteps);
         AdsStatus.Register(engine);
         SettingsApply.Install(engine);
     }

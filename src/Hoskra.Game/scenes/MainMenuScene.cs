@@ -24,6 +24,12 @@ public static class MainMenuScene
 
     public static void Build(Engine engine)
     {
+        foreach (var _ in BuildSteps(engine)) { }
+    }
+
+    /// <summary>The same build a piece at a time, so it can be made over several frames behind the first scene: yields the share done after each piece.</summary>
+    public static IEnumerable<float> BuildSteps(Engine engine)
+    {
         engine.Time.TimeScale = 1;
         engine.Screen.CursorLocked = false;
         // The look is the menu's own: a finished game leaves the dawn sky in the render settings.
@@ -34,7 +40,7 @@ public static class MainMenuScene
         r.FogColor = new Color(0.03f, 0.04f, 0.07f);
         r.FogStart = 30f;
         r.FogEnd = 140f;
-        MenuBackdrop.Build(engine);
+        foreach (float f in MenuBackdrop.BuildSteps(engine)) yield return 0.5f * f;
         var camObj = engine.CreateObject("Main Camera");
         camObj.Tag = Camera.MainCameraTag;
         var camera = camObj.AddComponent(new Camera { BackgroundColor = new Color(0.02f, 0.02f, 0.04f) });
@@ -69,6 +75,7 @@ public static class MainMenuScene
         column.SafeButton = exit;
         var buttons = new List<SceneObject?> { play.SceneObject, settings.SceneObject, more.SceneObject, rate.SceneObject, exit.SceneObject };
         menu.GameplayButtons = buttons.ToArray();
+        yield return 0.6f;
 
         // The ads' row (free cash, the reward chest, privacy) and the social page beside it, before
         // any popup, so that every popup is drawn over the row.
@@ -76,14 +83,18 @@ public static class MainMenuScene
         MenuPopups.Build(engine, canvas.Transform, buttons, managerObj.GetComponent<AudioSource>()!);
         menu.popupFreeCash = canvas.Transform.Find("popupFreeCash")?.SceneObject;
         menu.popupPrivcyPolicy = canvas.Transform.Find("popupPrivcyPolicy")?.SceneObject;
+        yield return 0.7f;
 
         var exitPopup = MenuShellPopups.BuildExit(engine, canvas.Transform, managerObj, click);
         exitPopup.GameplayButtons = menu.GameplayButtons;
         menu.popupExit = exitPopup.SceneObject;
+        yield return 0.74f;
         var morePopup = MenuShellPopups.BuildMoreGames(engine, canvas.Transform, managerObj, click);
         morePopup.GameplayButtons = menu.GameplayButtons;
         menu.popupMoreGame = morePopup.SceneObject;
+        yield return 0.78f;
         menu.popupFacebook = MenuShellPopups.BuildSocial(engine, canvas.Transform).SceneObject;
+        yield return 0.8f;
 
         MenuPopups.BuildStartPanel(engine, canvas.Transform);
         var loading = MenuPopups.BuildLoading(engine, canvas.Transform);
@@ -91,8 +102,10 @@ public static class MainMenuScene
         loading.coveredView = camera;
         menu.Loading = loading.SceneObject;
         MenuServices.Build(engine, click);
+        yield return 0.9f;
         // Last, so it draws over everything else of the menu.
         settingsPanel = SettingsScreen.Build(engine, canvas.Transform, freezesTime: false);
+        yield return 1f;
     }
 
     private static UIButton ColumnButton(Engine e, Transform canvas, string name, int row, string label, Color color, Action onClick) =>

@@ -22,14 +22,18 @@ public static class MenuBackdrop
     public const float GroundNear = -20f, GroundFar = 170f, GroundWidth = 420f;
     public const float MistNear = 1.5f, MistFar = 90f;
 
-    public static void Build(Engine engine)
+    /// <summary>Builds the backdrop a piece at a time: yields the share done after each piece.</summary>
+    public static IEnumerable<float> BuildSteps(Engine engine)
     {
         var moon = engine.CreateObject("MenuMoonlight");
         moon.Transform.Rotation = GameMath.LookRotation(-MainMenuScene.MenuSky.LightDirection);
         moon.AddComponent(new Light { Type = LightType.Directional, Color = MoonlightColor, Intensity = MoonlightIntensity });
         BuildTreeLine(engine);
+        yield return 0.6f;
         BuildHouse(engine);
+        yield return 0.8f;
         BuildMist(engine);
+        yield return 1f;
     }
 
     /// <summary>A few rows of trees on a low ground, always the same.</summary>

@@ -185,7 +185,13 @@ public sealed class Engine : IDisposable
 
     internal void UnloadScene(Scene scene)
     {
-        foreach (var r in scene._roots.ToArray()) DestroyTree(r);
+        // The static bodies of the scene leave the physics world over the next frames.
+        Physics.RetireStatics = true;
+        try
+        {
+            foreach (var r in scene._roots.ToArray()) DestroyTree(r);
+        }
+        finally { Physics.RetireStatics = false; }
         scene._roots.Clear();
     }
 

@@ -21,6 +21,9 @@ public sealed class SceneLoadOperation
     /// <summary>The builder has run its last step; the ground's physics goes in next.</summary>
     internal bool StepsDone;
     internal List<TerrainCollider>? Terrains;
+    internal List<Collider>? Statics;
+    internal int StaticsDone;
+    internal bool TreeBalanced, WarmedUp;
     internal bool BuildFinished;
     /// <summary>0 to 0.9 while the scene is built, 1 once it is active.</summary>
     public float Progress { get; internal set; }

@@ -7,7 +7,8 @@ namespace Hoskra.Platform;
 /// A background load builds the new scene one step a frame, at the end of the frame, into a scene
 /// that is not yet active: its objects are made but not woken, so the current scene goes on running
 /// and drawing. After the builder's last step its ground goes into the physics world a share a
-/// frame (see <see cref="PhysicsWorld.PrepareTerrains"/>). When that is done (and activation is allowed) the current scene is
+/// frame (see <see cref="PhysicsWorld.PrepareTerrains"/>), then its static colliders' bodies a batch
+/// a frame (see <see cref="PhysicsWorld.PrepareStatics"/>). When that is done (and activation is allowed) the current scene is
 /// unloaded and the new one is woken, as an immediate load would. A scene registered with steps
 /// reports real progress; one registered with a single build runs it in one step.
 /// </para>
@@ -19,6 +20,8 @@ public sealed class SceneManager
     private readonly Scene _persistent = new("KeepAcrossScenes", -1);
     private string? _pendingLoad;
     private SceneLoadOperation? _async;
+    /// <summary>A scene was woken since the last end of frame: this frame is its first.</summary>
+    private bool _wokeThisFrame;
 
     public Scene? ActiveScene { get; private set; }
     public Scene Persistent => _persistent;
@@ -97,8 +100,10 @@ public sealed class SceneManager
 
     internal void ProcessPending()
     {
-        // The ground of a scene that was left goes out of the physics world a share a frame.
+        // The ground and the static bodies of a scene that was left go out of the physics world a share a frame.
         _engine.Physics.PumpRetiring(PhysicsWorld.TerrainTrianglesPerFrame);
+        bool firstFrame = _wokeThisFrame;
+        _wokeThisFrame = false;
         if (_pendingLoad != null)
         {
             // An immediate load wins over a background one still building.
@@ -107,6 +112,9 @@ public sealed class SceneManager
             return;
         }
         if (_async == null || _async.IsDone) return;
+        // The first frame of a scene is heavy enough (its starts, its first drawing): the next
+        // scene's build waits a frame.
+        if (firstFrame) return;
         var op = _async;
         if (!op.BuildFinished)
         {
@@ -115,7 +123,7 @@ public sealed class SceneManager
         }
         if (!op.AllowSceneActivation) return;
         _async = null;
-        Activate(op.Staging!);
+        Activate(op.Staging!, op.WarmedUp);
         op.Progress = 1f;
         op.IsDone = true;
     }
@@ -145,8 +153,13 @@ public sealed class SceneManager
         _engine.Lifecycle.BeginBuild();
         try
         {
-            if (op.Steps!.MoveNext()) op.Progress = 0.9f * BuilderShare * Math.Clamp(op.Steps.Current, 0f, 1f);
-            else op.StepsDone = true;
+            if (!op.Steps!.MoveNext()) op.StepsDone = true;
+            else
+            {
+                op.Progress = 0.9f * BuilderShare * Math.Clamp(op.Steps.Current, 0f, 1f);
+                // A builder that says it is complete is run to its end now, not a frame later.
+                if (op.Steps.Current >= 1f) op.StepsDone = !op.Steps.MoveNext();
+            }
         }
         catch (Exception e)
         {
@@ -162,29 +175,89 @@ public sealed class SceneManager
         {
             op.Steps!.Dispose();
             op.Progress = 0.9f * BuilderShare;
+            // A scene with nothing for the physics world is finished in this frame.
+            if (CollectPhysics(op)) PrepareStep(op);
         }
     }
 
-    /// <summary>Puts a share of the staged scene's terrain triangles into the physics world; the build is finished when all are in.</summary>
+    /// <summary>Finds the staged scene's terrains and the colliders that will wake; true when there are none.</summary>
+    private static bool CollectPhysics(SceneLoadOperation op)
+    {
+        if (op.Terrains == null)
+        {
+            op.Terrains = new List<TerrainCollider>();
+            op.Statics = new List<Collider>();
+            foreach (var root in op.Staging!._roots)
+            {
+                op.Terrains.AddRange(root.GetComponentsInChildren<TerrainCollider>(true));
+                CollectWaking(root, op.Statics);
+            }
+        }
+        return op.Terrains.Count == 0 && op.Statics!.Count == 0;
+    }
+
+    /// <summary>
+    /// Puts a share of the staged scene's terrain triangles into the physics world, and after them a
+    /// batch of its static colliders' bodies; the build is finished when all are in and the collision
+    /// tree is balanced, so the frame that wakes the scene does none of it.
+    /// </summary>
     private void PrepareStep(SceneLoadOperation op)
     {
         float share = 1f;
         try
         {
-            if (op.Terrains == null)
-            {
-                op.Terrains = new List<TerrainCollider>();
-                foreach (var root in op.Staging!._roots) op.Terrains.AddRange(root.GetComponentsInChildren<TerrainCollider>(true));
-            }
-            share = _engine.Physics.PrepareTerrains(op.Terrains, PhysicsWorld.TerrainTrianglesPerFrame);
+            CollectPhysics(op);
+            share = _engine.Physics.PrepareTerrains(op.Terrains!, PhysicsWorld.TerrainTrianglesPerFrame);
+            if (share >= 1f) PrepareAfterGround(op);
         }
         catch (Exception e)
         {
-            // The terrain then goes in whole when the scene wakes.
-            _engine.Log.LogFault($"preparing the ground of scene {op.SceneName}: {e.GetType().Name}: {e.Message}");
+            // What is not in yet goes in when the scene wakes.
+            _engine.Log.LogFault($"preparing the physics of scene {op.SceneName}: {e.GetType().Name}: {e.Message}");
+            op.StaticsDone = op.Statics?.Count ?? 0;
+            op.TreeBalanced = op.WarmedUp = true;
+            share = 1f;
         }
-        op.Progress = 0.9f * (BuilderShare + (1f - BuilderShare) * share);
-        if (share >= 1f) op.BuildFinished = true;
+        float statics = op.Statics is { Count: > 0 } list ? (float)op.StaticsDone / list.Count : 1f;
+        op.Progress = 0.9f * (BuilderShare + (1f - BuilderShare) * (TerrainShare * share + (1f - TerrainShare) * statics));
+        if (op.WarmedUp) op.BuildFinished = true;
+    }
+
+    /// <summary>After the ground: the static bodies a batch a frame, then balancing the tree and the warm-ups, a frame each.</summary>
+    private void PrepareAfterGround(SceneLoadOperation op)
+    {
+        var physics = _engine.Physics;
+        if (op.Statics!.Count == 0 && op.Terrains!.Count == 0)
+        {
+            // Nothing went in: the rest is small enough for this frame.
+            physics.OptimizeBroadPhase();
+            WarmUp();
+            op.TreeBalanced = op.WarmedUp = true;
+        }
+        else if (op.StaticsDone < op.Statics.Count)
+            op.StaticsDone = physics.PrepareStatics(op.Statics, op.StaticsDone, PhysicsWorld.StaticBodiesPerFrame);
+        else if (!op.TreeBalanced)
+        {
+            physics.OptimizeBroadPhase();
+            op.TreeBalanced = true;
+        }
+        else
+        {
+            WarmUp();
+            op.WarmedUp = true;
+        }
+    }
+
+    /// <summary>Share of the physics part of a background load that is the ground; the rest is the static colliders.</summary>
+    private const float TerrainShare = 0.7f;
+
+    /// <summary>The enabled colliders of the objects that will be active when the staged scene wakes.</summary>
+    private static void CollectWaking(SceneObject o, List<Collider> into)
+    {
+        if (!o.ActiveSelf) return;
+        foreach (var c in o.Components)
+            if (c is Collider col && col.Enabled) into.Add(col);
+        foreach (var child in o.Transform._children) CollectWaking(child.SceneObject, into);
     }
 
     private void CancelBackgroundLoad()
@@ -219,7 +292,7 @@ public sealed class SceneManager
     }
 
     /// <summary>Replaces the current scene by a staged one that has been built, and wakes it.</summary>
-    private void Activate(Scene staged)
+    private void Activate(Scene staged, bool warmedUp)
     {
         if (ActiveScene != null) _engine.UnloadScene(ActiveScene);
         ActiveScene = staged;
@@ -227,17 +300,28 @@ public sealed class SceneManager
         _engine.Lifecycle.BeginBuild();
         _engine.Lifecycle.EndBuild(staged._roots);
         _engine.Physics.DropPrepared();
-        Loaded(staged);
+        Loaded(staged, warmedUp);
     }
 
-    private void Loaded(Scene scene)
+    /// <param name="warmedUp">The warm-ups ran while the scene was staged (the tree was balanced then too).</param>
+    private void Loaded(Scene scene, bool warmedUp = false)
     {
-        // Balance the collision tree now rather than in the first physics step of play.
-        _engine.Physics.OptimizeBroadPhase();
-        _engine.Physics.WarmUpQueries();
-        MessageDispatcher.WarmUp();
+        if (!warmedUp)
+        {
+            // Balance the collision tree now rather than in the first physics step of play.
+            _engine.Physics.OptimizeBroadPhase();
+            WarmUp();
+        }
+        _wokeThisFrame = true;
         _engine.Log.Log($"scene loaded: {scene.Name}");
         SceneLoaded?.Invoke(scene);
+    }
+
+    /// <summary>Compiles what the first queries, contacts and messages of a level would otherwise compile in play.</summary>
+    private void WarmUp()
+    {
+        _engine.Physics.WarmUpQueries();
+        MessageDispatcher.WarmUp();
     }
 
     internal void AddRoot(SceneObject o)

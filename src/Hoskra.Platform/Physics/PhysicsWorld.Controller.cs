@@ -329,7 +329,7 @@ public sealed partial class PhysicsWorld
 
     private bool Blocks(Collider o)
     {
-        if (ReferenceEquals(o, _mover) || o.IsTrigger || o is TerrainCollider) return false;
+        if (ReferenceEquals(o, _mover) || o.IsTrigger || o is TerrainCollider || !o.IsRegistered) return false;
         int layer = o.SceneObject.Layer;
         if ((_moverMask & (1 << layer)) == 0 || Ignores(_moverLayer, layer)) return false;
         // What the character carries (weapons, hit boxes) moves with it and never blocks it.

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
@@ -7,14 +8,79 @@ namespace Hoskra.Platform;
 /// The ground of a scene built in the background goes into the world a share a frame, before the
 /// scene is woken, and the ground of a scene that is left goes out of it a share a frame: the
 /// terrain's ~100,000 triangles cost a single frame a quarter of a second to insert and more than
-/// a tenth to take out. While its collider is not registered such a body takes no part in
-/// anything: no contacts (the contact filter passes only registered colliders), no queries (the
-/// terrain is answered from the registered height fields) and no triggers.
+/// a tenth to take out. The forest's ~1,300 static colliders (trunks, walls, rocks) go the same
+/// way, a batch a frame: each costs its body's place in the collision tree, some 30 ms for all of
+/// them in the frame that wakes the forest and 20 ms in the one that leaves it. While its collider
+/// is not registered such a body takes no part in anything: no contacts (the contact filter passes
+/// only registered colliders), no queries and no triggers (both skip unregistered colliders).
 /// </summary>
 public sealed partial class PhysicsWorld
 {
     /// <summary>Terrain triangles put into or taken out of the world per frame (about 5 ms of a frame).</summary>
     public const int TerrainTrianglesPerFrame = 4000;
+    /// <summary>Static collider bodies put into or taken out of the world per frame (about 4 ms of a frame).</summary>
+    public const int StaticBodiesPerFrame = 200;
+
+    private sealed class PreparedStatic
+    {
+        public required RigidBody Body;
+        public required RigidBodyShape Shape;
+        public required Vector3 Scale;
+        public required Vector3 Position;
+        public required Quaternion Rotation;
+    }
+
+    private readonly Dictionary<Collider, PreparedStatic> _preparedStatics = new(ReferenceEqualityComparer.Instance);
+    private readonly List<RigidBody> _retiringStatics = new();
+
+    /// <summary>Static collider bodies waiting for their collider to wake (tests).</summary>
+    internal int PreparedStaticBodies => _preparedStatics.Count;
+
+    /// <summary>Static collider bodies still on their way out of the world (tests).</summary>
+    internal int RetiringStaticBodies => _retiringStatics.Count;
+
+    /// <summary>While set (a scene being unloaded), static bodies of disabled colliders leave the world over the next frames instead of at once.</summary>
+    internal bool RetireStatics { get; set; }
+
+    /// <summary>
+    /// Puts the bodies of up to <paramref name="budget"/> more colliders of a scene not yet woken
+    /// into the world, from <paramref name="next"/> on; returns the index to go on from. Only
+    /// colliders that will wake as static bodies are taken (no rigid body above them, no capsule,
+    /// no terrain); a collider whose object moves before it wakes gets a fresh body then.
+    /// </summary>
+    internal int PrepareStatics(IReadOnlyList<Collider> colliders, int next, int budget)
+    {
+        while (next < colliders.Count && budget > 0)
+        {
+            var c = colliders[next++];
+            if (c is CharacterController or TerrainCollider || c.IsDestroyed || c.IsRegistered || _preparedStatics.ContainsKey(c)) continue;
+            if (c.GetComponentInParent<Rigidbody>() != null) continue;
+            var tr = c.Transform;
+            var scale = tr.LossyScale;
+            var shape = c.BuildShape(scale);
+            if (shape == null) continue;
+            var body = World.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            var position = tr.TransformPoint(c.ShapeCenter);
+            var rotation = tr.Rotation;
+            body.Position = position;
+            body.Orientation = rotation;
+            _preparedStatics[c] = new PreparedStatic { Body = body, Shape = shape, Scale = scale, Position = position, Rotation = rotation };
+            _pendingStaticShapes++;
+            budget--;
+        }
+        return next;
+    }
+
+    /// <summary>The prepared body of a waking static collider when it still fits where the collider is; null otherwise.</summary>
+    private PreparedStatic? ClaimPreparedStatic(Collider c, Vector3 scale, Vector3 position, Quaternion rotation)
+    {
+        if (!_preparedStatics.Remove(c, out var p)) return null;
+        if (p.Scale == scale && p.Position == position && p.Rotation == rotation) return p;
+        World.Remove(p.Body);
+        return null;
+    }
 
     private sealed class PreparedTerrain
     {
@@ -115,9 +181,22 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    /// <summary>Takes up to <paramref name="budget"/> triangles of left terrains out of the world; a body with none left goes too. Called once a frame.</summary>
+    /// <summary>
+    /// Takes a batch of left static bodies out of the world, or once they are all out up to
+    /// <paramref name="budget"/> triangles of left terrains; a terrain body with no triangles left
+    /// goes too. Called once a frame.
+    /// </summary>
     internal void PumpRetiring(int budget)
     {
+        if (_retiringStatics.Count > 0)
+        {
+            for (int n = Math.Min(StaticBodiesPerFrame, _retiringStatics.Count); n > 0; n--)
+            {
+                World.Remove(_retiringStatics[^1]);
+                _retiringStatics.RemoveAt(_retiringStatics.Count - 1);
+            }
+            return;
+        }
         while (budget > 0 && _retiring.Count > 0)
         {
             var r = _retiring[^1];
@@ -137,11 +216,12 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Takes out every prepared body that no collider claimed (a load given up, a terrain that never woke).</summary>
+    /// <summary>Takes out every prepared body that no collider claimed (a load given up, a collider that never woke).</summary>
     internal void DropPrepared()
     {
-        if (_prepared.Count == 0) return;
         foreach (var p in _prepared.Values) World.Remove(p.Body);
         _prepared.Clear();
+        foreach (var p in _preparedStatics.Values) World.Remove(p.Body);
+        _preparedStatics.Clear();
     }
 }

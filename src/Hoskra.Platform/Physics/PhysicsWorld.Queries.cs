@@ -156,7 +156,7 @@ public sealed partial class PhysicsWorld
         {
             if (_hits[i] is not IColliderShape os) continue;
             var o = os.Owner;
-            if (o is TerrainCollider || !Accepts(o, layerMask, hitTriggers)) continue;
+            if (o is TerrainCollider || !o.IsRegistered || !Accepts(o, layerMask, hitTriggers)) continue;
             var slot = o._slot!;
             if (slot.Stamp == stamp || slot.Body == null) continue;
             var other = (RigidBodyShape)_hits[i];
@@ -205,7 +205,7 @@ public sealed partial class PhysicsWorld
 
     // The terrain is answered from its height field, not its triangles: exact and cheaper.
     private bool RayPre(IDynamicTreeProxy proxy)
-        => proxy is IColliderShape os && os.Owner is not TerrainCollider && Accepts(os.Owner, _qMask, _qTriggers);
+        => proxy is IColliderShape os && os.Owner is not TerrainCollider && os.Owner.IsRegistered && Accepts(os.Owner, _qMask, _qTriggers);
 
     private static bool RayPost(DynamicTree.RayCastResult result) => result.Lambda > 0;
 

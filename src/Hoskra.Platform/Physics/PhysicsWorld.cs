@@ -195,17 +195,30 @@ public sealed partial class PhysicsWorld
         var c = slot.Owner;
         var tr = c.Transform;
         var scale = tr.LossyScale;
-        var shape = c.BuildShape(scale)!;
-        var body = World.CreateRigidBody();
-        body.MotionType = MotionType.Static;
-        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        body.Position = tr.TransformPoint(c.ShapeCenter);
-        body.Orientation = tr.Rotation;
+        var position = tr.TransformPoint(c.ShapeCenter);
+        var rotation = tr.Rotation;
+        RigidBody body;
+        RigidBodyShape shape;
+        if (ClaimPreparedStatic(c, scale, position, rotation) is { } prepared)
+        {
+            // Put in while the scene was built in the background.
+            body = prepared.Body;
+            shape = prepared.Shape;
+        }
+        else
+        {
+            shape = c.BuildShape(scale)!;
+            body = World.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            body.Position = position;
+            body.Orientation = rotation;
+            _pendingStaticShapes++;
+        }
         var rec = new BodyRecord(body, BodyKind.Static, null, tr, ++_nextId);
         rec.Colliders.Add(c);
         slot.Body = rec; slot.Shape = shape; slot.Scale = scale; slot.TransformVersion = tr.Version;
         _staticEntries.Add(new StaticEntry { Transform = tr, Version = tr.Version, Record = rec });
-        _pendingStaticShapes++;
     }
 
     private bool AddTerrain(TerrainCollider t, ColliderSlot slot)
@@ -337,7 +350,8 @@ public sealed partial class PhysicsWorld
         if (rec.OnBegin != null) rec.Body.BeginCollide -= rec.OnBegin;
         if (rec.OnEnd != null) rec.Body.EndCollide -= rec.OnEnd;
         ForgetContacts(rec);
-        if (!IsRetiring(rec.Body)) World.Remove(rec.Body);
+        if (RetireStatics && rec.Kind == BodyKind.Static) _retiringStatics.Add(rec.Body);
+        else if (!IsRetiring(rec.Body)) World.Remove(rec.Body);
         switch (rec.Kind)
         {
             case BodyKind.Static:

@@ -73,7 +73,8 @@ public class ConsentTests
         Assert.NotNull(engine.Find("ConsentPopup"));
         Assert.Equal(GameScenes.MainMenu, AdsManager.Instance!.nextSceneName);
         engine.Find("AcceptButton")!.GetComponent<UIButton>()!.Click();
-        engine.StepSeconds(1.2f);
+        // A second after the answer the menu starts building behind the first scene.
+        engine.StepSeconds(1.6f);
         Assert.Equal(GameScenes.MainMenu, engine.ActiveScene!.Name);
         Assert.True(AdsManager.Instance!.GetComponent<AudioSource>()!.Enabled);
     }

@@ -17,8 +17,10 @@ public class PaidRewardTests
         GameScenes.RegisterAll(engine);
         LoadingGame_Manager.isDisplayed = true;
         engine.Scenes.LoadNow(GameScenes.Start);
-        engine.StepFrames(2);
+        // The menu is built behind the first scene a piece a frame.
+        for (int i = 0; i < 60 && engine.ActiveScene!.Name != GameScenes.MainMenu; i++) engine.Step(1f / 60f);
         Assert.Equal(GameScenes.MainMenu, engine.ActiveScene!.Name);
+        engine.StepFrames(2);
         return engine;
     }
 

@@ -7,7 +7,7 @@ public sealed class ReplayCliTests : IDisposable
 {
     private static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null };
     // Fields that describe the run rather than the game: how it ended, the tape, the host's timings.
-    private static readonly HashSet<string> RunOnlyFields = new() { "exitReason", "record", "replay", "updateMsMax", "frameMsP50", "frameMsP99", "frameMsMax", "sceneFirstFrameMs", "backgroundLoad", "loadFrameMs" };
+    private static readonly HashSet<string> RunOnlyFields = new() { "exitReason", "record", "replay", "updateMsMax", "frameMsP50", "frameMsP99", "frameMsMax", "sceneFirstFrameMs", "backgroundLoad", "loadFrameMs", "sceneLoads" };
 
     private readonly string _dir = DesktopProcess.TempDir("replay");
     public void Dispose() => DesktopProcess.TryDelete(_dir);

@@ -100,7 +100,8 @@ public class LifecycleTests
                 break;
             case KeptBuild.BackgroundGivenUp:
                 engine.Scenes.LoadSceneAsync("Maker");
-                engine.Step(1 / 60f);
+                // The first frame of "Empty" builds nothing; the next builds the first piece.
+                engine.StepFrames(2);
                 engine.Scenes.LoadScene("Empty");
                 engine.Step(1 / 60f);
                 Assert.Null(engine.Find("Local"));

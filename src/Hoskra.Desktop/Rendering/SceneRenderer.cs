@@ -483,6 +483,7 @@ public sealed class SceneRenderer : IDisposable
                 var world = r.Transform.LocalToWorld;
                 var b = mesh.Bounds.Transformed(world);
                 if (!frustum.IsVisible(b.Center, b.Extents.Length())) continue;
+                mesh = MeshAtDistance(r, mesh, b.Center);
                 bool whole = mesh.SubMeshCount == 1;
                 int slots = StaticBatches.DrawnSlots(r);
                 for (int slot = 0; slot < slots; slot++)
@@ -654,6 +655,15 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
+    // A moving renderer's coarser mesh stands in for its own beyond its distance from the eye
+    // (only when it splits into the same sub-meshes, so every slot keeps its material).
+    private Hoskra.Platform.Mesh MeshAtDistance(MeshRenderer r, Hoskra.Platform.Mesh mesh, Vector3 centre)
+    {
+        var lod = r.LodMesh;
+        if (lod == null || lod.SubMeshCount != mesh.SubMeshCount) return mesh;
+        return Vector3.DistanceSquared(centre, _frustum.Position) > r.LodDistance * r.LodDistance ? lod : mesh;
+    }
+
     private void DrawDynamic()
     {
         _transparentCount = 0;
@@ -668,6 +678,7 @@ public sealed class SceneRenderer : IDisposable
             float radius = b.Extents.Length();
             if (!_frustum.IsVisible(b.Center, radius)) continue;
             if (r.DrawDistance > 0 && Vector3.Distance(b.Center, _frustum.Position) - radius > r.DrawDistance) continue;
+            mesh = MeshAtDistance(r, mesh, b.Center);
             if (DynamicBuckets.CanJoin(r, mesh, world))
             {
                 _buckets.Add(r, mesh, world, b.Center, radius, _frustum.Depth(b.Center));

@@ -36,21 +36,21 @@ public static class ZombieModels
         var torso = engine.CreateObject("Torso", root.Transform);
         var torsoRest = new Vector3(0, 0.92f * s, 0);
         torso.Transform.LocalPosition = torsoRest;
-        var bodyRenderer = torso.AddComponent(new MeshRenderer { Mesh = TorsoMesh(look, s, seed), Material = mat });
+        var bodyRenderer = torso.AddComponent(Part(TorsoMesh(look, s, seed), TorsoMesh(look, s, seed, far: true), mat));
         if (look.Skirt)
         {
             var skirt = engine.CreateObject("Skirt", torso.Transform);
-            skirt.AddComponent(new MeshRenderer { Mesh = SkirtMesh(look, s, seed), Material = mat });
+            skirt.AddComponent(Part(SkirtMesh(look, s, seed), SkirtMesh(look, s, seed, far: true), mat));
         }
 
         var head = engine.CreateObject("Head", torso.Transform);
         head.Transform.LocalPosition = new Vector3(0, 0.6f * s, 0.02f * s);
-        head.AddComponent(new MeshRenderer { Mesh = HeadMesh(look, s, seed), Material = mat });
+        head.AddComponent(Part(HeadMesh(look, s, seed), HeadMesh(look, s, seed, far: true), mat));
 
-        var armL = Limb(engine, "ArmL", torso.Transform, new Vector3(-0.24f * s * Wide(look), 0.53f * s, 0), ArmMesh(look, s, seed, -1), mat);
-        var armR = Limb(engine, "ArmR", torso.Transform, new Vector3(0.24f * s * Wide(look), 0.53f * s, 0), ArmMesh(look, s, seed + 17, 1), mat);
-        var legL = Limb(engine, "LegL", root.Transform, new Vector3(-0.1f * s * Wide(look), 0.92f * s, 0), LegMesh(look, s, seed), mat);
-        var legR = Limb(engine, "LegR", root.Transform, new Vector3(0.1f * s * Wide(look), 0.92f * s, 0), LegMesh(look, s, seed + 5), mat);
+        var armL = Limb(engine, "ArmL", torso.Transform, new Vector3(-0.24f * s * Wide(look), 0.53f * s, 0), ArmMesh(look, s, seed, -1), ArmMesh(look, s, seed, -1, far: true), mat);
+        var armR = Limb(engine, "ArmR", torso.Transform, new Vector3(0.24f * s * Wide(look), 0.53f * s, 0), ArmMesh(look, s, seed + 17, 1), ArmMesh(look, s, seed + 17, 1, far: true), mat);
+        var legL = Limb(engine, "LegL", root.Transform, new Vector3(-0.1f * s * Wide(look), 0.92f * s, 0), LegMesh(look, s, seed), LegMesh(look, s, seed, far: true), mat);
+        var legR = Limb(engine, "LegR", root.Transform, new Vector3(0.1f * s * Wide(look), 0.92f * s, 0), LegMesh(look, s, seed + 5), LegMesh(look, s, seed + 5, far: true), mat);
 
         root.AddComponent(new CapsuleCollider { Center = new Vector3(0, look.Height / 2, 0), Radius = 0.3f, Height = look.Height });
         root.AddComponent(new NavMeshAgent { Speed = look.Speed, StoppingDistance = SiegeLayout.ZombieAttackRange * 0.8f });
@@ -88,7 +88,7 @@ public static class ZombieModels
     }
 
     /// <summary>Hips to neck in the torso's space (pivot at the hips); ribs show where the shirt is torn away.</summary>
-    private static Mesh TorsoMesh(SiegeLayout.ZombieLook look, float s, uint seed)
+    private static Mesh TorsoMesh(SiegeLayout.ZombieLook look, float s, uint seed, bool far = false)
     {
         float bulk = look.Bulk;
         // Half-widths (x, z) from the hips up to the neck.
@@ -99,7 +99,7 @@ public static class ZombieModels
             (0.66f, 0.05f, 0.05f), (0.68f, 0.02f, 0.02f),
         };
         int rings = profile.Length - 1;
-        return SmoothShapes.Sculpt(look.Name + " torso", rings, 14, (u, v) =>
+        return SmoothShapes.Sculpt(look.Name + " torso" + (far ? " far" : ""), far ? (rings + 1) / 2 : rings, far ? 7 : 14, (u, v) =>
         {
             float f = v * rings;
             int j = Math.Clamp((int)f, 0, rings - 1);
@@ -133,8 +133,8 @@ public static class ZombieModels
         });
     }
 
-    private static Mesh SkirtMesh(SiegeLayout.ZombieLook look, float s, uint seed)
-        => SmoothShapes.Sculpt(look.Name + " skirt", 4, 14, (u, v) =>
+    private static Mesh SkirtMesh(SiegeLayout.ZombieLook look, float s, uint seed, bool far = false)
+        => SmoothShapes.Sculpt(look.Name + " skirt" + (far ? " far" : ""), far ? 2 : 4, far ? 7 : 14, (u, v) =>
         {
             float ang = u * MathF.Tau;
             // From the ragged hem (v = 0) up to the waist; the last ring closes inside the body.
@@ -149,10 +149,10 @@ public static class ZombieModels
     /// The head, chin at the bottom: a long skull with sunken dark eye sockets, hollow cheeks, a
     /// thin nose and a slack, bloodied open mouth; hair or a cap on top.
     /// </summary>
-    private static Mesh HeadMesh(SiegeLayout.ZombieLook look, float s, uint seed)
+    private static Mesh HeadMesh(SiegeLayout.ZombieLook look, float s, uint seed, bool far = false)
     {
         const float rx = 0.092f, ry = 0.125f, rz = 0.105f;
-        return SmoothShapes.Sculpt(look.Name + " head", 18, 20, (u, v) =>
+        return SmoothShapes.Sculpt(look.Name + " head" + (far ? " far" : ""), far ? 10 : 18, far ? 12 : 20, (u, v) =>
         {
             float ang = u * MathF.Tau;
             // Around from the face (u = 0): signed angle in [-pi, pi].
@@ -191,7 +191,7 @@ public static class ZombieModels
     }
 
     /// <summary>An arm hanging from the shoulder, elbow a little bent, sleeve torn off at a ragged line, bony hand.</summary>
-    private static Mesh ArmMesh(SiegeLayout.ZombieLook look, float s, uint seed, int side)
+    private static Mesh ArmMesh(SiegeLayout.ZombieLook look, float s, uint seed, int side, bool far = false)
     {
         float b = (0.75f + 0.25f * look.Bulk) * 1.15f;
         var spine = new[]
@@ -207,7 +207,7 @@ public static class ZombieModels
         };
         for (int i = 0; i < radii.Length; i++) radii[i] *= s;
         float tear = 0.22f + 0.25f * look.Rags;
-        return SmoothShapes.Tube(look.Name + (side < 0 ? " arm left" : " arm right"), spine, radii, 8, (u, along) =>
+        return SmoothShapes.Tube(look.Name + (side < 0 ? " arm left" : " arm right") + (far ? " far" : ""), spine, radii, far ? 5 : 8, (u, along) =>
         {
             if (along < tear + 0.08f * Ragged(u, 0, 5, seed) && look.Rags < 0.8f) return (look.Shirt * 0.9f, Cloth);
             var skin = Bruised(look.Skin, u, along, seed + 60);
@@ -216,7 +216,7 @@ public static class ZombieModels
     }
 
     /// <summary>A leg from the hip to a shoe (or a bare foot), trousers ragged at the bottom.</summary>
-    private static Mesh LegMesh(SiegeLayout.ZombieLook look, float s, uint seed)
+    private static Mesh LegMesh(SiegeLayout.ZombieLook look, float s, uint seed, bool far = false)
     {
         float b = (0.7f + 0.3f * look.Bulk) * 1.12f;
         var spine = new[]
@@ -232,7 +232,7 @@ public static class ZombieModels
         };
         for (int i = 0; i < radii.Length; i++) radii[i] *= s;
         bool barefoot = look.Rags > 0.6f;
-        return SmoothShapes.Tube(look.Name + " leg", spine, radii, 8, (u, along) =>
+        return SmoothShapes.Tube(look.Name + " leg" + (far ? " far" : ""), spine, radii, far ? 5 : 8, (u, along) =>
         {
             float cuff = 0.72f - 0.12f * look.Rags + 0.06f * Ragged(u, 0, 6, seed);
             if (along > 0.8f) return barefoot ? (Bruised(look.Skin, u, along, seed) * 0.7f, Skin) : (Shoe, (int)SurfaceKind.Plain);
@@ -241,11 +241,17 @@ public static class ZombieModels
         });
     }
 
-    private static Transform Limb(Engine engine, string name, Transform parent, Vector3 pivot, Mesh mesh, Material material)
+    private static Transform Limb(Engine engine, string name, Transform parent, Vector3 pivot, Mesh mesh, Mesh far, Material material)
     {
         var o = engine.CreateObject(name, parent);
         o.Transform.LocalPosition = pivot;
-        o.AddComponent(new MeshRenderer { Mesh = mesh, Material = material });
+        o.AddComponent(Part(mesh, far, material));
         return o.Transform;
     }
+
+    /// <summary>Beyond this distance a body part is drawn with its coarse mesh (about a quarter of the triangles).</summary>
+    public const float CoarseFrom = 10f;
+
+    private static MeshRenderer Part(Mesh mesh, Mesh far, Material material)
+        => new() { Mesh = mesh, LodMesh = far, LodDistance = CoarseFrom, Material = material };
 }

@@ -76,4 +76,29 @@ public sealed class ZombieTests
         Assert.True(aa.GetBool(NpcAI.WalkingParam));
         Assert.False(ba.GetBool(NpcAI.WalkingParam));
     }
+
+    [Fact]
+    public void Every_body_part_carries_a_coarse_mesh_for_the_distance_that_fills_the_same_space()
+    {
+        var s = SiegeScene.Build(health: 1000f);
+        foreach (var template in s.Spawn.Zombies)
+        {
+            var parts = template.GetComponentsInChildren<MeshRenderer>(true);
+            Assert.True(parts.Length >= 6, template.Name + " has too few parts");
+            int fine = 0, coarse = 0;
+            foreach (var r in parts)
+            {
+                var far = r.LodMesh;
+                Assert.NotNull(far);
+                Assert.Equal(ZombieModels.CoarseFrom, r.LodDistance);
+                Assert.Equal(r.Mesh!.SubMeshCount, far!.SubMeshCount);
+                fine += r.Mesh.TriangleCount;
+                coarse += far.TriangleCount;
+                // The coarse part stands where the fine one does: a shape seen at a distance must not jump.
+                Assert.True(Vector3.Distance(r.Mesh.Bounds.Center, far.Bounds.Center) < 0.03f, r.Mesh.Name + " moves when it turns coarse");
+                Assert.True(far.Bounds.Extents.Y > r.Mesh.Bounds.Extents.Y * 0.85f, r.Mesh.Name + " shrinks when it turns coarse");
+            }
+            Assert.True(coarse * 2 < fine, $"{template.Name}: {coarse} coarse triangles against {fine}");
+        }
+    }
 }

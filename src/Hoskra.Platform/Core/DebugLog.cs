@@ -21,7 +21,7 @@ public sealed class DebugLog : IDisposable
     private const int MaxSlots = 8;
 
     private readonly object _sync = new();
-    private readonly List<Entry> _buffer = new();
+    private readonly List<Entry> _buffer;
     private readonly int _capacity;
     private TextWriter? _file;
     private FileStream? _slotLock;
@@ -54,6 +54,8 @@ public sealed class DebugLog : IDisposable
     {
         _clock = clock ?? (() => 0);
         _capacity = capacity;
+        // Room for a session's usual lines from the start: growing the buffer in play leaves garbage.
+        _buffer = new List<Entry>(Math.Clamp(capacity, 0, 512));
         EchoToConsole = echoToConsole;
     }
 
@@ -143,16 +145,18 @@ public sealed class DebugLog : IDisposable
             if (_buffer.Count >= _capacity) _buffer.RemoveRange(0, _capacity / 4);
             _buffer.Add(new Entry(level, text, now));
             if (!EchoToConsole && _file == null) return;
-            string line = level switch { LogLevel.Error => "[error] ", LogLevel.Warning => "[warn] ", _ => "[info] " } + text;
+            // The level mark and the text are written one after the other: a joined line would be garbage.
+            string mark = level switch { LogLevel.Error => "[error] ", LogLevel.Warning => "[warn] ", _ => "[info] " };
             if (EchoToConsole)
             {
-                try { ErrorOutput.WriteLine(line); }
+                try { var o = ErrorOutput; o.Write(mark); o.WriteLine(text); }
                 catch (Exception) { EchoToConsole = false; }
             }
             if (_file == null) return;
             try
             {
-                _file.WriteLine(line);
+                _file.Write(mark);
+                _file.WriteLine(text);
             }
             catch (Exception e)
             {

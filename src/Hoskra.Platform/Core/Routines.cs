@@ -88,7 +88,12 @@ public sealed class RoutineScheduler
         public bool Cancelled;
     }
 
-    internal RoutineScheduler(Engine engine) => _engine = engine;
+    internal RoutineScheduler(Engine engine)
+    {
+        _engine = engine;
+        // Records for the routines a busy moment runs at once (a fight), made before play.
+        for (int i = 0; i < 32; i++) _free.Push(new Routine { Pooled = true });
+    }
 
     public int RunningCount => _running.Count;
 

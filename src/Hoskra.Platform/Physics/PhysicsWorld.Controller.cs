@@ -311,7 +311,8 @@ public sealed partial class PhysicsWorld
         _ctrlHits.Clear();
     }
 
-    private readonly List<IDynamicTreeProxy> _ctrlHits = new();
+    // Room for the triangles of a building around the capsule: a list grown in play leaves garbage.
+    private readonly List<IDynamicTreeProxy> _ctrlHits = new(256);
 
     /// <summary>An upright capsule for the narrow phase, without a shape object.</summary>
     private readonly struct CapsuleSupport(float radius, float halfLength) : ISupportMappable

@@ -21,10 +21,22 @@ public sealed partial class PhysicsWorld
         // in a wide part of the forest would otherwise grow the list by some 100 KB in play.
         int proxies = _world.DynamicTree.Proxies.Count;
         _hits.EnsureCapacity(proxies + proxies / 4 + 64);
-        RigidBodyShape? shape = null;
+        // Each kind of shape of the level once: the tests are generic over the shape, and the first
+        // test against a kind (a building's triangles, a bush's cylinder) is paid for where it runs.
+        var kinds = new HashSet<Type>();
         foreach (var proxy in _world.DynamicTree.Proxies)
-            if (proxy is RigidBodyShape { RigidBody: not null } s && proxy is IColliderShape) { shape = s; break; }
-        if (shape == null) return;
+            if (proxy is RigidBodyShape { RigidBody: not null } s && proxy is IColliderShape && kinds.Add(s.GetType())) WarmUpAgainst(s);
+        // The contact records' first entry and first growth.
+        const long unused = long.MinValue;
+        CollectionsMarshal.GetValueRefOrNullRef(_pairs, unused);
+        _pairs[unused] = default;
+        _pairs.Remove(unused);
+        _triggerEvents.EnsureCapacity(16);
+        _endedPairs.EnsureCapacity(16);
+    }
+
+    private void WarmUpAgainst(RigidBodyShape shape)
+    {
         var body = shape.RigidBody!;
         JQuaternion q = JQuaternion.Identity, qb = body.Orientation;
         JVector pb = body.Position, pa = pb + new JVector(0, 0.5f, 0);
@@ -34,14 +46,7 @@ public sealed partial class PhysicsWorld
         NarrowPhase.Overlap(new SphereSupport(0.5f), shape, q, qb, pa, pb);
         NarrowPhase.Overlap(shape, shape, qb, qb, pa, pb);
         JVector down = new(0, -2f, 0), from = pb + new JVector(0, 1f, 0);
-        _world.DynamicTree.SweepCastCapsule(0.3f, 0.6f, q, from, down, 1f, static _ => true, static _ => false,
+        _world!.DynamicTree.SweepCastCapsule(0.3f, 0.6f, q, from, down, 1f, static _ => true, static _ => false,
             out _, out _, out _, out _, out _);
-        // The contact records' first entry and first growth.
-        const long unused = long.MinValue;
-        CollectionsMarshal.GetValueRefOrNullRef(_pairs, unused);
-        _pairs[unused] = default;
-        _pairs.Remove(unused);
-        _triggerEvents.EnsureCapacity(16);
-        _endedPairs.EnsureCapacity(16);
     }
 }

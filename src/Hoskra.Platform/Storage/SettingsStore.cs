@@ -77,6 +77,10 @@ public sealed class SettingsStore : IDisposable
     private sqlite3_stmt? _upsert;
     private sqlite3_stmt? _delete;
     private sqlite3_stmt? _deleteAll;
+    // The transaction's own statements too: text handed to SQLite is turned into UTF-8 bytes anew
+    // on every call, a few hundred bytes of garbage a commit.
+    private sqlite3_stmt? _begin;
+    private sqlite3_stmt? _commit;
     // UTF-8 of the key and of a text value being bound (SQLite copies what it is given).
     private byte[] _keyBytes = new byte[128], _textBytes = new byte[128];
     private WalCheckpointer? _checkpointer;
@@ -376,6 +380,8 @@ public sealed class SettingsStore : IDisposable
                                        "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;");
         _delete = PrepareStatement(db, "DELETE FROM " + TableName + " WHERE key = ?1;");
         _deleteAll = PrepareStatement(db, "DELETE FROM " + TableName + ";");
+        _begin = PrepareStatement(db, "BEGIN IMMEDIATE;");
+        _commit = PrepareStatement(db, "COMMIT;");
     }
 
     private static sqlite3_stmt PrepareStatement(sqlite3 db, string sql)
@@ -565,7 +571,8 @@ public sealed class SettingsStore : IDisposable
         error = null;
         if (!HasPendingWrites) return CommitResult.Done;
         var db = _conn!.Handle!;
-        int rc = raw.sqlite3_exec(db, "BEGIN IMMEDIATE;");
+        int rc = Run(_begin!);
+        if (rc == raw.SQLITE_DONE) rc = raw.SQLITE_OK;
         if (IsLock(rc))
         {
             if (!_lockReported)
@@ -608,8 +615,8 @@ public sealed class SettingsStore : IDisposable
                 }
                 rc = Run(up);
             }
-            if (rc == raw.SQLITE_DONE) rc = raw.sqlite3_exec(db, "COMMIT;");
-            if (rc != raw.SQLITE_OK)
+            if (rc == raw.SQLITE_DONE) rc = Run(_commit!);
+            if (rc != raw.SQLITE_DONE)
             {
                 error = raw.sqlite3_errmsg(db).utf8_to_string();
                 Rollback(db);
@@ -702,6 +709,8 @@ public sealed class SettingsStore : IDisposable
         _upsert?.Dispose(); _upsert = null;
         _delete?.Dispose(); _delete = null;
         _deleteAll?.Dispose(); _deleteAll = null;
+        _begin?.Dispose(); _begin = null;
+        _commit?.Dispose(); _commit = null;
         DisposeQuietly(_conn);
         _conn = null;
     }

@@ -30,12 +30,25 @@ public sealed class UIText : UIRect
         }
     }
 
-    /// <summary>Writes prefix + number, allocating only when either changed.</summary>
+    /// <summary>
+    /// Writes prefix + number, only when either changed; a count from 0 to 999 on its own (ammunition,
+    /// health, seconds) takes a text made once for the whole run, so counting leaves no garbage.
+    /// </summary>
     public void SetNumber(int number, string prefix = "")
     {
         if (_numberValid && number == _number && ReferenceEquals(prefix, _prefix)) return;
         _number = number; _prefix = prefix; _numberValid = true;
-        _text = prefix.Length == 0 ? number.ToString(System.Globalization.CultureInfo.InvariantCulture) : prefix + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (prefix.Length == 0) _text = (uint)number < (uint)Counts.Length ? Counts[number] : number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        else _text = prefix + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Version++;
+    }
+
+    private static readonly string[] Counts = MakeCounts(1000);
+
+    private static string[] MakeCounts(int n)
+    {
+        var texts = new string[n];
+        for (int i = 0; i < n; i++) texts[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return texts;
     }
 }

@@ -66,6 +66,8 @@ public sealed class DebugLogTests : IDisposable
         public int Attempts;
         public override Encoding Encoding => Encoding.UTF8;
         public override void Write(char value) => throw new IOException("No space left on device");
+        // A line goes out as its level mark and then its text: either counts as the line's attempt.
+        public override void Write(string? value) { Attempts++; throw new IOException("No space left on device"); }
         public override void WriteLine(string? value) { Attempts++; throw new IOException("No space left on device"); }
     }
 

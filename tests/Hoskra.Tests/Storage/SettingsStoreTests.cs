@@ -352,6 +352,25 @@ public class SettingsStoreTests : IDisposable
         s.Dispose();
     }
 
+    /// <summary>Each write commits to the file at once; the commit itself leaves no garbage (a weapon switch writes one).</summary>
+    [Fact]
+    public void Number_writes_to_the_file_leave_no_garbage()
+    {
+        var log = new DebugLog();
+        var s = _tmp.Open(log);
+        for (int i = 0; i < 20; i++) { s.SetInt("WeaponLoaded", i % 6); s.SetFloat("f", i); }
+        long allocated = AllocationProbe.LeastPerRound(() =>
+        {
+            for (int i = 0; i < 200; i++) { s.SetInt("WeaponLoaded", i % 6); s.SetFloat("f", i * 0.5f); }
+        });
+        s.Dispose();
+        Assert.True(allocated <= 400, allocated + " bytes for 400 committed writes");
+        Assert.Equal(0, log.ErrorCount);
+        using var again = _tmp.Open(log);
+        Assert.Equal(199 % 6, again.GetInt("WeaponLoaded"));
+        Assert.Equal(99.5f, again.GetFloat("f"));
+    }
+
     [Fact]
     public void Reads_do_not_allocate()
     {

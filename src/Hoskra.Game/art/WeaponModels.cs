@@ -41,6 +41,10 @@ public static class WeaponModels
     public static readonly Color HatchetHead = new(0.2f, 0.21f, 0.22f);
     public static readonly Color DynamiteRed = new(0.62f, 0.09f, 0.06f);
     public static readonly Color ShellRed = new(0.6f, 0.1f, 0.08f);
+    /// <summary>Steel worn bright where hands and holsters rub it.</summary>
+    public static readonly Color BarrelShine = new(0.26f, 0.27f, 0.29f);
+    /// <summary>Half the distance between the double barrel's bores.</summary>
+    public const float BarrelApart = 0.021f;
 
     /// <summary>A round tube along +Z from <paramref name="z0"/> to <paramref name="z1"/>, centred at (x, y).</summary>
     public static void Tube(MeshBuilder mb, float x, float y, float z0, float z1, float radius, Color color, int sides = 8)
@@ -78,10 +82,16 @@ public static class WeaponModels
     public static Mesh DoubleBarrel()
     {
         var mb = new MeshBuilder();
-        // Two barrels side by side, a hair apart, so they read as two from behind.
-        Tube(mb, -0.0195f, 0.05f, 0.02f, 0.72f, 0.0165f, Blued);
-        Tube(mb, 0.0195f, 0.05f, 0.02f, 0.72f, 0.0165f, Blued);
-        Block(mb, new Vector3(0, 0.07f, 0.37f), new Vector3(0.01f, 0.006f, 0.7f), DarkSteel);      // rib
+        // Two barrels side by side with a dark valley between them, each with a worn bright line
+        // along its top and a bright ring at its muzzle: two lines and two rings read as two barrels
+        // from behind, where a single dark shape would read as one thick barrel.
+        foreach (float x in new[] { -BarrelApart, BarrelApart })
+        {
+            Tube(mb, x, 0.05f, 0.02f, 0.72f, 0.0165f, Blued, 10);
+            Block(mb, new Vector3(x, 0.0655f, 0.37f), new Vector3(0.0065f, 0.003f, 0.68f), BarrelShine);
+            Tube(mb, x, 0.05f, 0.708f, 0.724f, 0.0172f, BarrelShine, 10);
+        }
+        Block(mb, new Vector3(0, 0.05f, 0.37f), new Vector3(0.012f, 0.02f, 0.7f), DarkSteel);       // the valley's web, below the tops
         Block(mb, new Vector3(0, 0.03f, 0.02f), new Vector3(0.06f, 0.06f, 0.12f), DarkSteel);       // breech
         Block(mb, new Vector3(0, 0.015f, 0.2f), new Vector3(0.05f, 0.035f, 0.22f), Walnut);         // fore-end
         Block(mb, new Vector3(0, -0.02f, -0.12f), new Vector3(0.045f, 0.07f, 0.2f), Walnut);        // wrist

@@ -16,7 +16,7 @@ public sealed partial class SpawnManager
     public void OnWeaponsChangeButton()
     {
         int i = StoredWeaponIndex();
-        Log.Log(i.ToString(CultureInfo.InvariantCulture));
+        Log.Log(IndexText(i));
         if (!ValidEntry(i)) { FallBackToFirst(i); return; }
         if (i + 1 < Weapons.Length) ShowWeapon(i, i + 1);
         else if (Weapons[0] != null) ShowWeapon(Weapons.Length - 1, 0);
@@ -76,6 +76,11 @@ public sealed partial class SpawnManager
             return null;
         }
     }
+
+    // The index's line in the log, written at each press: texts made once, so a press leaves no garbage.
+    private static readonly string[] IndexTexts = Enumerable.Range(0, 16).Select(k => k.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    private static string IndexText(int i) => (uint)i < (uint)IndexTexts.Length ? IndexTexts[i] : i.ToString(CultureInfo.InvariantCulture);
 
     private int StoredWeaponIndex() => Engine.Store.GetInt(PrefKeys.WeaponLoaded, 0);
 

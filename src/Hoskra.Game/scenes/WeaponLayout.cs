@@ -57,8 +57,13 @@ public static class WeaponLayout
 
     /// <summary>Caps of the effect pools.</summary>
     public const int ShellPool = 24, ImpactPool = 12;
-    /// <summary>Sticks and blasts out at once: a throw a second at most, a 2 s fuse and a 3 s blast.</summary>
+    /// <summary>Sticks and blasts out at once: a throw a second at most, a 2 s fuse and a blast of <see cref="BlastLifetime"/>.</summary>
     public const int BlastPool = 5;
+    /// <summary>Seconds a blast shows (its smoke thins out by then).</summary>
+    public const float BlastLifetime = 4.5f;
+    /// <summary>The scorch a blast leaves: its size, how long it stays and how many at once.</summary>
+    public const float ScorchRadius = 1.3f, ScorchLifetime = 30f;
+    public const int ScorchPool = 8;
     public const float ShellLifetime = 8f, ImpactLifetime = 1.2f;
     /// <summary>Shot marks on the level: this many at once, each for this long.</summary>
     public const int MarkPool = 40;

@@ -16,6 +16,8 @@ public sealed class WeaponsContent
     public SceneObject Thrower { get; private set; } = null!;
     public SceneObject DynamiteTemplate { get; private set; } = null!;
     public SceneObject ExplosionTemplate { get; private set; } = null!;
+    /// <summary>The blackened ground a blast leaves under it.</summary>
+    public SceneObject ScorchTemplate { get; private set; } = null!;
     public Hatchet Hatchet { get; private set; } = null!;
     public DBshotgun Shotgun { get; private set; } = null!;
     public Sawnoffs SawnOffs { get; private set; } = null!;
@@ -88,8 +90,13 @@ public sealed class WeaponsContent
             spawn.FlashLight = rig.Flashlight.SceneObject;
             rig.Player.AddComponent(new WeaponKeys { cycle = spawn });
         }
-        // Only the first entry is out when the level starts.
+        // Only the first entry is out when the level starts; the others wake in the rack as play
+        // begins, with the side actions, so raising one for the first time builds nothing.
         for (int i = 0; i < c.Cycle.Length; i++) c.Cycle[i].SetActive(i == 0);
+        var rack = EffectPools.Of(engine);
+        for (int i = 1; i < c.Cycle.Length; i++) rack.AirOnce(c.Cycle[i]);
+        rack.AirOnce(c.Melee);
+        rack.AirOnce(c.Thrower);
 
         var status = engine.Status;
         var set = c._set;
@@ -166,6 +173,7 @@ public sealed class WeaponsContent
         foreach (var shell in shells) pools.Prewarm(shell);
         pools.Prewarm(DynamiteTemplate);
         pools.Prewarm(ExplosionTemplate);
+        pools.Prewarm(ScorchTemplate);
     }
 
     private static SceneObject Impact(Engine engine, string name, Color color, float speed, float size, int burst, float gravity, bool additive = false)
@@ -196,16 +204,41 @@ public sealed class WeaponsContent
         var blast = engine.CreateTemplate("Explosion");
         var light = blast.AddComponent(new Light { Type = LightType.Point, Color = new Color(1f, 0.62f, 0.3f), Intensity = 6f, Range = 14f });
         var source = blast.AddComponent(new AudioSource { SpatialBlend = 1f, MaxDistance = 80f });
-        var fire = blast.AddComponent(new ParticleSystem
+        // A fireball that swells out and stops short, burning from yellow to a dull red.
+        var fire = Burst(engine, blast, "Fireball", new ParticleSystem
         {
-            PlayOnAwake = false, Looping = false, EmissionRate = 0f, MaxParticles = 60, Lifetime = 1.4f, StartSpeed = 4.5f,
-            StartSize = 0.35f, StartColor = new Color(1f, 0.55f, 0.2f, 1f), EndColor = new Color(0.12f, 0.1f, 0.09f, 0f),
-            Spread = 1.6f, GravityModifier = -0.15f, Noise = 2f,
+            MaxParticles = 22, Lifetime = 0.6f, StartSpeed = 4.5f, StartSize = 0.6f, EndSize = 1.9f, Drag = 5f, SpawnRadius = 0.3f,
+            StartColor = new Color(1f, 0.62f, 0.22f, 0.42f), EndColor = new Color(0.55f, 0.1f, 0.02f, 0f),
+            Spread = 1.8f, GravityModifier = -0.3f, Blend = ParticleBlend.Additive,
         });
+        // Clods of earth thrown up and out, falling back.
+        var earth = Burst(engine, blast, "Debris", new ParticleSystem
+        {
+            MaxParticles = 36, Lifetime = 1.6f, StartSpeed = 9f, StartSize = 0.14f, EndSize = 0.1f, Drag = 0.35f, SpawnRadius = 0.25f,
+            StartColor = new Color(0.12f, 0.09f, 0.06f, 1f), EndColor = new Color(0.1f, 0.08f, 0.06f, 0.3f),
+            Spread = 1.1f, GravityModifier = 1.5f, Blend = ParticleBlend.Alpha,
+        });
+        // Embers that streak out and die in the air.
+        var sparks = Burst(engine, blast, "Embers", new ParticleSystem
+        {
+            MaxParticles = 24, Lifetime = 1f, StartSpeed = 11f, StartSize = 0.07f, EndSize = 0.03f, Drag = 1.2f,
+            StartColor = new Color(1f, 0.75f, 0.35f, 1f), EndColor = new Color(1f, 0.3f, 0.05f, 0f),
+            Spread = 1.6f, GravityModifier = 0.6f, Blend = ParticleBlend.Additive,
+        });
+        // Smoke rolling out of the fireball, rising, spreading and thinning to nothing.
+        var smoke = Burst(engine, blast, "Smoke", new ParticleSystem
+        {
+            MaxParticles = 40, Lifetime = 4.2f, StartSpeed = 2.4f, StartSize = 0.5f, EndSize = 2.8f, Drag = 0.9f, SpawnRadius = 0.9f,
+            StartColor = new Color(0.24f, 0.2f, 0.17f, 0.75f), EndColor = new Color(0.36f, 0.35f, 0.34f, 0f),
+            Spread = 1.6f, GravityModifier = -0.12f, Noise = 1.2f, Blend = ParticleBlend.Alpha,
+        });
+        ScorchTemplate = Scorch(engine);
         blast.AddComponent(new Explosion
         {
             flash = light, blastSource = source, blastSound = SoundBank.Get(engine, SoundBank.Explosion),
-            burst = fire, layerMask = ShotMask | LayerMask.Of(Layers.Player, Layers.Debris),
+            burst = fire, burstCount = 22, debrisCount = 36, smokeCount = 22, debris = earth, embers = sparks, smoke = smoke, lifetime = WeaponLayout.BlastLifetime,
+            scorch = ScorchTemplate, groundMask = ShotMask & ~LayerMask.Of(Layers.NPC, Layers.Ragdoll),
+            layerMask = ShotMask | LayerMask.Of(Layers.Player, Layers.Debris),
         });
         // The blast puts itself away; the marker gives it its pool's size.
         blast.AddComponent(new PooledEffect { lifetime = 0f, poolSize = WeaponLayout.BlastPool });
@@ -219,6 +252,43 @@ public sealed class WeaponsContent
         stick.AddComponent(new dynamite { explosion = blast.Transform, waitTime = WeaponLayout.DynamiteFuse });
         stick.AddComponent(new PooledEffect { lifetime = 0f, poolSize = WeaponLayout.BlastPool });
         DynamiteTemplate = stick;
+    }
+
+    /// <summary>A burst of particles on its own child of a blast, fired by the blast (never by a rate of its own).</summary>
+    private static ParticleSystem Burst(Engine engine, SceneObject blast, string name, ParticleSystem ps)
+    {
+        ps.PlayOnAwake = false;
+        ps.Looping = false;
+        ps.EmissionRate = 0f;
+        return engine.CreateObject(name, blast.Transform).AddComponent(ps);
+    }
+
+    /// <summary>The ground blackened under a blast: a ragged dark blotch, darkest at its heart, facing +Z.</summary>
+    private static SceneObject Scorch(Engine engine)
+    {
+        var t = engine.CreateTemplate("Scorch");
+        var mb = new MeshBuilder();
+        const int Rim = 14;
+        var heart = new Color(0.025f, 0.022f, 0.02f);
+        var edge = new Color(0.07f, 0.06f, 0.05f);
+        Span<Vector3> inner = stackalloc Vector3[Rim], outer = stackalloc Vector3[Rim];
+        for (int i = 0; i < Rim; i++)
+        {
+            float a = i * MathF.Tau / Rim;
+            // A ragged rim from a fixed pattern, so every scorch is the same shape turned its own way.
+            float r = WeaponLayout.ScorchRadius * (0.8f + 0.2f * MathF.Sin(3f * a + 1f) * MathF.Cos(5f * a));
+            inner[i] = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * (0.55f * r);
+            outer[i] = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * r;
+        }
+        for (int i = 0; i < Rim; i++)
+        {
+            int j = (i + 1) % Rim;
+            mb.Triangle(Vector3.Zero, inner[i], inner[j], heart);
+            mb.Quad(inner[i], outer[i], outer[j], inner[j], edge);
+        }
+        t.AddComponent(new MeshRenderer { Mesh = mb.ToMesh("scorch"), CastShadows = false });
+        t.AddComponent(new PooledEffect { lifetime = WeaponLayout.ScorchLifetime, poolSize = WeaponLayout.ScorchPool });
+        return t;
     }
 
     private void BuildSideActions(Engine engine)
@@ -380,8 +450,8 @@ public sealed class WeaponsContent
         var g = WeaponLayout.DoubleBarrel;
         var (o, anim, model) = WeaponObject(engine, g.Name, WeaponLayout.Rest);
         Part(engine, "double barrel", model, WeaponModels.DoubleBarrel(), Vector3.Zero);
-        var (fl, sl) = Muzzle(engine, "muzzleLeft", "muzzlesmokeleft", model, new Vector3(-0.018f, 0.05f, 0.73f), 0.06f);
-        var (fr, sr) = Muzzle(engine, "muzzleRight", "muzzlesmokeright", model, new Vector3(0.018f, 0.05f, 0.73f), 0.06f);
+        var (fl, sl) = Muzzle(engine, "muzzleLeft", "muzzlesmokeleft", model, new Vector3(-WeaponModels.BarrelApart, 0.05f, 0.73f), 0.06f);
+        var (fr, sr) = Muzzle(engine, "muzzleRight", "muzzlesmokeright", model, new Vector3(WeaponModels.BarrelApart, 0.05f, 0.73f), 0.06f);
         ReadyAndHide(anim, model, g.Ready, g.Hide);
         WeaponClips.Add(anim, "fire", g.Fire, model, WeaponClips.Fire(1.3f));
         WeaponClips.Add(anim, "reload", g.Reload, model, WeaponClips.Reload(1.2f));
@@ -527,7 +597,9 @@ public sealed class WeaponsContent
         panel.AnchoredPosition = new Vector2(0f, 16f);
         panel.SizeDelta = new Vector2(380f, 64f);
         var weaponName = Label(engine, "WeaponName", panel.Transform, new Vector2(-88f, 14f), new Vector2(190f, 28f), 20f, TextAlign.Left);
-        var ammo = Label(engine, "AmmoText", panel.Transform, new Vector2(-88f, -14f), new Vector2(190f, 30f), 26f, TextAlign.Left);
+        var ammo = Label(engine, "AmmoText", panel.Transform, new Vector2(-148f, -14f), new Vector2(70f, 30f), 26f, TextAlign.Right);
+        var slash = Label(engine, "AmmoSlash", panel.Transform, new Vector2(-103f, -14f), new Vector2(20f, 30f), 26f, TextAlign.Center);
+        var reserve = Label(engine, "ReserveText", panel.Transform, new Vector2(-43f, -14f), new Vector2(100f, 30f), 26f, TextAlign.Left);
         var grenades = Label(engine, "GrenadeText", panel.Transform, new Vector2(52f, -14f), new Vector2(120f, 28f), 18f, TextAlign.Left);
 
         var button = engine.CreateObject("WeaponButton", panel.Transform).AddComponent(new UIImage { Color = HudBuilder.ButtonColor });
@@ -540,7 +612,7 @@ public sealed class WeaponsContent
 
         canvas.AddComponent(new WeaponHudView
         {
-            set = _set, cycle = spawn, ammoText = ammo, grenadeText = grenades, weaponText = weaponName,
+            set = _set, cycle = spawn, ammoText = ammo, ammoSlash = slash, reserveText = reserve, grenadeText = grenades, weaponText = weaponName,
             panel = panel.SceneObject, playerView = _rig.CameraObject,
         });
     }

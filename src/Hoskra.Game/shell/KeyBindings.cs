@@ -43,14 +43,16 @@ public static class KeyBindings
         R("Reload", "Reload", K(Key.R), P(GamepadButton.X)),
         R("Melee", "Melee", K(Key.V), P(GamepadButton.RightStick)),
         R("Throw dynamite", "ThrowGrenade", K(Key.G), P(GamepadButton.RightBumper)),
+        // The D-pad's left and right step through the weapons both ways (the wheel does on the mouse).
         R("Next weapon", "NextWeapon", K(Key.Q), P(GamepadButton.DPadRight)),
-        R("Flashlight", "Flashlight", K(Key.F), P(GamepadButton.DPadLeft)),
+        R("Previous weapon", "PreviousWeapon", null, P(GamepadButton.DPadLeft)),
+        R("Flashlight", "Flashlight", K(Key.F), P(GamepadButton.DPadUp)),
         R("Jump", "Jump", K(Key.Space), P(GamepadButton.A)),
         R("Crouch", "Crouch", K(Key.C), K(Key.LeftControl), P(GamepadButton.B)),
         R("Sprint", "Fire2", K(Key.LeftShift), P(GamepadButton.LeftStick)),
         R("Use", "Use", K(Key.E), P(GamepadButton.Y)),
         R("Bullet time", "BulletTime", K(Key.T), P(GamepadButton.DPadDown)),
-        R("Help", "Help", K(Key.H), P(GamepadButton.DPadUp)),
+        R("Help", "Help", K(Key.H), P(GamepadButton.Back)),
         R("Shop", "Shop", K(Key.B), P(GamepadButton.LeftBumper)),
         R("Place item", "ItemPlace", K(Key.Enter), null),
         R("Turn item", "ItemTurn", K(Key.X), null),
@@ -59,7 +61,8 @@ public static class KeyBindings
         R("Discard item", "ItemDiscard", null, null, K(Key.Delete)),
         // Esc is the way out of every panel and cannot be chosen either.
         R("Pause", "Pause", P(GamepadButton.Start), null, K(Key.Escape)),
-        R("Menu", "Menu", K(Key.Tab), P(GamepadButton.Back)),
+        // The pad reaches the controls through the pause panel's settings; its Back button asks for help.
+        R("Menu", "Menu", K(Key.Tab), null),
     };
 
     public static Row? Find(string name)

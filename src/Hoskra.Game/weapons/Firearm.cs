@@ -364,10 +364,11 @@ public abstract class Firearm : Component
     }
 
     protected IEnumerator setMelee() => WeaponMotion.SideAction(meleeweapon, "melee", skipIfActive: true,
-        () => { retract = true; canfire = false; },
-        () => { retract = false; canaim = true; canfire = true; });
+        _sideBegin ??= () => { retract = true; canfire = false; }, _sideEnd ??= () => { retract = false; canaim = true; canfire = true; });
 
     protected IEnumerator setThrowGrenade() => WeaponMotion.SideAction(grenadethrower, "throwstuff", skipIfActive: false,
-        () => { canfire = false; retract = true; },
-        () => { retract = false; canaim = true; canfire = true; });
+        _sideBegin ??= () => { retract = true; canfire = false; }, _sideEnd ??= () => { retract = false; canaim = true; canfire = true; });
+
+    // Made once: a side action is asked for often, and fresh ones would be garbage each time.
+    private Action? _sideBegin, _sideEnd;
 }

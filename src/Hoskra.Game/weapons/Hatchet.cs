@@ -179,8 +179,11 @@ public sealed class Hatchet : Component
     }
 
     private IEnumerator setMelee() => WeaponMotion.SideAction(meleeweapon, "melee", skipIfActive: true,
-        () => retract = true, () => retract = false);
+        _sideBegin ??= () => retract = true, _sideEnd ??= () => retract = false);
 
     private IEnumerator setThrowGrenade() => WeaponMotion.SideAction(grenadethrower, "throwstuff", skipIfActive: false,
-        () => retract = true, () => retract = false);
+        _sideBegin ??= () => retract = true, _sideEnd ??= () => retract = false);
+
+    // Made once: a side action is asked for often, and fresh ones would be garbage each time.
+    private Action? _sideBegin, _sideEnd;
 }

@@ -9,7 +9,10 @@ public sealed class WeaponHudView : Component
 {
     public WeaponSwitcher? set;
     public SpawnManager? cycle;
+    /// <summary>The magazine, the "/" between, and the reserve (three texts, so a count changes without building a line).</summary>
     public UIText? ammoText;
+    public UIText? ammoSlash;
+    public UIText? reserveText;
     public UIText? grenadeText;
     public UIText? weaponText;
     public SceneObject? panel;
@@ -36,7 +39,18 @@ public sealed class WeaponHudView : Component
         {
             _mag = mag;
             _reserve = reserve;
-            if (ammoText != null) ammoText.Text = firearm == null ? "-" : string.Concat(mag.ToString(), " / ", reserve.ToString());
+            if (firearm == null)
+            {
+                if (ammoText != null) ammoText.Text = "-";
+                if (ammoSlash != null) ammoSlash.Text = "";
+                if (reserveText != null) reserveText.Text = "";
+            }
+            else
+            {
+                ammoText?.SetNumber(mag);
+                if (ammoSlash != null) ammoSlash.Text = "/";
+                reserveText?.SetNumber(reserve);
+            }
         }
         if (_first || set.grenades != _grenades)
         {

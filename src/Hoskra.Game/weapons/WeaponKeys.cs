@@ -1,9 +1,10 @@
 namespace Hoskra.Game;
 
 /// <summary>
-/// Keys of the weapon set: "NextWeapon" and the wheel step through the cycle (the wheel both
-/// ways), the number keys pick an entry, "Flashlight" switches the torch. All go through the
-/// cycle's own handlers, like the HUD's weapon button. Nothing while time stands still.
+/// Keys of the weapon set: "NextWeapon" and "PreviousWeapon" (the pad's D-pad right and left) and
+/// the wheel step through the cycle both ways, the number keys pick an entry, "Flashlight"
+/// switches the torch. All go through the cycle's own handlers, like the HUD's weapon button.
+/// Nothing while time stands still.
 /// </summary>
 public sealed class WeaponKeys : Component
 {
@@ -17,6 +18,7 @@ public sealed class WeaponKeys : Component
         if (c == null || Time.TimeScale <= 0f) return;
         if (Input.GetButtonDown("Flashlight")) c.ToggleFlashLight();
         if (Input.GetButtonDown("NextWeapon")) { c.OnWeaponsChangeButton(); return; }
+        if (Input.GetButtonDown("PreviousWeapon")) { c.OnWeaponsPreviousButton(); return; }
         float wheel = Input.Enabled ? Input.Source.MouseWheel : 0f;
         if (wheel > 0.01f) { c.OnWeaponsPreviousButton(); return; }
         if (wheel < -0.01f) { c.OnWeaponsChangeButton(); return; }

@@ -98,6 +98,16 @@ public sealed class EffectPools : Component
         }
     }
 
+    /// <summary>
+    /// Lets a resting object out and straight back with the pools' copies, at the start of play:
+    /// its components wake then (a weapon in the rack, before it is first raised) instead of in
+    /// the frame that first needs them.
+    /// </summary>
+    public void AirOnce(SceneObject? resting)
+    {
+        if (resting != null && !_unaired.Contains(resting)) _unaired.Add(resting);
+    }
+
     /// <summary>Shows one copy of <paramref name="template"/> at a pose, reusing the oldest resting one when the pool is full.</summary>
     public SceneObject? Spawn(SceneObject? template, Vector3 position, Quaternion rotation)
     {

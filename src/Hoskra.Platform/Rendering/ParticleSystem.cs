@@ -20,6 +20,10 @@ public sealed class ParticleSystem : Component
     public float Lifetime = 1.5f;
     public float StartSpeed = 1f;
     public float StartSize = 0.05f;
+    /// <summary>Size at the end of a particle's life, grown to evenly (negative: it keeps its start size). Smoke billows out.</summary>
+    public float EndSize = -1f;
+    /// <summary>The share of their speed the particles lose each second (a blast's fireball stops short; 0: none).</summary>
+    public float Drag;
     public Color StartColor = Color.White;
     public Color EndColor = Color.White.WithAlpha(0);
     public float GravityModifier;
@@ -100,8 +104,11 @@ public sealed class ParticleSystem : Component
             if (p.Age >= p.Lifetime) { _particles[i] = _particles[--Count]; i--; continue; }
             if (Noise > 0) p.Velocity += Rand.InsideUnitSphere * (Noise * dt);
             p.Velocity += g * dt;
+            if (Drag > 0) p.Velocity *= MathF.Max(0f, 1f - Drag * dt);
             p.Position += p.Velocity * dt;
-            p.Color = Color.Lerp(StartColor, EndColor, p.Age / p.Lifetime);
+            float t = p.Age / p.Lifetime;
+            p.Color = Color.Lerp(StartColor, EndColor, t);
+            if (EndSize >= 0) p.Size = StartSize + (EndSize - StartSize) * t;
         }
     }
 }

@@ -159,8 +159,59 @@ public sealed class CombatTests
         Assert.True(nearLost > farLost && farLost > 0f, $"near {nearLost}, far {farLost}");
         Assert.Equal(1, near.Hits);
         Assert.True(s.Rig.Controller.Hitpoints < 1000f, "the player was not hurt");
-        s.Seconds(3.5f);
+        s.Seconds(WeaponLayout.BlastLifetime + 0.5f);
         Assert.False(SceneObject.IsAlive(blast));
+    }
+
+    /// <summary>
+    /// A blast reads as one: fireball, earth and embers at once, smoke rolling out a moment later and
+    /// still rising and spreading seconds after, and a scorch left on the ground under it that
+    /// outlasts the smoke. All of it from the pools: a warm blast allocates next to nothing.
+    /// </summary>
+    [Fact]
+    public void A_blast_shows_fire_earth_and_smoke_and_leaves_a_scorch_from_the_pools()
+    {
+        using var s = new WeaponScene();
+        var pools = EffectPools.Of(s.Engine);
+        s.Frames(2);
+        var blast = pools.Spawn(s.Weapons.ExplosionTemplate, new Vector3(0.5f, 1f, 6f), GameMath.Euler(70f, 20f, 0f))!;
+        var parts = blast.GetComponent<Explosion>()!;
+        s.Frames(1);
+        Assert.True(parts.burst!.Count > 0 && parts.debris!.Count > 0 && parts.embers!.Count > 0);
+        Assert.Equal(0, parts.smoke!.Count);
+        var scorch = s.Engine.FindObjectsOfType<PooledEffect>().Single(p => p.SceneObject.Name.StartsWith("Scorch") && p.SceneObject.ActiveSelf);
+        Assert.InRange(scorch.Transform.Position.Y, 0f, 0.1f);
+        Assert.InRange(Vector3.Distance(scorch.Transform.Position, new Vector3(0.5f, 0f, 6f)), 0f, 0.15f);
+        // Facing up off the floor, whatever way the stick lay.
+        Assert.True(scorch.Transform.Forward.Y > 0.99f, "scorch faces " + scorch.Transform.Forward);
+
+        s.Seconds(0.3f);
+        Assert.True(parts.smoke.Count > 0, "no smoke after the flash");
+        float low = Highest(parts.smoke);
+        s.Seconds(1.5f);
+        Assert.Equal(0, parts.burst.Count);
+        Assert.True(Highest(parts.smoke) > low + 1f, "the smoke does not rise");
+        Assert.True(parts.smoke.Particles[0].Size > parts.smoke.StartSize, "the smoke does not spread");
+        Assert.True(parts.smoke.Particles[0].Color.A < parts.smoke.StartColor.A, "the smoke does not thin");
+        s.Seconds(WeaponLayout.BlastLifetime);
+        Assert.False(blast.ActiveSelf);
+        Assert.True(scorch.SceneObject.ActiveSelf, "the scorch went with the smoke");
+        s.Seconds(WeaponLayout.ScorchLifetime);
+        Assert.False(scorch.SceneObject.ActiveSelf);
+
+        long bytes = AllocationProbe.LeastPerRound(() =>
+        {
+            pools.Spawn(s.Weapons.ExplosionTemplate, new Vector3(0.5f, 1f, 6f), Quaternion.Identity);
+            s.Seconds(1f);
+        });
+        Assert.True(bytes <= 64, bytes + " bytes for a blast and a second of its smoke");
+    }
+
+    private static float Highest(ParticleSystem ps)
+    {
+        float y = float.MinValue;
+        foreach (var p in ps.Particles) y = MathF.Max(y, p.Position.Y);
+        return y;
     }
 
     [Fact]

@@ -93,6 +93,67 @@ public sealed class CyclingTests
         Assert.Equal(WeaponsContent.ClassName(s.Spawn.Weapons[expected]), (string)StatusOf(s.Engine, "weapon")!);
     }
 
+    [Theory]
+    // The pad's D-pad: right is the next entry, left the one before (from the hatchet, the last).
+    [InlineData("R", 1)]
+    [InlineData("RR", 2)]
+    [InlineData("L", 5)]
+    [InlineData("LL", 4)]
+    [InlineData("RRL", 1)]
+    public void The_pad_steps_through_the_cycle_both_ways(string presses, int expected)
+    {
+        using var s = new WeaponScene();
+        foreach (char p in presses)
+        {
+            var button = p == 'R' ? GamepadButton.DPadRight : GamepadButton.DPadLeft;
+            s.Input.Set(button, true); s.Frames(1); s.Input.Set(button, false); s.Frames(2);
+        }
+        Assert.Equal(expected, Shown(s.Spawn.Weapons));
+        Assert.Equal(expected, s.Engine.Store.GetInt(PrefKeys.WeaponLoaded, -1));
+    }
+
+    [Fact]
+    public void The_pad_flashlight_and_help_buttons_leave_the_weapon_alone()
+    {
+        using var s = new WeaponScene();
+        var torch = s.Rig.Flashlight.SceneObject;
+        bool lit = torch.ActiveSelf;
+        foreach (var button in new[] { GamepadButton.DPadUp, GamepadButton.Back })
+        {
+            s.Input.Set(button, true); s.Frames(1); s.Input.Set(button, false); s.Frames(2);
+        }
+        Assert.Equal(!lit, torch.ActiveSelf);
+        Assert.Equal(0, Shown(s.Spawn.Weapons));
+    }
+
+    [Theory]
+    // Looking round (the pointer captured) there is no cursor: a click anywhere is a shot, the
+    // weapon button's corner of the screen too. With the cursor free the button takes the click.
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void A_click_on_the_weapon_button_is_a_shot_only_while_the_pointer_is_captured(bool captured, bool captureOnClick)
+    {
+        using var s = new WeaponScene();
+        var gun = s.Take<DBshotgun>(1);
+        s.Load(gun, 2, 10);
+        s.Engine.Screen.CursorLocked = captured;
+        s.Engine.Screen.CaptureOnClick = captureOnClick;
+        var r = s.Weapons.WeaponButton.GetComponent<UIRect>()!.GetScreenRect();
+        s.Input.MousePosition = new Vector2(r.Center.X, s.Engine.Screen.Height - r.Center.Y);
+        s.Frames(1);
+        int shots = s.Weapons.Caster.shotsFired;
+        s.Input.Hold(MouseButton.Left);
+        s.Frames(3);
+        s.Input.Release(MouseButton.Left);
+        s.Frames(3);
+
+        Assert.Equal(captured ? shots + 1 : shots, s.Weapons.Caster.shotsFired);
+        Assert.Equal(captured ? 1 : 2, Shown(s.Spawn.Weapons));
+        Assert.Equal(captured ? 1 : 2, gun.currentammo);
+        Assert.Equal(captured, s.Engine.Screen.CursorLocked);
+    }
+
     [Fact]
     public void The_flashlight_key_switches_the_torch_and_the_weapons_button_puts_it_out()
     {
@@ -186,6 +247,40 @@ public sealed class CyclingTests
         Assert.True(s.Rig.Player.Transform.Position.Y > y + 1.5f, "did not climb");
         Assert.True(s.Switcher.hideWeapon);
         Assert.Equal(31, gun.currentammo + gun.ammo);
+    }
+
+    /// <summary>
+    /// Going round the whole set with the number keys, the stored choice kept in a real store on
+    /// disk: once every weapon has been out, a switch leaves no garbage behind (a fight switches
+    /// often, and each byte of it is paid for in frames).
+    /// </summary>
+    [Fact]
+    public void A_weapon_switch_with_the_store_on_disk_allocates_next_to_nothing()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "hoskra-switch-" + Guid.NewGuid().ToString("N"));
+        var log = new DebugLog();
+        try
+        {
+            using var s = new WeaponScene(store: SettingsStore.Open(dir, log));
+            Key[] keys = { Key.D2, Key.D3, Key.D4, Key.D5, Key.D6, Key.D1 };
+            void Round()
+            {
+                foreach (var k in keys) { s.Tap(k); s.Frames(3); }
+            }
+            Round();
+            Round();
+            long bytes = AllocationProbe.LeastPerRound(Round);
+            Assert.Equal(0, s.Engine.Store.GetInt(PrefKeys.WeaponLoaded, -1));
+            Assert.True(s.Engine.Store.IsPersistent);
+            double perSwitch = bytes / (double)keys.Length;
+            Console.WriteLine($"weapon switch: {perSwitch:0} bytes each");
+            Assert.True(perSwitch <= 16, $"{bytes} bytes for {keys.Length} switches");
+        }
+        finally
+        {
+            log.Dispose();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
     }
 
     internal static object? StatusOf(Hoskra.Platform.Engine engine, string name)

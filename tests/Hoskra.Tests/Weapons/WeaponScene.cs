@@ -19,9 +19,9 @@ public sealed class WeaponScene : IDisposable
 
     public WeaponSwitcher Switcher => Rig.Weapons;
 
-    public WeaponScene(Action<Hoskra.Platform.Engine>? extra = null, bool forest = false, int seed = 5)
+    public WeaponScene(Action<Hoskra.Platform.Engine>? extra = null, bool forest = false, int seed = 5, SettingsStore? store = null)
     {
-        Engine = new Hoskra.Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap(), Seed = seed, InputSource = Input });
+        Engine = new Hoskra.Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap(), Seed = seed, InputSource = Input, Store = store });
         Engine.LoadScene("weapons test", e =>
         {
             if (forest)

@@ -19,7 +19,7 @@ public static class TreeMeshes
 
     private static Mesh[][]? _trees;
     private static Mesh?[][]? _crowns;
-    private static Mesh[]? _rocks, _bushes, _ferns, _grass, _branches;
+    private static Mesh[]? _rocks, _bushes, _bushLeaves, _ferns, _grass, _branches;
     private static Mesh? _log, _stump;
 
     /// <summary>The bodies of a kind's variants.</summary>
@@ -28,6 +28,8 @@ public static class TreeMeshes
     public static Mesh?[] Crowns(Kind k) { EnsureTrees(); return _crowns![(int)k]; }
     public static Mesh[] Rocks => _rocks ??= BuildRocks();
     public static Mesh[] Bushes => _bushes ??= BuildBushes();
+    /// <summary>The loose leaf sprays round bush variant v, drawn over its mound near the player so it reads as leaves, not a lump.</summary>
+    public static Mesh[] BushLeaves => _bushLeaves ??= BuildBushLeaves();
     public static Mesh Log => _log ??= BuildLog();
     /// <summary>Ferns: a shuttlecock of arching fronds, knee high; nothing to bump into.</summary>
     public static Mesh[] Ferns => _ferns ??= BuildFerns();
@@ -362,6 +364,31 @@ public static class TreeMeshes
             bushes[v] = Swaying(mb.ToMesh("bush " + v), BushSway);
         }
         return bushes;
+    }
+
+    private static Mesh[] BuildBushLeaves()
+    {
+        var leaves = new Mesh[2];
+        for (int v = 0; v < leaves.Length; v++)
+        {
+            var rnd = new LayoutRandom(ForestLayout.LayoutSeed + 71 + (uint)v);
+            var colour = v == 0 ? new Color(0.09f, 0.17f, 0.06f) : new Color(0.13f, 0.16f, 0.05f);
+            var cb = new SprayBuilder(SurfaceKind.Needles);
+            float r = BushRadius(v), mid = BushMid, h = BushHeight(v);
+            for (int k = 0; k < 14; k++)
+            {
+                float f = rnd.Next();
+                float yaw = k * 2.39996f + rnd.Range(-0.3f, 0.3f);
+                var dir = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw));
+                // Low sprays reach past the mound's rim and droop over it; high ones stay short and rise.
+                float y = mid + (h - mid) * (0.1f + 0.75f * f);
+                float len = r * (1.05f - 0.55f * f) * rnd.Range(0.85f, 1.1f);
+                cb.Spray(new Vector3(0, y, 0) + dir * (r * 0.2f), dir, len, 0.45f * len, 0.4f * len * (1f - f), 2,
+                    colour * rnd.Range(0.8f, 1.25f), 0.4f, 0.3f * len * f, roll: rnd.Range(-1f, 1f));
+            }
+            leaves[v] = Swaying(cb.ToMesh("bush leaves " + v), BushSway);
+        }
+        return leaves;
     }
 
     private static Mesh[] BuildFerns()

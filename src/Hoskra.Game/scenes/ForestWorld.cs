@@ -325,6 +325,7 @@ public sealed class ForestWorld
             o.Transform.LocalScale = new Vector3(s, s * rnd.Range(0.7f, 1.2f), s);
             int v = rnd.Range(0, TreeMeshes.Bushes.Length);
             o.AddComponent(new MeshRenderer { Mesh = TreeMeshes.Bushes[v], Static = true, CastShadows = false, DrawDistance = ForestLayout.BushDrawDistance });
+            engine.CreateObject("BushLeaves", o.Transform).AddComponent(new MeshRenderer { Mesh = TreeMeshes.BushLeaves[v], Static = true, CastShadows = false, DrawDistance = ForestLayout.TreeCrownDistance });
             // Solid to the player and so to the walkers: the leaves give a little before the stems stop you.
             float h = TreeMeshes.BushHeight(v);
             o.AddComponent(new CylinderCollider { Radius = TreeMeshes.BushRadius(v) * ForestLayout.BushSolidFraction, Height = h, Center = new Vector3(0, h / 2, 0) });

@@ -49,13 +49,14 @@ public sealed class ForestWorldTests
             foreach (var crown in TreeMeshes.Crowns(kind))
                 if (crown != null) Assert.InRange(crown.TriangleCount, 40, TreeMeshes.CrownTriangleBudget);
         }
+        foreach (var leaves in TreeMeshes.BushLeaves) Assert.InRange(leaves.TriangleCount, 40, TreeMeshes.CrownTriangleBudget);
         var (engine, world, _) = BuildForest();
         var treeMeshes = new HashSet<Mesh>();
         int treeRenderers = 0;
         foreach (var r in engine.FindObjectsOfType<MeshRenderer>())
         {
             if (r.SceneObject.Name == "TreeMesh") { treeMeshes.Add(r.Mesh!); treeRenderers++; Assert.True(r.Static); }
-            if (r.SceneObject.Name is "TreeCrown")
+            if (r.SceneObject.Name is "TreeCrown" or "BushLeaves")
             {
                 // A crown sits exactly on its body (so both bend alike in the wind) and is drawn only near.
                 Assert.Equal(r.Transform.Parent!.LocalToWorld, r.Transform.LocalToWorld);
@@ -81,7 +82,7 @@ public sealed class ForestWorldTests
         "fir" => WithCrowns(TreeMeshes.Kind.Fir),
         "dead" => WithCrowns(TreeMeshes.Kind.Dead),
         "birch" => WithCrowns(TreeMeshes.Kind.Birch),
-        "bush" => TreeMeshes.Bushes,
+        "bush" => TreeMeshes.Bushes.Concat(TreeMeshes.BushLeaves),
         "fern" => TreeMeshes.Ferns,
         "grass" => TreeMeshes.GrassClumps,
         "branch" => TreeMeshes.Branches,

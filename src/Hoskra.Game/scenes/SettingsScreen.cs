@@ -39,6 +39,7 @@ public static class SettingsScreen
 
         var pages = GameSettings.Pages;
         panel.Pages = new SceneObject[pages.Length];
+        panel.PageFirst = new UISelectable?[pages.Length];
         panel.Tabs = new UIButton[pages.Length];
         for (int p = 0; p < pages.Length; p++)
         {
@@ -49,6 +50,7 @@ public static class SettingsScreen
             root.GetComponent<UIRect>()!.RaycastTarget = false;
             panel.Pages[p] = root;
             BuildPage(e, panel, pages[p], root.Transform);
+            LeadBackToTab(panel, p);
         }
 
         Button(e, "SettingsReset", body, new(0.5f, 0f), new(110, 44), new(240, 50), "Reset page", 22f, HudBuilder.ButtonColor, panel.ResetCurrentPage);
@@ -114,6 +116,18 @@ public static class SettingsScreen
         }
         content.SizeDelta = new Vector2(820, -y + 20);
         BuildScrollBar(e, page, list, new(centreX + 390f, top), viewHeight);
+    }
+
+    /// <summary>
+    /// Left from a row's first control goes to the page's tab, not to whichever tab stands level
+    /// with the row; the page's first row is where right from the tabs goes (see <see cref="SettingsPanel.ShowPage"/>).
+    /// </summary>
+    private static void LeadBackToTab(SettingsPanel panel, int p)
+    {
+        foreach (var c in panel.Pages[p].GetComponentsInChildren<UISelectable>(true))
+            if (c is not BindingSlot { Slot: > 0 }) c.NavigateLeft = panel.Tabs[p];
+        foreach (var st in GameSettings.All)
+            if (st.Page == GameSettings.Pages[p] && panel.Controls[st.Index] is { } first) { panel.PageFirst[p] = first; break; }
     }
 
     /// <summary>A thin bar at the right of the rows, clear of their controls and values, showing how much of the page is in view.</summary>

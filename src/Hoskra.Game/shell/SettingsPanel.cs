@@ -11,6 +11,8 @@ public sealed class SettingsPanel : Component
     /// <summary>Page roots, in the order of <see cref="GameSettings.Pages"/>.</summary>
     public SceneObject[] Pages = Array.Empty<SceneObject>();
     public UIButton[] Tabs = Array.Empty<UIButton>();
+    /// <summary>Per page, the control of its first row: right from any tab goes there on the page showing.</summary>
+    public UISelectable?[] PageFirst = Array.Empty<UISelectable?>();
     /// <summary>Per setting (by its index): the control that shows it, and its value text for sliders.</summary>
     public UISelectable?[] Controls = Array.Empty<UISelectable?>();
     public UIText?[] ValueTexts = Array.Empty<UIText?>();
@@ -150,6 +152,7 @@ public sealed class SettingsPanel : Component
         for (int i = 0; i < Pages.Length; i++) Pages[i].SetActive(i == CurrentPage);
         for (int i = 0; i < Tabs.Length; i++)
         {
+            Tabs[i].NavigateRight = CurrentPage < PageFirst.Length ? PageFirst[CurrentPage] : null;
             var img = Tabs[i].GetComponent<UIImage>();
             if (img != null) img.Color = i == CurrentPage ? TabOnColor : TabColor;
         }

@@ -7,6 +7,11 @@ namespace Hoskra.Platform;
 public abstract class UISelectable : Component
 {
     public bool Interactable = true;
+    /// <summary>
+    /// Where left and right take the focus from this control, when that is not simply the nearest
+    /// control that way (a column of tabs leads into its page's first row, and a row back to its tab).
+    /// </summary>
+    public UISelectable? NavigateLeft, NavigateRight;
     /// <summary>Shown dimmer while not interactable.</summary>
     public Color DisabledTint = new(0.6f, 0.6f, 0.6f, 0.6f);
 

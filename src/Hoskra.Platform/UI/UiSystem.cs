@@ -256,9 +256,13 @@ public sealed class UiSystem
         ShowFocus = true;
         if (focused == null) return;
         if ((dir == 3 || dir == 4) && focused.Nudge(dir == 3 ? -1 : 1)) return;
-        var next = Neighbour(top, focused, dir);
+        var next = Chosen(top, dir == 3 ? focused.NavigateLeft : dir == 4 ? focused.NavigateRight : null) ?? Neighbour(top, focused, dir);
         if (next != null) SetFocus(top, next);
     }
+
+    /// <summary>A control's own choice of neighbour, when it can take the focus in the top panel now.</summary>
+    private static UISelectable? Chosen(UIPanel top, UISelectable? s)
+        => s != null && s.CanSelect && s.GetComponent<UIRect>() != null && UiLayout.IsInside(s.SceneObject, top.SceneObject) ? s : null;
 
     /// <summary>1 up, 2 down, 3 left, 4 right, 0 none.</summary>
     private static int HeldDirection(InputState input)

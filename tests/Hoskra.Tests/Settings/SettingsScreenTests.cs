@@ -210,6 +210,58 @@ public class SettingsScreenTests
         s.Input.Set(b, true); s.Frames(1); s.Input.Set(b, false); s.Frames(1);
     }
 
+    // Right from a page's tab goes to the page's first row, wherever the tab stands in the column
+    // (the difficulty tab is level with the last row); left from a row's first control goes back to
+    // the page's own tab, not to the tab level with the row.
+    [Theory]
+    [InlineData(GameSettings.Difficulty, "witchreturn", "zombies")]
+    [InlineData(GameSettings.Accessibility, "subtitles", "captionbox")]
+    [InlineData(GameSettings.Comfort, "headbob", "startlesafe")]
+    public void Right_from_a_tab_enters_its_first_row_and_left_leads_back_to_that_tab(string page, string first, string deeper)
+    {
+        var s = Paused();
+        var panel = s.Hud.Settings;
+        var top = s.Engine.UI.Top!;
+        int p = Array.IndexOf(GameSettings.Pages, page);
+        var tab = panel.Tabs[p];
+        for (int i = 0; i < 10 && !ReferenceEquals(top.Focused, tab); i++) Key1(s, Key.Down);
+        Key1(s, Key.Enter);
+        Key1(s, Key.Right);
+        Assert.Same(panel.Controls[GameSettings.Find(first)!.Index], top.Focused);
+
+        var row = panel.Controls[GameSettings.Find(deeper)!.Index]!;
+        float y(UISelectable c) => c.GetComponent<UIRect>()!.GetScreenRect().Center.Y;
+        for (int i = 0; i < 10 && !ReferenceEquals(top.Focused, row); i++) Key1(s, Key.Down);
+        Assert.Same(row, top.Focused);
+        var level = panel.Tabs.OrderBy(t => MathF.Abs(y(t) - y(row))).First();
+        Assert.NotSame(tab, level);
+        float before = GameSettings.Of(s.Engine)[GameSettings.Find(deeper)!];
+        Key1(s, Key.Left);
+        if (row is UIToggle) Assert.Same(tab, top.Focused);
+        else Assert.NotEqual(before, GameSettings.Of(s.Engine)[GameSettings.Find(deeper)!]);
+        Assert.Equal(p, panel.CurrentPage);
+    }
+
+    [Fact]
+    public void Left_from_a_second_binding_slot_goes_to_the_first()
+    {
+        var s = Paused();
+        var panel = s.Hud.Settings;
+        var top = s.Engine.UI.Top!;
+        Key1(s, Key.Enter);
+        Key1(s, Key.Right);
+        for (int i = 0; i < 12 && top.Focused is not BindingSlot; i++) Key1(s, Key.Down);
+        var slot = Assert.IsType<BindingSlot>(top.Focused);
+        if (slot.Slot == 0) Key1(s, Key.Right);
+        var second = Assert.IsType<BindingSlot>(top.Focused);
+        Assert.Equal(1, second.Slot);
+        var first = panel.BindingSlots.Single(b => b.Row == second.Row && b.Slot == 0);
+        Key1(s, Key.Left);
+        Assert.Same(first, top.Focused);
+        Key1(s, Key.Left);
+        Assert.Same(panel.Tabs[0], top.Focused);
+    }
+
     private static void Key1(ChainScene s, Key k)
     {
         s.Input.Hold(k); s.Frames(1); s.Input.Release(k); s.Frames(1);

@@ -37,6 +37,12 @@ public sealed class SettingsPanel : Component
     public void Open(int page = 0)
     {
         SceneObject.SetActive(true);
+        // Opened again, every page starts from its first row, where the focus will go.
+        foreach (var root in Pages)
+        {
+            var list = root.GetComponentInChildren<UIScrollList>(true);
+            if (list != null) list.Offset = 0f;
+        }
         Refresh();
         ShowPage(page);
     }

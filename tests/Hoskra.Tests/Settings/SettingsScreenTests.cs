@@ -173,6 +173,15 @@ public class SettingsScreenTests
         s.Frames(1);
         thumb = bar.Thumb.GetScreenRect();
         Assert.Equal(track.Y, thumb.Y, 0.5f);
+
+        // Closed and opened again, the page shows its first rows.
+        int shown = panel.CurrentPage;
+        panel.Close();
+        s.Frames(1);
+        panel.Open(shown);
+        s.Frames(1);
+        Assert.Equal(0f, list.Offset);
+        Assert.Equal(thumbTop(track), thumbTop(bar.Thumb.GetScreenRect()), 0.5f);
     }
 
     // The whole way with the pad alone: the D-pad down the tabs, A opens a page, right into its rows,

@@ -133,6 +133,9 @@ static int Time()
             collectionsInDiscards += GC.CollectionCount(0) - collections;
             e.Destroy(first.SceneObject);
             e.Step(1f / 60f);
+            // Frames come a sixtieth of a second apart in play: the save's commit on the store's
+            // own thread has that long before the next one.
+            Thread.Sleep(16);
         }
         adds.Sort(); discards.Sort();
         Console.WriteLine("stored=" + ItemHolder.itemPrefsData.Count + " rounds=" + rounds
@@ -164,29 +167,37 @@ static void DiscardFrames(Engine e, Dictionary<ItemHolder.ItemPrefData, item> by
     var throws = new List<double>();
     const int rounds = 101;
     var sw = new Stopwatch();
-    for (int round = 0; round < rounds; round++)
+    // A frame's time of the game thread, and the rest of the sixtieth of a second left to the others.
+    void Frame(List<double>? into)
     {
         sw.Restart();
         e.Step(dt);
-        plain.Add(sw.Elapsed.TotalMilliseconds);
+        into?.Add(sw.Elapsed.TotalMilliseconds);
+        Thread.Sleep(16);
+    }
+    for (int round = 0; round < rounds; round++)
+    {
+        Frame(plain);
 
         var first = byRecord[ItemHolder.itemPrefsData[0]];
         sw.Restart();
         if (!control.TakeBack(first)) throw new InvalidOperationException("the first stored item could not be picked up");
         e.Step(dt);
         pickUps.Add(sw.Elapsed.TotalMilliseconds);
+        Thread.Sleep(16);
 
         byRecord.Remove(first.prefsData!);
         sw.Restart();
         if (!control.DiscardITem()) throw new InvalidOperationException("the item picked up could not be discarded");
         e.Step(dt);
         throws.Add(sw.Elapsed.TotalMilliseconds);
+        Thread.Sleep(16);
 
         var copy = holder.Items[round % holder.Items.Length]!.Instantiate(first.Transform.Position + new Vector3(0, 0, 1));
         var it = copy.GetComponent<item>()!;
         it.PlaceItem(true);
         byRecord[it.prefsData!] = it;
-        e.Step(dt);
+        Frame(null);
     }
     plain.Sort(); pickUps.Sort(); throws.Sort();
     Console.WriteLine("stored=" + ItemHolder.itemPrefsData.Count + " rounds=" + rounds

@@ -9,7 +9,7 @@ namespace Hoskra.StoreWriter;
 /// Usage: Hoskra.StoreWriter items DIR START. Opens the store in DIR in an engine whose scene has
 /// the item registry (four templates), which loads the stored list, then for every round n from
 /// START + 1 on places an item or discards the first one, as the game does, printing "w n" before
-/// and n once the round's save has returned. Runs until killed.
+/// and n once the round's save is in the file. Runs until killed.
 /// </summary>
 public static class ItemWriter
 {

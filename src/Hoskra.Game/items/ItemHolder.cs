@@ -237,9 +237,14 @@ public sealed class ItemHolder : Component
         SaveItemData();
     }
 
+    /// <summary>
+    /// Rewrites the list and its end mark in one transaction, on the store's own thread: with
+    /// hundreds of items a discard near the front moves every record behind it, and writing that
+    /// on the game thread stalled the frame whenever the disk was busy.
+    /// </summary>
     private void SaveItemData()
     {
-        using var batch = Engine.Store.BeginBatch();
+        using var batch = Engine.Store.BeginBackgroundBatch();
         for (int i = 0; i < itemPrefsData.Count; i++) ItemPrefData.AddInPrefs(itemPrefsData[i], i);
         ItemPrefData.AddInPrefs(new ItemPrefData(), itemPrefsData.Count);
     }

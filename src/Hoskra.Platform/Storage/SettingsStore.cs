@@ -67,8 +67,20 @@ public sealed class SettingsStore : IDisposable
     private readonly Dictionary<string, Value> _cache = new(StringComparer.Ordinal);
     // Writes not yet in the file, the newest per key. They always commit together in one
     // transaction, so only the last write of each key (and whether an erase came first) matters.
-    private readonly OrderedDictionary<string, PendingWrite> _pending = new(StringComparer.Ordinal);
+    private OrderedDictionary<string, PendingWrite> _pending = new(StringComparer.Ordinal);
     private bool _erasePending;
+    // A batch being committed on the commit thread (see BeginBackgroundBatch): its writes, whether
+    // an erase of all keys comes first, and how the commit went. Only the commit thread touches
+    // them while it runs; the store reads them back once it has waited for it.
+    private OrderedDictionary<string, PendingWrite> _inFlight = new(StringComparer.Ordinal);
+    private bool _inFlightErase, _inFlightActive, _backgroundWanted;
+    // A background batch that came while the one before was still being written: it waits in the
+    // queue for the frame's pump to hand it over, instead of the game waiting for the thread.
+    private bool _backgroundQueued;
+    private int _inFlightCode;
+    private bool _inFlightLockedAtStart;
+    private string? _inFlightError;
+    private CommitThread? _commitThread;
     private readonly DebugLog _log;
     private readonly string _name;
     private SqliteConnection? _conn;
@@ -107,7 +119,10 @@ public sealed class SettingsStore : IDisposable
     public bool IsReadOnly { get; private set; }
 
     /// <summary>True while writes wait for the file (another process holds its lock, or writing failed).</summary>
-    public bool HasPendingWrites => _conn != null && (_pending.Count > 0 || _erasePending);
+    public bool HasPendingWrites => _conn != null && (_pending.Count > 0 || _erasePending || InFlightUnsaved);
+
+    // A batch on the commit thread that has not landed yet, or did not land.
+    private bool InFlightUnsaved => _inFlightActive && (_commitThread!.Busy || _commitThread.Wait() != (int)CommitResult.Done);
 
     /// <summary>True while another process's lock keeps queued writes from landing.</summary>
     public bool IsWaitingForLock => _lockReported && HasPendingWrites;
@@ -473,10 +488,90 @@ public sealed class SettingsStore : IDisposable
         return new StoreBatch(this);
     }
 
+    /// <summary>
+    /// A batch like <see cref="BeginBatch"/> whose commit runs on the store's own thread: the values
+    /// read back at once, and the file takes all of them or none a moment later, so a big rewrite
+    /// costs the frame nothing. Inside another batch the whole outer batch goes so. A batch that
+    /// comes while the one before is still being written waits in the queue for a later frame's
+    /// pump; every other write, a flush and closing the store wait for the thread and take the
+    /// queue with them, so writes land in the order they were made.
+    /// </summary>
+    public StoreBatch BeginBackgroundBatch()
+    {
+        _backgroundWanted = true;
+        return BeginBatch();
+    }
+
     internal void EndBatch()
     {
         if (_batchDepth == 0) return;
-        if (--_batchDepth == 0 && HasPendingWrites) CommitNow("writing a batch", null);
+        if (--_batchDepth > 0) return;
+        bool background = _backgroundWanted;
+        _backgroundWanted = false;
+        if (!(_pending.Count > 0 || _erasePending)) return;
+        if (background) HandOver();
+        else CommitNow("writing a batch", null);
+    }
+
+    /// <summary>Gives the queued writes to the commit thread; while writes are failing or locked out they keep to this thread's retries.</summary>
+    private void HandOver()
+    {
+        if (!Settle(wait: false))
+        {
+            _backgroundQueued = true;
+            return;
+        }
+        _backgroundQueued = false;
+        if (_conn == null || _failing || _lockReported)
+        {
+            CommitNow("writing a batch", null);
+            return;
+        }
+        // The batch before has landed or gone back to the queue: the in-flight set is empty.
+        (_pending, _inFlight) = (_inFlight, _pending);
+        _inFlightErase = _erasePending;
+        _erasePending = false;
+        _inFlightActive = true;
+        _commitThread ??= new CommitThread(CommitInFlight);
+        _commitThread.Start();
+    }
+
+    // On the commit thread.
+    private int CommitInFlight() =>
+        (int)Write(_inFlight, _inFlightErase, out _inFlightCode, out _inFlightLockedAtStart, out _inFlightError);
+
+    /// <summary>
+    /// Collects the outcome of the batch on the commit thread: landed, or back in the queue (behind
+    /// nothing newer) with the lock or failure reported as a commit here would report it. False,
+    /// without waiting, while it still runs and <paramref name="wait"/> is false.
+    /// </summary>
+    private bool Settle(bool wait)
+    {
+        if (!_inFlightActive) return true;
+        if (!wait && _commitThread!.Busy) return false;
+        var result = (CommitResult)_commitThread!.Wait();
+        _inFlightActive = false;
+        if (result == CommitResult.Done)
+        {
+            Landed(_inFlight.Count + (_inFlightErase ? 1 : 0));
+            _inFlight.Clear();
+            _inFlightErase = false;
+            return true;
+        }
+        // A newer erase drops them; otherwise newer writes of the same keys win.
+        if (!_erasePending)
+        {
+            foreach (var kv in _inFlight) _pending.TryAdd(kv.Key, kv.Value);
+            _erasePending = _inFlightErase;
+        }
+        _inFlight.Clear();
+        _inFlightErase = false;
+        if (Outcome(result, _inFlightCode, _inFlightLockedAtStart) == CommitResult.Failed)
+        {
+            if (IsReadOnly) _log.LogFault(_name + ": cannot write " + FilePath + " (" + _inFlightError + "); saving is off for this run");
+            else _log.LogFault(_name + ": writing a batch failed (" + _inFlightError + "); kept for this run and retried");
+        }
+        return true;
     }
 
     /// <summary>
@@ -485,7 +580,13 @@ public sealed class SettingsStore : IDisposable
     /// </summary>
     public void Pump()
     {
-        if (!HasPendingWrites || _batchDepth > 0) return;
+        if (!Settle(wait: false) || _batchDepth > 0) return;
+        if (_backgroundQueued && (_pending.Count > 0 || _erasePending))
+        {
+            HandOver();
+            return;
+        }
+        if (!HasPendingWrites) return;
         if (_failing && ++_pumpsSinceFailure < RetryFailedEveryPumps) return;
         _pumpsSinceFailure = 0;
         Commit(out _);
@@ -497,6 +598,7 @@ public sealed class SettingsStore : IDisposable
     /// </summary>
     public bool Flush(TimeSpan timeout)
     {
+        Settle(wait: true);
         if (!HasPendingWrites) return true;
         if (_batchDepth > 0) _batchDepth = 0;
         int ms = (int)Math.Clamp(timeout.TotalMilliseconds, 0, int.MaxValue);
@@ -517,7 +619,9 @@ public sealed class SettingsStore : IDisposable
     {
         var keys = new List<string>(_pending.Count + 1);
         if (_conn == null) return keys;
-        if (_erasePending) keys.Add("*");
+        if (_erasePending || (InFlightUnsaved && _inFlightErase)) keys.Add("*");
+        if (InFlightUnsaved)
+            foreach (var kv in _inFlight) if (!_pending.ContainsKey(kv.Key)) keys.Add(kv.Key);
         foreach (var kv in _pending) keys.Add(kv.Key);
         return keys;
     }
@@ -549,7 +653,8 @@ public sealed class SettingsStore : IDisposable
     /// <summary>A write of an unchanged value still lands whatever is waiting for the file.</summary>
     private void RetryPending(string key)
     {
-        if (_batchDepth == 0 && HasPendingWrites) CommitNow("writing ", key);
+        // A batch still on the commit thread is no reason to wait for it here: the frame's pump collects it.
+        if (_batchDepth == 0 && _conn != null && (_pending.Count > 0 || _erasePending)) CommitNow("writing ", key);
     }
 
     /// <summary>Commits the queue for a write call; a failure (not a lock) is logged naming that write.</summary>
@@ -569,28 +674,45 @@ public sealed class SettingsStore : IDisposable
     private CommitResult Commit(out string? error)
     {
         error = null;
+        Settle(wait: true);
         if (!HasPendingWrites) return CommitResult.Done;
+        var result = Write(_pending, _erasePending, out int code, out bool lockedAtStart, out error);
+        if (result != CommitResult.Done) return Outcome(result, code, lockedAtStart);
+        int landed = _pending.Count + (_erasePending ? 1 : 0);
+        _pending.Clear();
+        _erasePending = false;
+        _backgroundQueued = false;
+        Landed(landed);
+        return CommitResult.Done;
+    }
+
+    /// <summary>
+    /// One transaction of the given writes (an erase of all keys first, if asked). It changes
+    /// nothing of the store's but the file, so the commit thread may run it too.
+    /// </summary>
+    private CommitResult Write(OrderedDictionary<string, PendingWrite> pending, bool erase, out int code, out bool lockedAtStart, out string? error)
+    {
+        error = null;
+        code = raw.SQLITE_OK;
+        lockedAtStart = false;
         var db = _conn!.Handle!;
         int rc = Run(_begin!);
         if (rc == raw.SQLITE_DONE) rc = raw.SQLITE_OK;
         if (IsLock(rc))
         {
-            if (!_lockReported)
-            {
-                _lockReported = true;
-                _log.LogWarning(_name + ": " + FilePath + " is locked by another process; writes wait in memory until it is released");
-            }
+            lockedAtStart = true;
             return CommitResult.Locked;
         }
         if (rc != raw.SQLITE_OK)
         {
             error = raw.sqlite3_errmsg(db).utf8_to_string();
-            return Failed(rc);
+            code = rc;
+            return CommitResult.Failed;
         }
         try
         {
-            rc = _erasePending ? Run(_deleteAll!) : raw.SQLITE_DONE;
-            foreach (var kv in _pending)
+            rc = erase ? Run(_deleteAll!) : raw.SQLITE_DONE;
+            foreach (var kv in pending)
             {
                 if (rc != raw.SQLITE_DONE) break;
                 if (kv.Value.Delete)
@@ -619,26 +741,41 @@ public sealed class SettingsStore : IDisposable
             if (rc != raw.SQLITE_DONE)
             {
                 error = raw.sqlite3_errmsg(db).utf8_to_string();
+                code = rc;
                 Rollback(db);
-                return IsLock(rc) ? CommitResult.Locked : Failed(rc);
+                return IsLock(rc) ? CommitResult.Locked : CommitResult.Failed;
             }
         }
         catch (Exception e)
         {
             error = e.Message;
+            code = e is SqliteException se ? se.SqliteErrorCode : raw.SQLITE_ERROR;
             Rollback(db);
-            return Failed(e is SqliteException se ? se.SqliteErrorCode : raw.SQLITE_ERROR);
+            return CommitResult.Failed;
         }
+        return CommitResult.Done;
+    }
 
-        int landed = _pending.Count + (_erasePending ? 1 : 0);
-        _pending.Clear();
-        _erasePending = false;
-        CheckpointLater(db);
+    /// <summary>What a commit that did not land means for the store: a lock to wait out (said once) or a failure.</summary>
+    private CommitResult Outcome(CommitResult result, int code, bool lockedAtStart)
+    {
+        if (result == CommitResult.Failed) return Failed(code);
+        if (lockedAtStart && !_lockReported)
+        {
+            _lockReported = true;
+            _log.LogWarning(_name + ": " + FilePath + " is locked by another process; writes wait in memory until it is released");
+        }
+        return CommitResult.Locked;
+    }
+
+    /// <summary>A commit landed: the log goes to be folded, and writes that waited are said to be saved.</summary>
+    private void Landed(int landed)
+    {
+        CheckpointLater(_conn!.Handle!);
         if (_lockReported || _failing)
             _log.Log(_name + ": " + landed.ToString(CultureInfo.InvariantCulture) + " waiting write(s) saved");
         _lockReported = false;
         _failing = false;
-        return CommitResult.Done;
     }
 
     /// <summary>Hands the log to the checkpoint thread; should that thread fail, the commits fold it again themselves.</summary>
@@ -705,6 +842,9 @@ public sealed class SettingsStore : IDisposable
 
     private void CloseConnection()
     {
+        // The commit under way finishes first; closing comes after any batch it holds was collected.
+        _commitThread?.Dispose(); _commitThread = null;
+        _inFlightActive = false;
         _checkpointer?.Dispose(); _checkpointer = null;
         _upsert?.Dispose(); _upsert = null;
         _delete?.Dispose(); _delete = null;

@@ -31,6 +31,8 @@ public class ItemSaveCostTests
         long bytes = AllocationProbe.LeastPerRound(Round);
         Assert.Equal(count, ItemHolder.itemPrefsData.Count);
         Assert.Equal(count, s.Status("itemsStored"));
+        // The list is written on the store's own thread: it lands whole once that is done.
+        Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
         Assert.False(store.HasPendingWrites);
         // A new record with its two texts; the keys of every slot are made once, and so is each record's text.
         Assert.True(bytes < 2048, "a save of " + count + " moved records allocated " + bytes + " bytes");

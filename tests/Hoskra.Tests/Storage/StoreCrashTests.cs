@@ -93,15 +93,14 @@ public class StoreCrashTests : IDisposable
             Assert.Equal(0, log.ErrorCount);
             Assert.Equal(stored.Count, stored.Distinct().Count());
 
-            // Replay the rounds: what was reported saved is there, and the round under way is whole or absent.
+            // Replay the rounds: what was reported saved is there, and the rounds after it are each
+            // whole or absent, in order (the list is written on the store's own thread, so a round
+            // may land before its report was printed).
             var model = new List<int>(before);
             for (int n = next + 1; n <= (acked ?? next); n++) Apply(model, n);
-            if (!model.SequenceEqual(stored))
-            {
-                Assert.True(started > (acked ?? next), "the stored list is not the one reported saved");
-                Apply(model, started);
-                inFlightLanded++;
-            }
+            int landed = acked ?? next;
+            while (!model.SequenceEqual(stored) && landed < started) Apply(model, ++landed);
+            if (landed > (acked ?? next)) inFlightLanded++;
             Assert.Equal(model, stored);
             rounds = stored;
             longest = Math.Max(longest, stored.Count);

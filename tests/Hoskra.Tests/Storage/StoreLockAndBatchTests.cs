@@ -162,6 +162,108 @@ public class StoreLockAndBatchTests : IDisposable
         Assert.Equal(0, log.ErrorCount);
     }
 
+    private static void Rewrite(SettingsStore s, int round, int slots)
+    {
+        for (int i = 0; i < slots; i++) s.SetString("slot" + i, "round " + round + " slot " + i);
+        s.SetInt("round", round);
+    }
+
+    [Theory]
+    // A background batch followed by: nothing, a plain write of a key it wrote, an erase, another
+    // background batch while it may still run, or closing the store.
+    [InlineData("none")]
+    [InlineData("write")]
+    [InlineData("erase")]
+    [InlineData("again")]
+    [InlineData("again, frames")]
+    [InlineData("close")]
+    public void A_background_batch_reads_back_at_once_and_lands_whole_in_the_order_of_the_writes(string then)
+    {
+        var log = new DebugLog();
+        var s = _tmp.Open(log);
+        s.SetInt("round", 0);
+        using (s.BeginBatch())
+        using (s.BeginBackgroundBatch())
+            Rewrite(s, 1, 300);
+        Assert.Equal(1, s.GetInt("round"));
+        Assert.Equal("round 1 slot 299", s.GetString("slot299"));
+        switch (then)
+        {
+            case "write": s.SetInt("round", 7); break;
+            case "erase": s.DeleteAll(); s.SetInt("after", 1); break;
+            case "again":
+            case "again, frames":
+                using (s.BeginBackgroundBatch()) Rewrite(s, 2, 200);
+                Assert.Equal("round 2 slot 0", s.GetString("slot0"));
+                break;
+        }
+        if (then == "close") s.Dispose();
+        else if (then == "again, frames")
+        {
+            // Only the frames' pumps: the second batch goes over once the first has landed.
+            var watch = Stopwatch.StartNew();
+            while (s.HasPendingWrites && watch.ElapsedMilliseconds < 10000)
+            {
+                s.Pump();
+                Thread.Sleep(1);
+            }
+        }
+        else Assert.True(s.Flush(TimeSpan.FromSeconds(10)));
+        Assert.False(s.HasPendingWrites);
+        var disk = OnDisk(_tmp.DbPath);
+        switch (then)
+        {
+            case "erase":
+                Assert.Equal(new Dictionary<string, object?> { ["after"] = 1L }, disk);
+                break;
+            case "again":
+            case "again, frames":
+                Assert.Equal(2L, disk["round"]);
+                Assert.Equal("round 2 slot 199", disk["slot199"]);
+                Assert.Equal("round 1 slot 200", disk["slot200"]);
+                break;
+            default:
+                Assert.Equal(then == "write" ? 7L : 1L, disk["round"]);
+                Assert.Equal(301, disk.Count);
+                Assert.Equal("round 1 slot 0", disk["slot0"]);
+                break;
+        }
+        Assert.Equal(0, log.ErrorCount);
+        Assert.Equal(0, log.WarningCount);
+        s.Dispose();
+    }
+
+    [Fact]
+    public void A_background_batch_under_another_connections_lock_waits_in_memory_and_lands_when_it_clears()
+    {
+        var log = new DebugLog();
+        using var s = _tmp.Open(log);
+        s.SetInt("round", 0);
+        var holder = HoldWriteLock(_tmp.DbPath);
+        using (s.BeginBackgroundBatch()) Rewrite(s, 1, 50);
+        // The frames go on; the commit thread finds the lock and the batch goes back to the queue.
+        var watch = Stopwatch.StartNew();
+        while (!s.IsWaitingForLock && watch.ElapsedMilliseconds < 10000)
+        {
+            s.Pump();
+            Thread.Sleep(1);
+        }
+        Assert.True(s.IsWaitingForLock);
+        Assert.True(s.HasPendingWrites);
+        Assert.Contains("slot49", s.PendingKeys());
+        Assert.Equal(new Dictionary<string, object?> { ["round"] = 0L }, OnDisk(_tmp.DbPath));
+        Assert.Equal(1, s.GetInt("round"));
+
+        holder.Dispose();
+        s.Pump();
+        Assert.False(s.HasPendingWrites);
+        var disk = OnDisk(_tmp.DbPath);
+        Assert.Equal(51, disk.Count);
+        Assert.Equal(1L, disk["round"]);
+        Assert.Equal(0, log.ErrorCount);
+        Assert.Equal(1, log.WarningCount);
+    }
+
     [Fact]
     public void The_preferences_store_sits_beside_the_settings_store_and_survives_its_erase()
     {

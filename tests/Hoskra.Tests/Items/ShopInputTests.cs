@@ -71,23 +71,37 @@ public class ShopInputTests
         Assert.False(s.Items.Shop.Bar.ActiveSelf);
     }
 
-    [Fact]
-    public void With_keys_alone_the_focus_goes_from_a_spent_button_to_the_next_step()
+    private static void Press(ItemScene s, GamepadButton b)
+    {
+        s.Input.Set(b, true);
+        s.Frames(1);
+        s.Input.Set(b, false);
+        s.Frames(2);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_keys_or_the_pad_alone_the_focus_goes_from_a_spent_button_to_the_next_step(bool pad)
     {
         var s = ItemScene.Load();
         s.Aim(new Vector3(0, 0, 3));
         var shop = s.Items.Shop.Shop;
         var panel = shop.panel!.GetComponent<UIPanel>()!;
-        Press(s, Key.B);
-        Press(s, Key.Enter);
+        void Open() { if (pad) Press(s, GamepadButton.LeftBumper); else Press(s, Key.B); }
+        void Choose() { if (pad) Press(s, GamepadButton.A); else Press(s, Key.Enter); }
+        void Right() { if (pad) Press(s, GamepadButton.DPadRight); else Press(s, Key.Right); }
+        Open();
+        Assert.True(shop.IsOpen);
+        Choose();
         Assert.Equal(40, s.Control.itemPrice);
-        Press(s, Key.Right);
+        Right();
         Assert.Same(shop.buyButton, panel.Focused);
-        Press(s, Key.Enter);
+        Choose();
         Assert.True(s.Control.HoldsUnplaced);
         // Buy is spent: the focus is on Place, which works here.
         Assert.Same(shop.placeButton, panel.Focused);
-        Press(s, Key.Enter);
+        Choose();
         Assert.False(s.Control.HoldsUnplaced);
         Assert.Single(ItemHolder.itemPrefsData);
         // Placed: Buy works again (60 coins for another lantern).

@@ -61,8 +61,7 @@ public static class MainMenuScene
         cr.RaycastTarget = false;
         var column = canvas.AddComponent(new UIPanel());
 
-        var title = Text(engine, "Title", canvas.Transform, new(0, 205), new(900, 120), "HOSKRA", 104f, new Color(0.78f, 0.1f, 0.08f));
-        title.Shadow = true;
+        Title(engine, canvas.Transform);
         Text(engine, "Subtitle", canvas.Transform, new(0, 132), new(900, 40), "Survive the night in the forest", 26f, HudBuilder.DimText);
 
         var play = ColumnButton(engine, canvas.Transform, "PlayButton", 0, "Play", HudBuilder.AccentColor, menu.OnPlaybtn);
@@ -106,6 +105,14 @@ public static class MainMenuScene
         // Last, so it draws over everything else of the menu.
         settingsPanel = SettingsScreen.Build(engine, canvas.Transform, freezesTime: false);
         yield return 1f;
+    }
+
+    /// <summary>The game's name over the menu; the first scene puts it in the same place while the menu is built behind it.</summary>
+    public static UIText Title(Engine engine, Transform canvas)
+    {
+        var title = Text(engine, "Title", canvas, new(0, 205), new(900, 120), "HOSKRA", 104f, new Color(0.78f, 0.1f, 0.08f));
+        title.Shadow = true;
+        return title;
     }
 
     private static UIButton ColumnButton(Engine e, Transform canvas, string name, int row, string label, Color color, Action onClick) =>

@@ -33,7 +33,12 @@ public static class StartScene
         screen.Creatives = AdCreatives.All();
 
         var canvas = ShellWidgets.Canvas(engine, "StartCanvas", 20);
-        ShellWidgets.Text(engine, "Title", canvas.Transform, new(0, 250), new(900, 110), "HOSKRA", 96f, new Color(0.75f, 0.1f, 0.08f)).Shadow = true;
+        if (engine.Store.HasKey(PrefKeys.IsConsentYes))
+        {
+            // No question this time: the menu is built behind this scene and comes in round its title.
+            MainMenuScene.Title(engine, canvas.Transform);
+        }
+        else ShellWidgets.Text(engine, "Title", canvas.Transform, new(0, 250), new(900, 110), "HOSKRA", 96f, new Color(0.75f, 0.1f, 0.08f)).Shadow = true;
         var popup = ShellWidgets.Popup(engine, "ConsentPopup", canvas.Transform, new Vector2(760, 360), "Before you play", out var box);
 
         var adsObj = engine.CreateObject("AdsManager");

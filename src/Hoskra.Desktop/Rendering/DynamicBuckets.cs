@@ -7,8 +7,8 @@ namespace Hoskra.Desktop;
 /// <summary>
 /// Moving renderers that share one small mesh and one plain material (shot marks, spent shells,
 /// debris): gathered per frame after culling, so a crowd of them is one instanced call instead of
-/// a call each. Only what the instanced shader draws the same as the one-by-one shader joins:
-/// opaque, lit, untextured, without glow, one material over the whole mesh, not mirrored.
+/// a call each, lantern flames included. Only what the instanced shader draws the same as the
+/// one-by-one shader joins: opaque, untextured, one material over the whole mesh, not mirrored.
 /// </summary>
 internal sealed class DynamicBuckets
 {
@@ -27,9 +27,7 @@ internal sealed class DynamicBuckets
     {
         if (r.MaterialCount != 1 || mesh.SubMeshCount != 1 || mesh.TriangleCount > StaticBatches.InstanceMaxTriangles) return false;
         var m = r.GetSharedMaterial(0);
-        if (m.Transparent || m.Unlit || m.Texture != null || m.Additive) return false;
-        var e = m.Emission;
-        if (e.R > 0.001f || e.G > 0.001f || e.B > 0.001f) return false;
+        if (m.Transparent || m.Texture != null || m.Additive) return false;
         return world.GetDeterminant() > 0f;
     }
 
@@ -50,7 +48,7 @@ internal sealed class DynamicBuckets
         var material = r.GetSharedMaterial(0);
         if (!_buckets.TryGetValue((mesh, material), out var g))
         {
-            g = new InstanceGroup { Mesh = mesh, Layer = r.SceneObject.Layer };
+            g = new InstanceGroup { Mesh = mesh, Layer = r.SceneObject.Layer, Look = material };
             _buckets[(mesh, material)] = g;
             _renderers[g] = new List<MeshRenderer>();
         }

@@ -14,6 +14,8 @@ internal sealed class InstanceGroup
     public PMesh? FarMesh;
     public float LodDistance;
     public int Layer;
+    /// <summary>The one material a bucket of moving copies shares, its glow and unlit flag drawn too (null for the static groups).</summary>
+    public Hoskra.Platform.Material? Look;
     public readonly List<StaticEntry> Members = new();
     public Matrix4x4[] Matrices = new Matrix4x4[16];   // raylib order, tint in the projective row
     public Vector4[] Spheres = new Vector4[16];         // world centre and radius

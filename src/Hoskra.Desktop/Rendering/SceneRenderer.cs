@@ -189,7 +189,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     // Sets the variant a draw needs on its kind's material, with this camera's values and the lamps that reach it.
-    private void Use(LitKind kind, LitFeatures f, int points)
+    private LitShader Use(LitKind kind, LitFeatures f, int points)
     {
         if (kind != LitKind.Object) f &= ~LitFeatures.Glass;
         var v = Variant(kind, f);
@@ -201,6 +201,7 @@ public sealed class SceneRenderer : IDisposable
             case LitKind.World: _worldMaterial.Shader = v.Shader; break;
             default: _material.Shader = v.Shader; _lastObject = v; break;
         }
+        return v;
     }
 
     private LitShader _lastObject = null!;
@@ -615,12 +616,16 @@ public sealed class SceneRenderer : IDisposable
         var keys = grp.Keys;
         var farMesh = grp.FarMesh != null ? _gpu.Get(grp.FarMesh) : null;
         float lod2 = grp.LodDistance * grp.LodDistance;
+        var look = grp.Look;
+        bool unlit = look != null && look.Unlit;
         for (int k = 0; k < n; k++)
         {
             var s = grp.Spheres[keys[k].Index];
             var c = new Vector3(s.X, s.Y, s.Z);
             grp.RunFar[k] = farMesh != null && Vector3.DistanceSquared(c, _frustum.Position) > lod2;
-            grp.RunFeatures[k] = FeaturesFor(grp.RunFar[k] ? farMesh! : gm, c, s.W, out grp.RunPoints[k]);
+            // Unlit things take no light at all.
+            if (unlit) { grp.RunFeatures[k] = LitFeatures.None; grp.RunPoints[k] = 0; }
+            else grp.RunFeatures[k] = FeaturesFor(grp.RunFar[k] ? farMesh! : gm, c, s.W, out grp.RunPoints[k]);
         }
         int done = 0;
         while (done < n)
@@ -647,7 +652,8 @@ public sealed class SceneRenderer : IDisposable
             }
             n = w;
             var drawn = isFar ? farMesh! : gm;
-            Use(LitKind.Instanced, f, points);
+            // A run's shader may have drawn a glowing bucket before: its glow and light are set every time.
+            Use(LitKind.Instanced, f, points).SetMaterial(look?.Emission ?? default, unlit, Vector2.Zero, false, false);
             fixed (Matrix4x4* p = grp.Runs) Raylib.DrawMeshInstanced(drawn.Mesh, _instancedMaterial, p, m);
             Stats.DrawCalls++;
             Stats.Triangles += drawn.Triangles * m;

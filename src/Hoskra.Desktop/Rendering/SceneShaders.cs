@@ -176,8 +176,8 @@ void main()
     /// takes); answers the bytes written, zero included. The software rasteriser runs both sides of
     /// every branch, so what a draw cannot use is left out of its shader instead of skipped at run
     /// time: the torch for things it cannot reach, the ground blend for meshes without ground, the
-    /// glint for meshes without glass. Merged and instanced surfaces are never textured and never
-    /// glow and lay surface detail in world space; the others in the renderer's own space, so detail
+    /// glint for meshes without glass. Merged and instanced surfaces are never textured (a glow of
+    /// the whole call's material comes through its uniform) and lay surface detail in world space; the others in the renderer's own space, so detail
     /// moves with the things that move.
     /// </summary>
     public static int WriteLitFragment(Span<byte> dst, LitKind kind, LitFeatures features, QualityLevel detail, QualityLevel shadows, bool broken)
@@ -327,11 +327,7 @@ void main()
     // Fog thickens quickly past its start and swallows everything at its end.
     float t = clamp((dist - fogParams.x) * fogParams.y, 0.0, 1.0) * fogParams.z;
     float fog = 1.0 - (1.0 - t) * (1.0 - t);
-#ifdef PLAIN
-    vec3 glow = vec3(0.0);
-#else
     vec3 glow = emission * (1.0 - 0.6 * fog);
-#endif
     // Flat faces hand over unit normals already; smooth ones come out a shade darker, no more.
     vec3 n = fragNormal;
 #ifdef SURFACES
@@ -407,7 +403,7 @@ void main()
     }
     vec3 col = albedo.rgb * light;
 #ifdef PLAIN
-    col = mix(col, fogColor, fog);
+    col = mix(col, fogColor, fog) + glow;
 #else
     col = mix(col + sheen, fogColor * (1.0 - additive), fog) + glow;
 #endif

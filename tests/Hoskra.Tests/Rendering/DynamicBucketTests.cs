@@ -4,7 +4,7 @@ using Hoskra.Platform;
 
 namespace Hoskra.Tests.Rendering;
 
-/// <summary>Moving copies of one mesh and one plain material share an instanced call; anything the instanced shader would draw differently stays on its own.</summary>
+/// <summary>Moving copies of one mesh and one opaque untextured material share an instanced call; anything the instanced shader would draw differently stays on its own.</summary>
 public sealed class DynamicBucketTests
 {
     private static Mesh Box(string name)
@@ -18,8 +18,9 @@ public sealed class DynamicBucketTests
     {
         { "plain", true },
         { "transparent", false },
-        { "unlit", false },
-        { "glowing", false },
+        // Flames: unlit and glowing, their look set for the whole call.
+        { "unlit", true },
+        { "glowing", true },
         { "textured", false },
         { "mirrored", false },
         { "two slots", false },
@@ -27,7 +28,7 @@ public sealed class DynamicBucketTests
 
     [Theory]
     [MemberData(nameof(Looks))]
-    public void Only_plain_opaque_lit_single_material_copies_join(string look, bool joins)
+    public void Only_opaque_untextured_single_material_copies_join(string look, bool joins)
     {
         using var engine = new Hoskra.Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap() });
         MeshRenderer r = null!;
@@ -66,6 +67,7 @@ public sealed class DynamicBucketTests
         Assert.Equal(2, buckets.Used.Count);
         var g = buckets.Used[0];
         Assert.Equal(4, g.VisibleCount);
+        Assert.Same(red, g.Look);
         Assert.Equal(rs.Take(4), buckets.RenderersOf(g));
         DynamicBuckets.Prepare(g);
         // Near first: copies 3 (1 m), 1 (2 m), 2 (5 m), 0 (9 m); raylib order keeps the tint in the bottom row.

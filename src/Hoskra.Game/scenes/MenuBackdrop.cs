@@ -28,16 +28,15 @@ public static class MenuBackdrop
         var moon = engine.CreateObject("MenuMoonlight");
         moon.Transform.Rotation = GameMath.LookRotation(-MainMenuScene.MenuSky.LightDirection);
         moon.AddComponent(new Light { Type = LightType.Directional, Color = MoonlightColor, Intensity = MoonlightIntensity });
-        BuildTreeLine(engine);
-        yield return 0.6f;
+        foreach (float f in BuildTreeLine(engine)) yield return 0.6f * f;
         BuildHouse(engine);
         yield return 0.8f;
         BuildMist(engine);
         yield return 1f;
     }
 
-    /// <summary>A few rows of trees on a low ground, always the same.</summary>
-    private static void BuildTreeLine(Engine engine)
+    /// <summary>A few rows of trees on a low ground, always the same: yields the share done after each row.</summary>
+    private static IEnumerable<float> BuildTreeLine(Engine engine)
     {
         var root = engine.CreateObject("MenuTreeLine");
         var ground = new MeshBuilder();
@@ -65,6 +64,7 @@ public static class MenuBackdrop
                 t.Transform.LocalScale = new Vector3(s, sy, s);
                 t.AddComponent(new MeshRenderer { Mesh = variants[variant], Static = true, CastShadows = false });
             }
+            yield return (row + 1) / 3f;
         }
     }
 

@@ -255,11 +255,24 @@ public sealed class GameSession : IDisposable
         }
         if (Walk != null)
         {
+            // The warm-up waits (the clock held) for the surface detail made in the background: the
+            // figures are of play with it, not of its one-off arrival (the upload, the shaders that
+            // need it), which on a busy machine came in the middle of the walk.
+            if (Bench != null && !Bench.Measuring && SurfacesPending() && StartupMilliseconds() < MaxSurfaceWaitMs) _frameDelta = 0f;
             Walk.Drive(Engine.Time.Time);
             if (Bench != null && !Bench.Measuring && Engine.Time.Time >= BenchWalk.WarmUpSeconds - 1e-4) Bench.Begin();
             if (Bench != null) Bench.Fighting = BenchWalk.InFight(Engine.Time.Time);
         }
         return _frameDelta;
+    }
+
+    /// <summary>How long a bench waits for the surface detail before it walks without it.</summary>
+    public const double MaxSurfaceWaitMs = 30000;
+
+    private bool SurfacesPending()
+    {
+        var r = Engine.Render;
+        return r.TextureDetail != QualityLevel.Off && r.Surfaces != null && r.Surfaces.Image == null;
     }
 
     /// <summary>Counts the frame (and records its timings for --bench).</summary>

@@ -14,14 +14,36 @@ internal sealed class DynamicBuckets
 {
     /// <summary>Fewer copies than this are drawn one by one: an instanced call costs more to set up.</summary>
     public const int MinCopies = 3;
-    private const int MaxBuckets = 256;
+    /// <summary>Frames a bucket may go unfilled before it goes back to the pool for another mesh and material.</summary>
+    public const int IdleFrames = 60;
+    /// <summary>Buckets made up front: new pairs (a copy's own material, a new effect) come and go in play.</summary>
+    public const int Prepared = 32;
 
-    private readonly Dictionary<(PMesh, Material), InstanceGroup> _buckets = new();
+    private sealed class Bucket
+    {
+        public readonly InstanceGroup Group = new();
+        public readonly List<MeshRenderer> Renderers = new();
+        public (PMesh, Material) Key;
+        public int LastFilled;
+    }
+
+    private readonly Dictionary<(PMesh, Material), Bucket> _buckets = new();
+    private readonly Stack<Bucket> _free = new();
+    private readonly List<Bucket> _filled = new();
     private readonly List<InstanceGroup> _used = new();
-    private readonly Dictionary<InstanceGroup, List<MeshRenderer>> _renderers = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(PMesh, Material)> _idle = new();
+    private int _frame;
+
+    public DynamicBuckets()
+    {
+        for (int i = 0; i < Prepared; i++) _free.Push(new Bucket());
+    }
 
     /// <summary>The buckets filled this frame, in the order they were first filled.</summary>
     public IReadOnlyList<InstanceGroup> Used => _used;
+
+    /// <summary>Buckets waiting for a mesh and material (a new pair takes one without allocating).</summary>
+    public int FreeCount => _free.Count;
 
     public static bool CanJoin(MeshRenderer r, PMesh mesh, in Matrix4x4 world)
     {
@@ -33,26 +55,45 @@ internal sealed class DynamicBuckets
 
     public void BeginFrame()
     {
-        for (int i = 0; i < _used.Count; i++)
+        for (int i = 0; i < _filled.Count; i++)
         {
-            _used[i].VisibleCount = 0;
-            _renderers[_used[i]].Clear();
+            _filled[i].Group.VisibleCount = 0;
+            _filled[i].Renderers.Clear();
         }
+        _filled.Clear();
         _used.Clear();
-        if (_buckets.Count > MaxBuckets) { _buckets.Clear(); _renderers.Clear(); }
+        if (++_frame % IdleFrames != 0) return;
+        // Pairs not seen for a while (a copy whose own material is gone, an effect no longer shown) free their bucket.
+        foreach (var kv in _buckets)
+            if (_frame - kv.Value.LastFilled >= IdleFrames) _idle.Add(kv.Key);
+        for (int i = 0; i < _idle.Count; i++)
+        {
+            var b = _buckets[_idle[i]];
+            _buckets.Remove(_idle[i]);
+            b.Key = default;
+            b.Group.Mesh = null!;
+            b.Group.Look = null;
+            _free.Push(b);
+        }
+        _idle.Clear();
     }
 
     /// <summary>Adds a visible copy at <paramref name="depth"/> in front of the eye.</summary>
     public void Add(MeshRenderer r, PMesh mesh, in Matrix4x4 world, Vector3 centre, float radius, float depth)
     {
         var material = r.GetSharedMaterial(0);
-        if (!_buckets.TryGetValue((mesh, material), out var g))
+        var key = (mesh, material);
+        if (!_buckets.TryGetValue(key, out var b))
         {
-            g = new InstanceGroup { Mesh = mesh, Layer = r.SceneObject.Layer, Look = material };
-            _buckets[(mesh, material)] = g;
-            _renderers[g] = new List<MeshRenderer>();
+            b = _free.Count > 0 ? _free.Pop() : new Bucket();
+            b.Key = key;
+            b.Group.Mesh = mesh;
+            b.Group.Look = material;
+            _buckets[key] = b;
         }
-        if (g.VisibleCount == 0) _used.Add(g);
+        var g = b.Group;
+        g.Layer = r.SceneObject.Layer;
+        if (g.VisibleCount == 0) { _filled.Add(b); _used.Add(g); b.LastFilled = _frame; }
         int k = g.VisibleCount++;
         if (g.Matrices.Length <= k)
         {
@@ -69,11 +110,15 @@ internal sealed class DynamicBuckets
         g.Matrices[k] = ViewMath.ForRaylib(m);
         g.Spheres[k] = new Vector4(centre, radius);
         g.Keys[k] = new DepthKey { Depth = depth, Index = k };
-        _renderers[g].Add(r);
+        b.Renderers.Add(r);
     }
 
     /// <summary>The renderers gathered into a bucket this frame, in the order they came.</summary>
-    public List<MeshRenderer> RenderersOf(InstanceGroup g) => _renderers[g];
+    public List<MeshRenderer> RenderersOf(InstanceGroup g)
+    {
+        for (int i = 0; i < _filled.Count; i++) if (ReferenceEquals(_filled[i].Group, g)) return _filled[i].Renderers;
+        throw new ArgumentException("not a bucket filled this frame", nameof(g));
+    }
 
     /// <summary>Orders a bucket's copies near to far into its visible list, ready for an instanced draw.</summary>
     public static void Prepare(InstanceGroup g)

@@ -82,4 +82,33 @@ public sealed class DynamicBucketTests
         Assert.Equal(1, again.VisibleCount);
         Assert.Same(rs[4], Assert.Single(buckets.RenderersOf(again)));
     }
+
+    [Fact]
+    public void New_meshes_and_materials_take_a_pooled_bucket_and_idle_ones_go_back_without_garbage()
+    {
+        using var engine = new Hoskra.Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap() });
+        MeshRenderer r = null!;
+        engine.LoadScene("Buckets", e => r = e.CreateObject("Mark").AddComponent(new MeshRenderer { Mesh = Box("mark") }));
+        // Each round brings pairs never seen before (a copy's own material, as a hit flash makes), then idles them out.
+        var meshes = Enumerable.Range(0, 5).Select(i => Box("mark" + i)).ToArray();
+        var rounds = Enumerable.Range(0, 4).Select(_ => meshes.Select(_ => new Material()).ToArray()).ToArray();
+        var buckets = new DynamicBuckets();
+        int round = 0, filled = 0;
+        void Round()
+        {
+            var mats = rounds[round++ % rounds.Length];
+            buckets.BeginFrame();
+            for (int i = 0; i < meshes.Length; i++)
+            {
+                r.SharedMaterial = mats[i];
+                for (int c = 0; c < 4; c++) buckets.Add(r, meshes[i], Matrix4x4.Identity, Vector3.Zero, 0.2f, c);
+            }
+            filled = buckets.Used.Count;
+            for (int f = 0; f < 2 * DynamicBuckets.IdleFrames; f++) buckets.BeginFrame();
+        }
+        Round();
+        Assert.Equal(meshes.Length, filled);
+        Assert.Equal(DynamicBuckets.Prepared, buckets.FreeCount);
+        Assert.Equal(0, AllocationProbe.LeastPerRound(Round));
+    }
 }

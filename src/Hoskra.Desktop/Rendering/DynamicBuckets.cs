@@ -16,22 +16,25 @@ internal sealed class DynamicBuckets
     public const int MinCopies = 3;
     /// <summary>Frames a bucket may go unfilled before it goes back to the pool for another mesh and material.</summary>
     public const int IdleFrames = 60;
-    /// <summary>Buckets made up front: new pairs (a copy's own material, a new effect) come and go in play.</summary>
-    public const int Prepared = 32;
+    /// <summary>
+    /// Buckets made up front: new pairs (a copy's own material, a new effect) come and go in play, and a
+    /// fight alone shows about fifty (every part of every kind of zombie, near and coarse).
+    /// </summary>
+    public const int Prepared = 128;
 
     private sealed class Bucket
     {
         public readonly InstanceGroup Group = new();
-        public readonly List<MeshRenderer> Renderers = new();
+        public readonly List<MeshRenderer> Renderers = new(16);
         public (PMesh, Material) Key;
         public int LastFilled;
     }
 
-    private readonly Dictionary<(PMesh, Material), Bucket> _buckets = new();
-    private readonly Stack<Bucket> _free = new();
-    private readonly List<Bucket> _filled = new();
-    private readonly List<InstanceGroup> _used = new();
-    private readonly List<(PMesh, Material)> _idle = new();
+    private readonly Dictionary<(PMesh, Material), Bucket> _buckets = new(Prepared);
+    private readonly Stack<Bucket> _free = new(Prepared);
+    private readonly List<Bucket> _filled = new(Prepared);
+    private readonly List<InstanceGroup> _used = new(Prepared);
+    private readonly List<(PMesh, Material)> _idle = new(Prepared);
     private int _frame;
 
     public DynamicBuckets()

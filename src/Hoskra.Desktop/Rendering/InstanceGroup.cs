@@ -21,9 +21,10 @@ internal sealed class InstanceGroup
     public Vector4[] Spheres = new Vector4[16];         // world centre and radius
     public Matrix4x4[] Visible = new Matrix4x4[16];
     public DepthKey[] Keys = new DepthKey[16];
-    /// <summary>The copies inside the torch's shadow map, and the copies of one shader's run, filled per frame.</summary>
-    public Matrix4x4[] Casters = new Matrix4x4[16], Runs = new Matrix4x4[16];
-    public Matrix4x4[] FarCasters = new Matrix4x4[16];
+    /// <summary>The copies of one shader's run, filled per frame.</summary>
+    public Matrix4x4[] Runs = new Matrix4x4[16];
+    /// <summary>The copies inside the torch's shadow map (static groups only: sized at their first shadow pass).</summary>
+    public Matrix4x4[] Casters = [], FarCasters = [];
     public LitFeatures[] RunFeatures = new LitFeatures[16];
     public bool[] RunFar = new bool[16];
     public int[] RunPoints = new int[16];

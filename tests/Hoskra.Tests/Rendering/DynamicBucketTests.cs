@@ -111,4 +111,35 @@ public sealed class DynamicBucketTests
         Assert.Equal(DynamicBuckets.Prepared, buckets.FreeCount);
         Assert.Equal(0, AllocationProbe.LeastPerRound(Round));
     }
+
+    [Fact]
+    public void A_fight_with_every_kind_of_zombie_near_and_far_fills_its_buckets_without_garbage()
+    {
+        using var engine = new Hoskra.Platform.Engine(new EngineOptions { InputMap = Hoskra.Game.GameInput.CreateDefaultMap() });
+        var parts = new List<(MeshRenderer R, Mesh M)>();
+        engine.LoadScene("Fight", e =>
+        {
+            foreach (var zombie in Hoskra.Game.ZombieModels.BuildAll(e))
+                foreach (var r in zombie.GetComponentsInChildren<MeshRenderer>(true))
+                {
+                    parts.Add((r, r.Mesh!));
+                    if (r.LodMesh != null) parts.Add((r, r.LodMesh));
+                }
+        });
+        var joinable = parts.Where(p => DynamicBuckets.CanJoin(p.R, p.M, Matrix4x4.Identity)).ToArray();
+        int pairs = joinable.Select(p => (p.M, p.R.GetSharedMaterial(0))).Distinct().Count();
+        Assert.InRange(pairs, 33, DynamicBuckets.Prepared);
+        // Each round is the first frame of a fight on fresh buckets: every pair takes a bucket made up front.
+        var fresh = Enumerable.Range(0, 4).Select(_ => new DynamicBuckets()).ToArray();
+        int round = 0;
+        void Frame()
+        {
+            var buckets = fresh[round++];
+            buckets.BeginFrame();
+            foreach (var (r, m) in joinable) buckets.Add(r, m, Matrix4x4.Identity, Vector3.Zero, 0.3f, 1f);
+        }
+        Frame();
+        Assert.Equal(pairs, fresh[0].Used.Count);
+        Assert.Equal(0, AllocationProbe.LeastPerRound(Frame));
+    }
 }

@@ -16,7 +16,7 @@ internal static unsafe class GlExtras
     private static delegate* unmanaged<int, int, int, void> _texParameteri;
     private static delegate* unmanaged<int, void> _drawBuffer, _readBuffer;
 
-    private static readonly string[] Libraries = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
+    internal static readonly string[] Libraries = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
         : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
         : new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" };
 

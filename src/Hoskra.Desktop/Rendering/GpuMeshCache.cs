@@ -46,6 +46,19 @@ internal sealed class GpuMeshCache : IDisposable
         return g.Valid ? g : null;
     }
 
+    /// <summary>Whether the current version of <paramref name="mesh"/> is on the GPU already.</summary>
+    public bool IsUploaded(PMesh mesh) => mesh.GpuHandle is GpuMesh g && ReferenceEquals(g.Owner, this) && g.Version == mesh.Version;
+
+    /// <summary>Whether <paramref name="mesh"/> has been cut into its parts for its current version.</summary>
+    public bool HasParts(PMesh mesh) => _parts.TryGetValue(mesh, out var cut) && cut.Version == mesh.Version;
+
+    /// <summary>Frees the parts <paramref name="mesh"/> was cut into (they are cut again when next drawn).</summary>
+    public void ReleaseParts(PMesh mesh)
+    {
+        if (!_parts.Remove(mesh, out var cut)) return;
+        foreach (var part in cut.Parts) Release(part);
+    }
+
     /// <summary>The uploaded sub-mesh <paramref name="index"/> of <paramref name="mesh"/>, or null when it holds nothing.</summary>
     public GpuMesh? GetPart(PMesh mesh, int index)
     {
@@ -73,7 +86,7 @@ internal sealed class GpuMeshCache : IDisposable
     }
 
     // The vertex alphas name each face's surface (see SurfaceAtlas).
-    private static (bool Ground, bool Worn, bool Glass) SurfacesOf(PMesh mesh)
+    internal static (bool Ground, bool Worn, bool Glass) SurfacesOf(PMesh mesh)
     {
         bool ground = false, worn = false, glass = false;
         foreach (uint c in mesh.Colors)

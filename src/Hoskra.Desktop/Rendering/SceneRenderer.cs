@@ -13,7 +13,7 @@ namespace Hoskra.Desktop;
 /// empty, transparent renderers far to near, then particles. Everything is lit by one shader: ambient, the moon, the flashlight, a few point lamps,
 /// emission and fog. Steady-state frames allocate nothing.
 /// </summary>
-public sealed class SceneRenderer : IDisposable
+public sealed class SceneRenderer : IDisposable, IVariantMaker
 {
     private const int MaxParticles = 8192;
 
@@ -39,6 +39,7 @@ public sealed class SceneRenderer : IDisposable
     private QualityLevel _builtDetail, _builtShadows;
     private Sprite? _surfaceImage;
     private bool _surfacesLoaded;
+    private AtlasUpload? _atlasUpload;
     private ShadowMap _shadow = null!;
     // Whether this frame's world view reads the shadow map, and which camera is being drawn.
     private bool _shadowsOn;
@@ -69,6 +70,51 @@ public sealed class SceneRenderer : IDisposable
         _engine = engine;
         _static = new StaticBatches(_gpu);
         _gpu.Refused = message => _engine.Log.LogWarning(message);
+        _preparation = new ScenePreparation(_gpu, _static, this);
+        engine.Scenes.Preparers.Add(_preparation);
+    }
+
+    // A scene loaded in the background is merged, uploaded and its shaders built behind the loading screen.
+    private readonly ScenePreparation _preparation;
+    private Hoskra.Platform.Mesh? _warmMesh;
+
+    bool IVariantMaker.DetailReady => _ready && _builtDetail != QualityLevel.Off && _surfacesLoaded;
+    bool IVariantMaker.ShadowsReady => _ready && _shadow.Ready;
+
+    bool IVariantMaker.Prepare(LitKind kind, LitFeatures features)
+    {
+        if (!_ready || _disposed || _variants[Slot(kind, features)] != null) return false;
+        var v = Variant(kind, features);
+        // The driver finishes a program on its first draw: one whose three corners meet draws no pixel.
+        _warmMesh ??= new Hoskra.Platform.Mesh { Name = "warm-up", Vertices = new Vector3[3], Normals = new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY }, Colors = new uint[] { 0xFFFFFFFFu, 0xFFFFFFFFu, 0xFFFFFFFFu }, Indices = new[] { 0, 1, 2 } };
+        var g = _gpu.Get(_warmMesh);
+        if (g == null) return true;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        WarmDraw(v, g);
+        Rlgl.DisableDepthTest();
+        return true;
+    }
+
+    private unsafe void WarmDraw(LitShader v, GpuMesh g)
+    {
+        switch (v.Kind)
+        {
+            case LitKind.Instanced:
+                _instancedMaterial.Shader = v.Shader;
+                var one = Matrix4x4.Identity;
+                Raylib.DrawMeshInstanced(g.Mesh, _instancedMaterial, &one, 1);
+                break;
+            case LitKind.World:
+                _worldMaterial.Shader = v.Shader;
+                Raylib.DrawMesh(g.Mesh, _worldMaterial, Matrix4x4.Identity);
+                break;
+            default:
+                _material.Shader = v.Shader;
+                Raylib.DrawMesh(g.Mesh, _material, Matrix4x4.Identity);
+                break;
+        }
     }
 
     // Set-up ------------------------------------------------------------------------------------
@@ -271,30 +317,22 @@ public sealed class SceneRenderer : IDisposable
         var image = settings.Surfaces?.Image;
         if (image != null && !ReferenceEquals(image, _surfaceImage))
         {
+            // A new atlas goes up a band a frame; surfaces draw plain until it is whole.
             if (_surfaceTexture.Id != 0) Raylib.UnloadTexture(_surfaceTexture);
-            _surfaceTexture = UploadMipmapped(image);
+            _surfaceTexture = default;
+            _atlasUpload?.Dispose();
+            _atlasUpload = new AtlasUpload(image);
             _surfaceImage = image;
+        }
+        if (_atlasUpload != null && _atlasUpload.Step())
+        {
+            _surfaceTexture = _atlasUpload.Texture;
+            _atlasUpload = null;
             _material.Maps[(int)MaterialMapIndex.Normal].Texture = _surfaceTexture;
             _instancedMaterial.Maps[(int)MaterialMapIndex.Normal].Texture = _surfaceTexture;
             _worldMaterial.Maps[(int)MaterialMapIndex.Normal].Texture = _surfaceTexture;
         }
         _surfacesLoaded = _surfaceTexture.Id != 0 && _builtDetail != QualityLevel.Off;
-    }
-
-    private static unsafe Texture2D UploadMipmapped(Sprite sprite)
-    {
-        Texture2D tex;
-        fixed (uint* p = sprite.Pixels)
-        {
-            var img = new Image { Data = p, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(img);
-        }
-        Raylib.GenTextureMipmaps(ref tex);
-        // Bilinear within the nearest mip level: half the reads of trilinear, and on detail this
-        // fine the step between levels does not show.
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        return tex;
     }
 
     private static unsafe Texture2D MakeParticleTexture()
@@ -953,6 +991,7 @@ public sealed class SceneRenderer : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _engine.Scenes.Preparers.Remove(_preparation);
         if (!_ready) return;
         _static.Clear();
         _gpu.Dispose();
@@ -962,6 +1001,7 @@ public sealed class SceneRenderer : IDisposable
         _shadow.Dispose();
         Raylib.UnloadTexture(_particleTexture);
         if (_surfaceTexture.Id != 0) Raylib.UnloadTexture(_surfaceTexture);
+        _atlasUpload?.Dispose();
         SpriteTextures.Release();
         _ready = false;
     }

@@ -128,37 +128,112 @@ internal sealed class StaticBatches
     /// <summary>Drops renderers not seen this frame, places new ones and rebuilds changed chunks.</summary>
     public void EndFrame()
     {
+        DropUnseen();
+        Settle(int.MaxValue);
+    }
+
+    /// <summary>Drops the renderers not touched since <see cref="BeginFrame"/>.</summary>
+    public void DropUnseen()
+    {
         for (int i = _entries.Count - 1; i >= 0; i--)
         {
             var e = _entries[i];
             if (e.Seen != _frame) { if (e.InBatch) Detach(e); RemoveEntry(e); }
         }
-        if (_pending.Count > 0)
+    }
+
+    // How far the work of the last touches has got: renderers placed, renderers written into the
+    // chunks being rebuilt, chunks finished.
+    private int _placed, _emitted, _finished;
+    private bool _rebuilding;
+
+    /// <summary>Whether placing and rebuilding is done (see <see cref="Settle"/>).</summary>
+    public bool Settled => _pending.Count == 0 && _dirty.Count == 0;
+
+    /// <summary>
+    /// Places the renderers touched and rebuilds the chunks they changed, about
+    /// <paramref name="triangles"/> triangles of that work per call, and answers whether all of it
+    /// is done. A scene being loaded is prepared this way over several frames; the result is the
+    /// same as doing it all at once. Nothing may be touched between calls until it answers true.
+    /// </summary>
+    public bool Settle(int triangles)
+    {
+        int budget = triangles;
+        while (_placed < _pending.Count)
         {
-            foreach (var e in _pending)
-            {
-                if (!e.InBatch || e.ListIndex < 0) continue;
-                // One tint per instance: only meshes drawn with one material are instanced.
-                bool fits = e.Mesh.TriangleCount <= InstanceMaxTriangles && e.Mesh.SubMeshCount == 1;
-                var key = (e.Mesh, e.Layer);
-                if (fits && (_meshUse[e.Mesh] >= InstanceMinCopies || _groups.ContainsKey(key)))
-                {
-                    if (!_groups.TryGetValue(key, out var g))
-                    {
-                        g = new InstanceGroup { Mesh = e.Mesh, Layer = e.Layer };
-                        _groups[key] = g;
-                        GroupList.Add(g);
-                        Fresh.Add(e.Mesh);
-                        if (e.Renderer.LodMesh != null) Fresh.Add(e.Renderer.LodMesh);
-                    }
-                    g.Add(e);
-                }
-                else if (e.Renderer.LodMesh != null) PlaceAlone(e);
-                else PlaceInChunks(e);
-            }
-            _pending.Clear();
+            if (budget <= 0) return false;
+            var e = _pending[_placed++];
+            if (!e.InBatch || e.ListIndex < 0) continue;
+            budget -= e.Mesh.TriangleCount;
+            Place(e);
         }
-        if (_dirty.Count > 0) RebuildDirty();
+        _pending.Clear();
+        _placed = 0;
+        if (_dirty.Count == 0) return true;
+        if (!_rebuilding) { BeginRebuild(); _rebuilding = true; }
+        while (_emitted < _rebuildMembers.Count)
+        {
+            if (budget <= 0) return false;
+            var e = _rebuildMembers[_emitted++];
+            budget -= e.Mesh.TriangleCount;
+            EmitMember(e);
+        }
+        while (_finished < _dirty.Count)
+        {
+            if (budget <= 0) return false;
+            var c = _dirty[_finished++];
+            budget -= c.Near.I.Count / 3 + c.Far.I.Count / 3;
+            Finish(c);
+        }
+        _dirty.Clear();
+        _rebuildMembers.Clear();
+        _rebuilding = false;
+        _emitted = _finished = 0;
+        return true;
+    }
+
+    private void Place(StaticEntry e)
+    {
+        // One tint per instance: only meshes drawn with one material are instanced.
+        bool fits = e.Mesh.TriangleCount <= InstanceMaxTriangles && e.Mesh.SubMeshCount == 1;
+        var key = (e.Mesh, e.Layer);
+        if (fits && (_meshUse[e.Mesh] >= InstanceMinCopies || _groups.ContainsKey(key)))
+        {
+            if (!_groups.TryGetValue(key, out var g))
+            {
+                g = new InstanceGroup { Mesh = e.Mesh, Layer = e.Layer };
+                _groups[key] = g;
+                GroupList.Add(g);
+                Fresh.Add(e.Mesh);
+                if (e.Renderer.LodMesh != null) Fresh.Add(e.Renderer.LodMesh);
+            }
+            g.Add(e);
+        }
+        else if (e.Renderer.LodMesh != null) PlaceAlone(e);
+        else PlaceInChunks(e);
+    }
+
+    /// <summary>
+    /// Takes over what <paramref name="prepared"/> holds (a scene prepared while it loaded, now
+    /// woken) in place of everything this one held; <paramref name="prepared"/> is left empty.
+    /// </summary>
+    public void TakeOver(StaticBatches prepared)
+    {
+        prepared.Settle(int.MaxValue);
+        Clear();
+        // Stamps go on from the larger count, so no entry taken over looks already gathered.
+        _stamp = Math.Max(_stamp, prepared._stamp);
+        _entries.AddRange(prepared._entries);
+        foreach (var (mesh, n) in prepared._meshUse) _meshUse[mesh] = n;
+        foreach (var (key, g) in prepared._groups) _groups[key] = g;
+        GroupList.AddRange(prepared.GroupList);
+        foreach (var (key, c) in prepared._chunks) _chunks[key] = c;
+        ChunkList.AddRange(prepared.ChunkList);
+        Fresh.AddRange(prepared.Fresh);
+        // Every entry counts as seen in the frame before this one's next.
+        foreach (var e in _entries) e.Seen = _frame;
+        prepared._entries.Clear(); prepared._meshUse.Clear(); prepared._groups.Clear(); prepared.GroupList.Clear();
+        prepared._chunks.Clear(); prepared.ChunkList.Clear(); prepared.Fresh.Clear();
     }
 
     private void RemoveEntry(StaticEntry e)
@@ -236,7 +311,7 @@ internal sealed class StaticBatches
         MarkDirty(chunk);
     }
 
-    private void RebuildDirty()
+    private void BeginRebuild()
     {
         _stamp++;
         _rebuildMembers.Clear();
@@ -247,18 +322,17 @@ internal sealed class StaticBatches
             foreach (var m in c.Members)
                 if (m.Stamp != _stamp) { m.Stamp = _stamp; _rebuildMembers.Add(m); }
         }
-        foreach (var e in _rebuildMembers)
+    }
+
+    private void EmitMember(StaticEntry e)
+    {
+        if (e.Chunks.Count == 1 && e.Chunks[0].Alone == e)
         {
-            if (e.Chunks.Count == 1 && e.Chunks[0].Alone == e)
-            {
-                var lod = e.Renderer.LodMesh;
-                Emit(e, e.Mesh, null, e.Chunks[0], far: false);
-                if (lod != null) Emit(e, lod, null, e.Chunks[0], far: true);
-            }
-            else if (e.TriCells != null) Emit(e, e.Mesh, e.TriCells, null, far: false);
+            var lod = e.Renderer.LodMesh;
+            Emit(e, e.Mesh, null, e.Chunks[0], far: false);
+            if (lod != null) Emit(e, lod, null, e.Chunks[0], far: true);
         }
-        foreach (var c in _dirty) Finish(c);
-        _dirty.Clear();
+        else if (e.TriCells != null) Emit(e, e.Mesh, e.TriCells, null, far: false);
     }
 
     // Appends the triangles of one renderer's mesh to the dirty chunks they fall in (or all to the
@@ -356,5 +430,8 @@ internal sealed class StaticBatches
         }
         foreach (var e in _entries) { e.InBatch = false; e.ListIndex = -1; e.Group = null; e.Chunks.Clear(); }
         _entries.Clear(); _pending.Clear(); _meshUse.Clear(); _groups.Clear(); GroupList.Clear(); _chunks.Clear(); ChunkList.Clear(); _dirty.Clear();
+        _rebuildMembers.Clear(); Fresh.Clear();
+        _placed = _emitted = _finished = 0;
+        _rebuilding = false;
     }
 }

@@ -24,6 +24,10 @@ public sealed class SceneManager
     private bool _wokeThisFrame;
 
     public Scene? ActiveScene { get; private set; }
+    /// <summary>The host's work for each scene built in the background (see <see cref="IStagedScenePreparer"/>).</summary>
+    public List<IStagedScenePreparer> Preparers { get; } = new();
+    /// <summary>Frames a staged scene waits for its preparers once everything else is ready, before it wakes regardless.</summary>
+    public const int MaxPrepareFrames = 600;
     public Scene Persistent => _persistent;
     public int Count => _registry.Count;
     public event Action<Scene>? SceneLoaded;
@@ -116,16 +120,45 @@ public sealed class SceneManager
         // scene's build waits a frame.
         if (firstFrame) return;
         var op = _async;
+        // The host's preparation starts the frame after the builder's last step, beside the physics.
+        bool hostTurn = op.StepsDone;
         if (!op.BuildFinished)
         {
             BuildStep(op);
+            if (hostTurn) RunPreparers(op);
             return;
+        }
+        if (!op.Prepared && Preparers.Count > 0)
+        {
+            // The frame that finishes the preparation does not wake the scene too.
+            if (++op.PrepareWaits < MaxPrepareFrames)
+            {
+                RunPreparers(op);
+                return;
+            }
+            _engine.Log.LogWarning("scene " + op.SceneName + " wakes before the host has finished preparing it");
         }
         if (!op.AllowSceneActivation) return;
         _async = null;
         Activate(op.Staging!, op.WarmedUp);
         op.Progress = 1f;
         op.IsDone = true;
+    }
+
+    private void RunPreparers(SceneLoadOperation op)
+    {
+        if (op.Prepared || op.Staging == null) return;
+        bool all = true;
+        foreach (var p in Preparers)
+        {
+            try { all &= p.Prepare(op.Staging); }
+            catch (Exception e)
+            {
+                // What is not prepared is done when the scene is first drawn.
+                _engine.Log.LogFault($"preparing scene {op.SceneName} for the host: {e.GetType().Name}: {e.Message}");
+            }
+        }
+        op.Prepared = all;
     }
 
     /// <summary>Share of a background load's progress that the builder's steps report; the rest is the ground's physics.</summary>
@@ -266,7 +299,15 @@ public sealed class SceneManager
         if (op == null) return;
         _async = null;
         op.Steps?.Dispose();
-        if (op.Staging != null) _engine.UnloadScene(op.Staging);
+        if (op.Staging != null)
+        {
+            foreach (var p in Preparers)
+            {
+                try { p.Abandon(op.Staging); }
+                catch (Exception e) { _engine.Log.LogFault($"giving up the host's preparation of scene {op.SceneName}: {e.GetType().Name}: {e.Message}"); }
+            }
+            _engine.UnloadScene(op.Staging);
+        }
         _engine.Physics.DropPrepared();
         _engine.Log.LogWarning("scene load of " + op.SceneName + " given up for another load");
     }
@@ -300,6 +341,11 @@ public sealed class SceneManager
         _engine.Lifecycle.BeginBuild();
         _engine.Lifecycle.EndBuild(staged._roots);
         _engine.Physics.DropPrepared();
+        foreach (var p in Preparers)
+        {
+            try { p.Woken(staged); }
+            catch (Exception e) { _engine.Log.LogFault($"waking scene {staged.Name} in the host: {e.GetType().Name}: {e.Message}"); }
+        }
         Loaded(staged, warmedUp);
     }
 

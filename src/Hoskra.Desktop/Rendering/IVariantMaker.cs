@@ -1,0 +1,12 @@
+namespace Hoskra.Desktop;
+
+/// <summary>Builds lit shader variants ahead of their first draw (the renderer, for a scene being loaded).</summary>
+internal interface IVariantMaker
+{
+    /// <summary>Whether draws take the surface detail now (ground, wear and far variants are asked for).</summary>
+    bool DetailReady { get; }
+    /// <summary>Whether the torch's shadow map is drawn (shadowed variants are asked for).</summary>
+    bool ShadowsReady { get; }
+    /// <summary>Builds the variant and draws with it once, covering no pixel; false when it was there already or cannot be built now.</summary>
+    bool Prepare(LitKind kind, LitFeatures features);
+}

@@ -1,0 +1,254 @@
+using Hoskra.Platform;
+using PMesh = Hoskra.Platform.Mesh;
+
+namespace Hoskra.Desktop;
+
+/// <summary>
+/// The renderer's share of a scene loaded in the background, done a little a frame behind the
+/// loading screen: its static meshes merged into batches of their own, every mesh it will draw
+/// uploaded, and the shader variants its first frames will need built. When the scene wakes the
+/// batches take the place of the old scene's, so its first frame merges, uploads and builds
+/// next to nothing. A scene given up before it wakes takes what was made for it away with it.
+/// </summary>
+internal sealed class ScenePreparation : IStagedScenePreparer
+{
+    /// <summary>Triangles of merging a frame (placing, writing into chunks, finishing a chunk each count).</summary>
+    public const int TrianglesPerFrame = 30000;
+    /// <summary>Vertices uploaded a frame.</summary>
+    public const int VerticesPerFrame = 40000;
+    /// <summary>Shader variants built (and drawn once) a frame.</summary>
+    public const int VariantsPerFrame = 1;
+
+    private enum Stage { Collect, Merge, Upload, Variants, Done }
+
+    private readonly GpuMeshCache _gpu;
+    private readonly StaticBatches _live;
+    private readonly IVariantMaker? _variants;
+    private Scene? _scene;
+    private Stage _stage;
+    private readonly List<MeshRenderer> _found = new();
+    private readonly List<MeshRenderer> _moving = new();
+    private readonly List<PMesh> _uploads = new();
+    private int _uploaded;
+    // Meshes this preparation put on the GPU (they were not there before): freed when it is given up.
+    private readonly List<PMesh> _ownUploads = new();
+    private readonly List<PMesh> _ownParts = new();
+    private readonly List<(LitKind Kind, LitFeatures Features)> _wanted = new();
+    private int _built;
+
+    /// <summary>The static batches made for the scene being prepared (empty between scenes).</summary>
+    public StaticBatches Batches { get; }
+
+    /// <summary>The variants asked for the scene being prepared, in the order they are built.</summary>
+    public IReadOnlyList<(LitKind Kind, LitFeatures Features)> Wanted => _wanted;
+
+    /// <summary>Whether the last scene asked for is prepared to the end.</summary>
+    public bool Done => _stage == Stage.Done;
+
+    /// <param name="upload">False where there is no GPU (tests): meshes are listed, not uploaded.</param>
+    public ScenePreparation(GpuMeshCache gpu, StaticBatches live, IVariantMaker? variants, bool upload = true)
+    {
+        _gpu = gpu;
+        _live = live;
+        _variants = variants;
+        _upload = upload;
+        Batches = new StaticBatches(gpu);
+    }
+
+    private readonly bool _upload;
+
+    public bool Prepare(Scene staged)
+    {
+        if (!ReferenceEquals(staged, _scene))
+        {
+            if (_scene != null) Abandon(_scene);
+            _scene = staged;
+            _stage = Stage.Collect;
+        }
+        // A stage that ends early hands the rest of the frame to the next; the shaders start a frame later.
+        if (_stage == Stage.Collect)
+        {
+            Collect(staged);
+            _stage = Stage.Merge;
+        }
+        if (_stage == Stage.Merge)
+        {
+            if (!Batches.Settle(TrianglesPerFrame)) return false;
+            ListUploads();
+            _stage = Stage.Upload;
+        }
+        if (_stage == Stage.Upload)
+        {
+            if (!UploadSome()) return false;
+            ListVariants();
+            _stage = Stage.Variants;
+            return false;
+        }
+        if (_stage == Stage.Variants)
+        {
+            if (!BuildSome()) return false;
+            _stage = Stage.Done;
+        }
+        return true;
+    }
+
+    public void Woken(Scene scene)
+    {
+        if (!ReferenceEquals(scene, _scene)) return;
+        // Whatever is left (a wake that could not wait) is done by the scene's first frame as before.
+        _live.TakeOver(Batches);
+        Reset();
+    }
+
+    public void Abandon(Scene staged)
+    {
+        if (!ReferenceEquals(staged, _scene)) return;
+        Batches.Clear();
+        foreach (var m in _ownUploads) _gpu.Release(m);
+        foreach (var m in _ownParts) _gpu.ReleaseParts(m);
+        Reset();
+    }
+
+    private void Reset()
+    {
+        _scene = null;
+        _stage = Stage.Done;
+        _found.Clear();
+        _moving.Clear();
+        _uploads.Clear();
+        _ownUploads.Clear();
+        _ownParts.Clear();
+        _wanted.Clear();
+        _uploaded = _built = 0;
+    }
+
+    // The renderers that will draw once the scene wakes, the static ones touched into the batches.
+    private void Collect(Scene staged)
+    {
+        _found.Clear();
+        _moving.Clear();
+        _hasSpot = false;
+        foreach (var root in staged.Roots) Walk(root, true);
+        Batches.BeginFrame();
+        foreach (var r in _found)
+        {
+            if (StaticBatches.CanBatch(r) && Batches.Touch(r)) continue;
+            _moving.Add(r);
+        }
+    }
+
+    // Lights are looked for in hidden objects too: a torch waits switched off until it is wanted.
+    private void Walk(SceneObject o, bool active)
+    {
+        active &= o.ActiveSelf;
+        foreach (var c in o.Components)
+        {
+            if (active && c is MeshRenderer r && r.Enabled && r.Mesh != null) _found.Add(r);
+            else if (c is Light { Type: LightType.Spot }) _hasSpot = true;
+        }
+        foreach (var child in o.Transform.Children) Walk(child.SceneObject, active);
+    }
+
+    private bool _hasSpot;
+
+    private void ListUploads()
+    {
+        _uploads.Clear();
+        _uploads.AddRange(Batches.Fresh);
+        Batches.Fresh.Clear();
+        foreach (var r in _moving)
+        {
+            var mesh = r.Mesh!;
+            if (mesh.SubMeshCount > 1) continue;
+            _uploads.Add(mesh);
+            if (r.LodMesh != null) _uploads.Add(r.LodMesh);
+        }
+        _uploaded = 0;
+    }
+
+    private bool UploadSome()
+    {
+        int budget = VerticesPerFrame;
+        while (_uploaded < _uploads.Count)
+        {
+            if (budget <= 0) return false;
+            var m = _uploads[_uploaded++];
+            budget -= m.Vertices.Length;
+            if (!_upload || _gpu.IsUploaded(m)) continue;
+            _gpu.Get(m);
+            _ownUploads.Add(m);
+        }
+        // Meshes cut into one part per material slot are cut and uploaded whole, a renderer a step.
+        foreach (var r in _moving)
+        {
+            var mesh = r.Mesh!;
+            if (mesh.SubMeshCount <= 1 || !_upload) continue;
+            if (_gpu.HasParts(mesh)) continue;
+            for (int slot = 0; slot < StaticBatches.DrawnSlots(r); slot++) _gpu.GetPart(mesh, slot);
+            _ownParts.Add(mesh);
+            return false;
+        }
+        return true;
+    }
+
+    // What the scene's first frames will ask of the lit shader: for each kind of draw, the
+    // surfaces its meshes carry, lit by the torch or not (when the scene has one), in its shadow
+    // or not, and far in the fog.
+    private void ListVariants()
+    {
+        _wanted.Clear();
+        _built = 0;
+        if (_variants == null) return;
+        foreach (var g in Batches.GroupList) Want(LitKind.Instanced, g.Mesh, g.Look is { Unlit: true });
+        foreach (var c in Batches.ChunkList)
+        {
+            if (c.Mesh != null) Want(LitKind.World, c.Mesh, false);
+            if (c.FarMesh != null) Want(LitKind.World, c.FarMesh, false);
+        }
+        foreach (var r in _moving)
+        {
+            bool unlit = true;
+            for (int i = 0; i < r.MaterialCount; i++) unlit &= r.GetSharedMaterial(i).Unlit;
+            Want(LitKind.Object, r.Mesh!, unlit);
+        }
+    }
+
+    private void Want(LitKind kind, PMesh mesh, bool unlit)
+    {
+        if (unlit) { Add(kind, LitFeatures.None); return; }
+        var (ground, worn, glass) = mesh.GpuHandle is GpuMesh g && g.Valid ? (g.HasGround, g.HasWorn, g.HasGlass) : GpuMeshCache.SurfacesOf(mesh);
+        bool detail = _variants!.DetailReady, shadows = _variants.ShadowsReady;
+        var f = LitFeatures.None;
+        if (detail)
+        {
+            if (ground) f |= LitFeatures.Ground;
+            if (worn) f |= LitFeatures.Worn;
+        }
+        Add(kind, f);
+        if (detail) Add(kind, f | (ground ? LitFeatures.Far | LitFeatures.Worn : LitFeatures.Far));
+        // Only a scene with a torch lights anything with one.
+        if (!_hasSpot) return;
+        var lit = f | LitFeatures.Spot;
+        if (glass && kind == LitKind.Object) lit |= LitFeatures.Glass;
+        Add(kind, lit);
+        if (shadows) Add(kind, lit | LitFeatures.Shadow);
+    }
+
+    private void Add(LitKind kind, LitFeatures f)
+    {
+        var key = (kind, f);
+        if (!_wanted.Contains(key)) _wanted.Add(key);
+    }
+
+    private bool BuildSome()
+    {
+        int made = 0;
+        while (_built < _wanted.Count)
+        {
+            if (made >= VariantsPerFrame) return false;
+            var (kind, f) = _wanted[_built++];
+            if (_variants!.Prepare(kind, f)) made++;
+        }
+        return true;
+    }
+}

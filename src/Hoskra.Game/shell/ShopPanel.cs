@@ -18,11 +18,15 @@ public sealed class ShopPanel : Component
     public List<SelectItemToDrop> entries = new();
 
     public const string NotEnoughCoins = "Not enough coins";
+    /// <summary>Said when the player chooses another item while one bought is still to be set down.</summary>
     public const string HoldingItem = "Place or discard the item you hold first";
+    public const string ReadyToPlace = "Place it here, or turn, tilt or discard it";
     public const string CannotStand = "It cannot stand there: look at open ground or a floor";
 
     private float _resumeScale = 1f;
     private int _shownCoins = int.MinValue;
+    // The item in hand when the player chose another to buy: the buy was refused for it.
+    private item? _refusedFor;
 
     public bool IsOpen => panel != null && panel.ActiveSelf;
 
@@ -47,6 +51,8 @@ public sealed class ShopPanel : Component
 
     public void Choose(SelectItemToDrop entry)
     {
+        var control = PlaceItem.instance;
+        if (control != null && control.HoldsUnplaced) _refusedFor = control.Controlled;
         entry.OnPointerClick();
         var template = PlaceItem.itemToPlace;
         var it = template?.GetComponent<item>();
@@ -114,8 +120,12 @@ public sealed class ShopPanel : Component
         if (turnRightButton != null) turnRightButton.Interactable = holding;
         if (tiltButton != null) tiltButton.Interactable = holding;
         KeepFocusAlive(holding, canPlace);
+        if (!holding) _refusedFor = null;
         if (statusText == null) return;
-        string status = holding ? (canPlace ? (chosen ? HoldingItem : "") : CannotStand) : (chosen && !affordable ? NotEnoughCoins : "");
+        string status;
+        if (!holding) status = chosen && !affordable ? NotEnoughCoins : "";
+        else if (_refusedFor != null && ReferenceEquals(_refusedFor, control!.Controlled)) status = HoldingItem;
+        else status = canPlace ? ReadyToPlace : CannotStand;
         if (statusText.Text != status) statusText.Text = status;
     }
 }

@@ -71,6 +71,73 @@ public class ShopInputTests
         Assert.False(s.Items.Shop.Bar.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true, ShopPanel.ReadyToPlace)]
+    [InlineData(false, ShopPanel.CannotStand)]
+    public void After_a_buy_the_status_line_says_what_can_be_done_and_refuses_only_a_second_buy(bool onGround, string afterBuy)
+    {
+        var s = ItemScene.Load();
+        // On the ground in front, or up at the sky where the ray finds nothing to stand on.
+        s.Aim(onGround ? new Vector3(0, 0, 3) : new Vector3(0, 12, 3));
+        Press(s, Key.B);
+        var shop = s.Items.Shop.Shop;
+        string Status() => shop.statusText!.Text;
+        Click(s, s.Items.Shop.Rows[0].SceneObject);
+        Assert.Equal("", Status());
+
+        Click(s, shop.buyButton!.SceneObject);
+        Assert.True(s.Control.HoldsUnplaced);
+        var lantern = s.Control.Controlled;
+        Assert.Equal(afterBuy, Status());
+        Assert.Equal(60, Constants.Coins);
+
+        // Choosing the candles now is a buy that cannot go through: that is when the shop says so.
+        Click(s, s.Items.Shop.Rows[1].SceneObject);
+        Assert.Equal(ShopPanel.HoldingItem, Status());
+        Assert.False(shop.buyButton.Interactable);
+        Click(s, shop.buyButton.SceneObject);
+        Assert.Equal(60, Constants.Coins);
+        Assert.Same(lantern, s.Control.Controlled);
+
+        Click(s, (onGround ? shop.placeButton! : shop.discardButton!).SceneObject);
+        Assert.False(s.Control.HoldsUnplaced);
+        Assert.Equal(onGround ? 1 : 0, ItemHolder.itemPrefsData.Count);
+        Assert.Equal("", Status());
+
+        // Bought and set down or thrown away, the next buy is refused only for want of coins.
+        Click(s, s.Items.Shop.Rows[3].SceneObject);
+        Assert.Equal(120, s.Control.itemPrice);
+        Assert.Equal(ShopPanel.NotEnoughCoins, Status());
+        Click(s, s.Items.Shop.Rows[1].SceneObject);
+        Assert.Equal("", Status());
+        Click(s, shop.buyButton.SceneObject);
+        Assert.Equal(45, Constants.Coins);
+        // In the lantern just set down, or up in the air: the refusal of before is gone.
+        Assert.Equal(ShopPanel.CannotStand, Status());
+    }
+
+    [Fact]
+    public void An_item_picked_up_again_is_not_a_refused_buy_of_the_one_before()
+    {
+        var s = ItemScene.Load();
+        s.Aim(new Vector3(0, 0, 3));
+        Press(s, Key.B);
+        var shop = s.Items.Shop.Shop;
+        Click(s, s.Items.Shop.Rows[0].SceneObject);
+        Click(s, shop.buyButton!.SceneObject);
+        Click(s, s.Items.Shop.Rows[1].SceneObject);
+        Assert.Equal(ShopPanel.HoldingItem, shop.statusText!.Text);
+        Click(s, shop.placeButton!.SceneObject);
+        var placed = s.Control.Controlled!;
+        Press(s, Key.Escape);
+
+        Assert.True(s.Control.TakeBack(placed));
+        s.Frames(2);
+        Press(s, Key.B);
+        Assert.True(shop.IsOpen);
+        Assert.Equal(ShopPanel.ReadyToPlace, shop.statusText.Text);
+    }
+
     private static void Press(ItemScene s, GamepadButton b)
     {
         s.Input.Set(b, true);

@@ -5,8 +5,9 @@ using Hoskra.Game;
 using Hoskra.Platform;
 
 // Usage:
-//   Hoskra.ItemBench time             scene load with 0 and 500 stored items, an add and a discard with 500 stored,
-//                                     and whole frames of picking up and discarding the first of 500 as a player does
+//   Hoskra.ItemBench time             scene load with 0 and 500 stored items (at once, and in stages as play loads it),
+//                                     an add and a discard with 500 stored, and whole frames of picking up, discarding
+//                                     and placing as a player does
 //   Hoskra.ItemBench seed DIR N [NAMES]
 //                                     stores N placed items in front of each forest start point (for --bench --store DIR),
 //                                     taking the templates in turn, or only those NAMES (comma-separated, e.g. Lantern,Barrel)
@@ -72,6 +73,31 @@ static double LoadMs(string dir)
     return ms;
 }
 
+// The load as play does it: the scene built a piece a frame behind a loading screen, then woken
+// in a frame of its own, where the stored items are made. Whole frames are timed until the first
+// frame after the wake: the sum of the building frames, the wake frame and the first frame of play.
+static (double Building, double Wake, double First) StagedLoadMs(string dir)
+{
+    var e = NewEngine(dir);
+    var op = e.Scenes.LoadSceneAsync(GameScenes.GamePlay) ?? throw new InvalidOperationException("the gameplay scene did not start loading");
+    double building = 0, wake = 0;
+    for (int frame = 0; ; frame++)
+    {
+        if (frame > 10_000) throw new InvalidOperationException("the gameplay scene never finished loading");
+        var sw = Stopwatch.StartNew();
+        e.Step(1f / 60f);
+        double ms = sw.Elapsed.TotalMilliseconds;
+        if (!op.IsDone) { building += ms; continue; }
+        wake = ms;
+        break;
+    }
+    var first = Stopwatch.StartNew();
+    e.Step(1f / 60f);
+    double firstMs = first.Elapsed.TotalMilliseconds;
+    e.Dispose();
+    return (building, wake, firstMs);
+}
+
 static int Time()
 {
     var dir = Path.Combine(Path.GetTempPath(), "hoskra-itembench-" + Guid.NewGuid().ToString("N"));
@@ -97,14 +123,34 @@ static int Time()
         empty.Sort(); full.Sort();
         Console.WriteLine("load_ms_0_items=" + F(empty[2]) + " load_ms_500_items=" + F(full[2]) + " load_extra_ms=" + F(full[2] - empty[2]));
 
+        // The same in stages, alternated; the median of each figure.
+        var staged0 = new List<(double Building, double Wake, double First)>();
+        var staged500 = new List<(double Building, double Wake, double First)>();
+        for (int round = 0; round < 5; round++)
+        {
+            WriteTo(dir, Array.Empty<(int, Vector3, Vector3)>());
+            staged0.Add(StagedLoadMs(dir));
+            WriteTo(dir, items);
+            staged500.Add(StagedLoadMs(dir));
+        }
+        static double Median(IEnumerable<double> v) { var a = v.ToArray(); Array.Sort(a); return a[a.Length / 2]; }
+        double b0 = Median(staged0.Select(x => x.Building)), b5 = Median(staged500.Select(x => x.Building));
+        double w0 = Median(staged0.Select(x => x.Wake)), w5 = Median(staged500.Select(x => x.Wake));
+        double f0 = Median(staged0.Select(x => x.First)), f5 = Median(staged500.Select(x => x.First));
+        double t0 = Median(staged0.Select(x => x.Building + x.Wake + x.First)), t5 = Median(staged500.Select(x => x.Building + x.Wake + x.First));
+        Console.WriteLine("staged_building_ms_0_items=" + F(b0) + " staged_building_ms_500_items=" + F(b5)
+                          + " wake_frame_ms_0_items=" + F(w0) + " wake_frame_ms_500_items=" + F(w5)
+                          + " first_frame_ms_0_items=" + F(f0) + " first_frame_ms_500_items=" + F(f5)
+                          + " staged_load_extra_ms=" + F(t5 - t0));
+
         // Adds and discards with 500 stored, through the registry as placing and discarding do.
         var e = NewEngine(dir);
         var store = e.Store!;
         e.Scenes.LoadNow(GameScenes.GamePlay);
         e.Step(1f / 60f);
         var holder = ItemHolder.instance!;
-        var adds = new List<double>();
-        var discards = new List<double>();
+        var adds = new FrameTimes();
+        var discards = new FrameTimes();
         // Which item holds which record, so the loop itself makes little garbage.
         var byRecord = new Dictionary<ItemHolder.ItemPrefData, item>(ReferenceEqualityComparer.Instance);
         foreach (var placed in e.FindObjectsOfType<item>()) if (placed.prefsData != null) byRecord[placed.prefsData] = placed;
@@ -117,8 +163,9 @@ static int Time()
             var copy = holder.Items[round % holder.Items.Length]!.Instantiate(items[round % items.Count].Item2 + new Vector3(0, 0, -2));
             var it = copy.GetComponent<item>()!;
             var sw = Stopwatch.StartNew();
+            double cpu = ThreadClock.Ms();
             it.PlaceItem(true);
-            adds.Add(sw.Elapsed.TotalMilliseconds);
+            adds.Add(sw.Elapsed.TotalMilliseconds, ThreadClock.Ms() - cpu);
             byRecord[it.prefsData!] = it;
             // The first record goes: every record behind it moves down a slot.
             var first = byRecord[ItemHolder.itemPrefsData[0]];
@@ -127,8 +174,9 @@ static int Time()
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             int collections = GC.CollectionCount(0);
             sw.Restart();
+            cpu = ThreadClock.Ms();
             holder.RemoveItemsFromEnviroment(first.Transform);
-            discards.Add(sw.Elapsed.TotalMilliseconds);
+            discards.Add(sw.Elapsed.TotalMilliseconds, ThreadClock.Ms() - cpu);
             discardBytes = Math.Min(discardBytes, GC.GetAllocatedBytesForCurrentThread() - bytes);
             collectionsInDiscards += GC.CollectionCount(0) - collections;
             e.Destroy(first.SceneObject);
@@ -137,10 +185,7 @@ static int Time()
             // own thread has that long before the next one.
             Thread.Sleep(16);
         }
-        adds.Sort(); discards.Sort();
-        Console.WriteLine("stored=" + ItemHolder.itemPrefsData.Count + " rounds=" + rounds
-                          + " add_ms_p50=" + F(adds[rounds / 2]) + " add_ms_p99=" + F(adds[rounds * 99 / 100]) + " add_ms_max=" + F(adds[^1])
-                          + " discard_first_ms_p50=" + F(discards[rounds / 2]) + " discard_first_ms_p99=" + F(discards[rounds * 99 / 100]) + " discard_first_ms_max=" + F(discards[^1])
+        Console.WriteLine("stored=" + ItemHolder.itemPrefsData.Count + " rounds=" + rounds + " " + adds.Report("add") + " " + discards.Report("discard_first")
                           + " discard_first_bytes=" + discardBytes + " collections_in_discards=" + collectionsInDiscards);
         DiscardFrames(e, byRecord);
         e.Dispose();
@@ -154,25 +199,29 @@ static int Time()
 }
 
 // The player's way, a frame each as in play: use picks the first stored item up, the discard key
-// throws it away (every record behind it moves down a slot), and a new one is bought and placed so
-// the list stays at 500. Each frame is timed whole, the game's own step included, beside frames
-// where nothing happens.
+// throws it away (every record behind it moves down a slot), and a new one is bought and, a frame
+// later, placed so the list stays at 500. Each frame is timed whole, the game's own step included,
+// beside frames where nothing happens: on the wall clock, and in the game thread's own processor
+// time, which leaves out the waits for a core that a busy machine adds.
 static void DiscardFrames(Engine e, Dictionary<ItemHolder.ItemPrefData, item> byRecord)
 {
     const float dt = 1f / 60f;
     var control = PlaceItem.instance!;
     var holder = ItemHolder.instance!;
-    var plain = new List<double>();
-    var pickUps = new List<double>();
-    var throws = new List<double>();
+    var plain = new FrameTimes();
+    var pickUps = new FrameTimes();
+    var throws = new FrameTimes();
+    var places = new FrameTimes();
     const int rounds = 101;
-    var sw = new Stopwatch();
-    // A frame's time of the game thread, and the rest of the sixtieth of a second left to the others.
-    void Frame(List<double>? into)
+    // One frame of the game thread with what the player did in it, then the rest of the sixtieth of
+    // a second left to the others.
+    void Frame(FrameTimes? into, Action? act = null)
     {
-        sw.Restart();
+        var sw = Stopwatch.StartNew();
+        double cpu = ThreadClock.Ms();
+        act?.Invoke();
         e.Step(dt);
-        into?.Add(sw.Elapsed.TotalMilliseconds);
+        into?.Add(sw.Elapsed.TotalMilliseconds, ThreadClock.Ms() - cpu);
         Thread.Sleep(16);
     }
     for (int round = 0; round < rounds; round++)
@@ -180,30 +229,26 @@ static void DiscardFrames(Engine e, Dictionary<ItemHolder.ItemPrefData, item> by
         Frame(plain);
 
         var first = byRecord[ItemHolder.itemPrefsData[0]];
-        sw.Restart();
-        if (!control.TakeBack(first)) throw new InvalidOperationException("the first stored item could not be picked up");
-        e.Step(dt);
-        pickUps.Add(sw.Elapsed.TotalMilliseconds);
-        Thread.Sleep(16);
+        Frame(pickUps, () =>
+        {
+            if (!control.TakeBack(first)) throw new InvalidOperationException("the first stored item could not be picked up");
+        });
 
         byRecord.Remove(first.prefsData!);
-        sw.Restart();
-        if (!control.DiscardITem()) throw new InvalidOperationException("the item picked up could not be discarded");
-        e.Step(dt);
-        throws.Add(sw.Elapsed.TotalMilliseconds);
-        Thread.Sleep(16);
+        Frame(throws, () =>
+        {
+            if (!control.DiscardITem()) throw new InvalidOperationException("the item picked up could not be discarded");
+        });
 
-        var copy = holder.Items[round % holder.Items.Length]!.Instantiate(first.Transform.Position + new Vector3(0, 0, 1));
-        var it = copy.GetComponent<item>()!;
-        it.PlaceItem(true);
+        // A new one bought (a frame of its own), then set down where it stands.
+        var it = holder.Items[round % holder.Items.Length]!.Instantiate(first.Transform.Position + new Vector3(0, 0, 1)).GetComponent<item>()!;
+        Frame(null);
+        Frame(places, () => it.PlaceItem(true));
         byRecord[it.prefsData!] = it;
         Frame(null);
     }
-    plain.Sort(); pickUps.Sort(); throws.Sort();
-    Console.WriteLine("stored=" + ItemHolder.itemPrefsData.Count + " rounds=" + rounds
-                      + " frame_ms_p50=" + F(plain[rounds / 2]) + " frame_ms_max=" + F(plain[^1])
-                      + " pick_up_frame_ms_p50=" + F(pickUps[rounds / 2]) + " pick_up_frame_ms_max=" + F(pickUps[^1])
-                      + " discard_frame_ms_p50=" + F(throws[rounds / 2]) + " discard_frame_ms_p99=" + F(throws[rounds * 99 / 100]) + " discard_frame_ms_max=" + F(throws[^1]));
+    Console.WriteLine("stored=" + ItemHolder.itemPrefsData.Count + " rounds=" + rounds + " " + plain.Report("frame") + " " + pickUps.Report("pick_up_frame"));
+    Console.WriteLine(throws.Report("discard_frame") + " " + places.Report("place_frame"));
 }
 
 static int Seed(string dir, int perStart, string? names)

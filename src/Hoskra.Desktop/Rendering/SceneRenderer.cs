@@ -22,6 +22,7 @@ public sealed class SceneRenderer : IDisposable, IVariantMaker
     private readonly StaticBatches _static;
     private readonly List<MeshRenderer> _dynamic = new();
     private readonly DynamicBuckets _buckets = new();
+    private readonly MeshPrewarm _prewarm;
     private readonly List<MeshRenderer> _outlined = new();
     private OutlinePass? _outline;
     private DepthKey[] _chunkKeys = new DepthKey[64];
@@ -72,6 +73,15 @@ public sealed class SceneRenderer : IDisposable, IVariantMaker
         _gpu.Refused = message => _engine.Log.LogWarning(message);
         _preparation = new ScenePreparation(_gpu, _static, this);
         engine.Scenes.Preparers.Add(_preparation);
+        _prewarm = new MeshPrewarm(IsReady, Upload);
+    }
+
+    private bool IsReady(Hoskra.Platform.Mesh mesh) => mesh.SubMeshCount > 1 ? _gpu.HasParts(mesh) : _gpu.IsUploaded(mesh);
+
+    private void Upload(Hoskra.Platform.Mesh mesh, int slot)
+    {
+        if (slot < 0) _gpu.Get(mesh);
+        else _gpu.GetPart(mesh, slot);
     }
 
     // A scene loaded in the background is merged, uploaded and its shaders built behind the loading screen.
@@ -381,6 +391,7 @@ public sealed class SceneRenderer : IDisposable, IVariantMaker
         {
             Classify();
             UpdateSurfaces();
+            _prewarm.Step(_engine.Scenes);
             for (int i = 0; i < _cameras.Count; i++)
             {
                 var cam = _cameras[i];

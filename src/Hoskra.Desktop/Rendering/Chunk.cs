@@ -11,6 +11,8 @@ internal sealed class Chunk
 {
     public long Key;
     public int Layer;
+    /// <summary>Whether its renderers cast the torch's shadow (the ground and the undergrowth do not).</summary>
+    public bool Casts;
     public readonly List<StaticEntry> Members = new();
     public PMesh? Mesh;
     public Vector3 Center;

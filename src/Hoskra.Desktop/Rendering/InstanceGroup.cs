@@ -14,6 +14,8 @@ internal sealed class InstanceGroup
     public PMesh? FarMesh;
     public float LodDistance;
     public int Layer;
+    /// <summary>Whether the copies cast the torch's shadow.</summary>
+    public bool Casts;
     /// <summary>The one material a bucket of moving copies shares, its glow and unlit flag drawn too (null for the static groups).</summary>
     public Hoskra.Platform.Material? Look;
     public readonly List<StaticEntry> Members = new();

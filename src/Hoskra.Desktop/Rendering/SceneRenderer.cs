@@ -481,7 +481,7 @@ public sealed class SceneRenderer : IDisposable, IVariantMaker
             {
                 var grp = groups[gi];
                 int n = grp.Members.Count, count = 0;
-                if (n == 0 || !LayerMask.Contains(_mask, grp.Layer)) continue;
+                if (n == 0 || !grp.Casts || !LayerMask.Contains(_mask, grp.Layer)) continue;
                 var gm = _gpu.Get(grp.Mesh);
                 if (gm == null) continue;
                 if (grp.Casters.Length < n) { grp.Casters = new Matrix4x4[grp.Matrices.Length]; grp.FarCasters = new Matrix4x4[grp.Matrices.Length]; }
@@ -518,7 +518,7 @@ public sealed class SceneRenderer : IDisposable, IVariantMaker
             for (int i = 0; i < chunks.Count; i++)
             {
                 var c = chunks[i];
-                if (c.Mesh == null || !LayerMask.Contains(_mask, c.Layer) || !frustum.IsVisible(c.Center, c.Radius)) continue;
+                if (c.Mesh == null || !c.Casts || !LayerMask.Contains(_mask, c.Layer) || !frustum.IsVisible(c.Center, c.Radius)) continue;
                 var g = _gpu.Get(c.MeshAt(Vector3.DistanceSquared(c.Center, _frustum.Position))!);
                 if (g == null) continue;
                 _shadow.Draw(g.Mesh, Matrix4x4.Identity);

@@ -25,9 +25,9 @@ internal sealed class StaticBatches
     private readonly List<StaticEntry> _entries = new();
     private readonly List<StaticEntry> _pending = new();
     private readonly Dictionary<PMesh, int> _meshUse = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<(PMesh Mesh, int Layer), InstanceGroup> _groups = new();
+    private readonly Dictionary<(PMesh Mesh, int Layer, bool Casts), InstanceGroup> _groups = new();
     public readonly List<InstanceGroup> GroupList = new();
-    private readonly Dictionary<(long Cell, int Layer), Chunk> _chunks = new();
+    private readonly Dictionary<(long Cell, int Layer, bool Casts), Chunk> _chunks = new();
     public readonly List<Chunk> ChunkList = new();
     private readonly List<Chunk> _dirty = new();
     private readonly List<StaticEntry> _rebuildMembers = new();
@@ -90,7 +90,7 @@ internal sealed class StaticBatches
         if (e.InBatch)
         {
             if (ReferenceEquals(e.Mesh, r.Mesh) && e.MeshVersion == r.Mesh!.Version && e.TransformVersion == r.Transform.Version
-                && e.Layer == r.SceneObject.Layer && SameLook(e, r))
+                && e.Layer == r.SceneObject.Layer && e.Casts == r.CastShadows && SameLook(e, r))
                 return true;
             Detach(e);
             if (++e.Changes >= RestlessAfter)
@@ -105,6 +105,7 @@ internal sealed class StaticBatches
         e.MeshVersion = r.Mesh!.Version;
         e.TransformVersion = r.Transform.Version;
         e.Layer = r.SceneObject.Layer;
+        e.Casts = r.CastShadows;
         int slots = r.MaterialCount;
         if (e.Materials.Length != slots) { e.Materials = new Material[slots]; e.Tints = new Color[slots]; }
         for (int i = 0; i < slots; i++)
@@ -196,12 +197,12 @@ internal sealed class StaticBatches
     {
         // One tint per instance: only meshes drawn with one material are instanced.
         bool fits = e.Mesh.TriangleCount <= InstanceMaxTriangles && e.Mesh.SubMeshCount == 1;
-        var key = (e.Mesh, e.Layer);
+        var key = (e.Mesh, e.Layer, e.Casts);
         if (fits && (_meshUse[e.Mesh] >= InstanceMinCopies || _groups.ContainsKey(key)))
         {
             if (!_groups.TryGetValue(key, out var g))
             {
-                g = new InstanceGroup { Mesh = e.Mesh, Layer = e.Layer };
+                g = new InstanceGroup { Mesh = e.Mesh, Layer = e.Layer, Casts = e.Casts };
                 _groups[key] = g;
                 GroupList.Add(g);
                 Fresh.Add(e.Mesh);
@@ -290,10 +291,10 @@ internal sealed class StaticBatches
             var centre = Vector3.Transform((v[a] + v[b] + v[c]) / 3f, world);
             long key = CellKey(centre.X, centre.Z);
             cells[t] = key;
-            if (!_chunks.TryGetValue((key, e.Layer), out var chunk))
+            if (!_chunks.TryGetValue((key, e.Layer, e.Casts), out var chunk))
             {
-                chunk = new Chunk { Key = key, Layer = e.Layer, Dirty = false };
-                _chunks[(key, e.Layer)] = chunk;
+                chunk = new Chunk { Key = key, Layer = e.Layer, Casts = e.Casts, Dirty = false };
+                _chunks[(key, e.Layer, e.Casts)] = chunk;
                 ChunkList.Add(chunk);
             }
             if (!e.Chunks.Contains(chunk)) { e.Chunks.Add(chunk); chunk.Members.Add(e); }
@@ -304,7 +305,7 @@ internal sealed class StaticBatches
 
     private void PlaceAlone(StaticEntry e)
     {
-        var chunk = new Chunk { Alone = e, Layer = e.Layer, Dirty = false, LodDistance = e.Renderer.LodDistance };
+        var chunk = new Chunk { Alone = e, Layer = e.Layer, Casts = e.Casts, Dirty = false, LodDistance = e.Renderer.LodDistance };
         ChunkList.Add(chunk);
         e.Chunks.Add(chunk);
         chunk.Members.Add(e);
@@ -367,7 +368,7 @@ internal sealed class StaticBatches
                 long key = cells[t];
                 if (key == long.MinValue) continue;
                 if (key == lastKey) chunk = last;
-                else { _chunks.TryGetValue((key, e.Layer), out chunk); last = chunk; lastKey = key; }
+                else { _chunks.TryGetValue((key, e.Layer, e.Casts), out chunk); last = chunk; lastKey = key; }
             }
             if (chunk == null || !chunk.Dirty) continue;
             var into = far ? chunk.Far : chunk.Near;

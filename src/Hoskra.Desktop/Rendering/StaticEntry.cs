@@ -9,6 +9,8 @@ internal sealed class StaticEntry
     public MeshRenderer Renderer = null!;
     public PMesh Mesh = null!;
     public int MeshVersion, TransformVersion, Layer;
+    /// <summary>Whether the renderer casts the torch's shadow: casters and the rest are batched apart.</summary>
+    public bool Casts;
     /// <summary>The renderer's materials and their colours when it was last placed, one per slot.</summary>
     public Material[] Materials = System.Array.Empty<Material>();
     public Color[] Tints = System.Array.Empty<Color>();

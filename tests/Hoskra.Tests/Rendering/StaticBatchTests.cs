@@ -226,6 +226,25 @@ public class StaticBatchTests
     }
 
     [Fact]
+    public void WhatCastsNoShadowIsBatchedApartFromTheCastersAndATurnedFlagMovesTheRenderer()
+    {
+        var f = Build(12);
+        // The ground and some of the undergrowth are told to cast nothing: the torch's pass skips their batches whole.
+        f.Ground.CastShadows = false;
+        for (int i = 0; i < 5; i++) f.Trees[i].CastShadows = false;
+        f.Frame();
+        Assert.All(f.Batches.GroupList, g => Assert.All(g.Members, m => Assert.Equal(g.Casts, m.Renderer.CastShadows)));
+        Assert.All(f.Batches.ChunkList, c => Assert.All(c.Members, m => Assert.Equal(c.Casts, m.Renderer.CastShadows)));
+        Assert.Equal(f.Ground.Mesh!.TriangleCount, f.Batches.ChunkList.Where(c => !c.Casts).Sum(c => c.Triangles));
+        Assert.Equal(5, f.Batches.GroupList.Where(g => !g.Casts).Sum(g => g.Members.Count));
+        Assert.Equal(7, f.Batches.GroupList.Where(g => g.Casts).Sum(g => g.Members.Count));
+
+        f.Trees[0].CastShadows = true;
+        f.Frame();
+        Assert.Equal(8, f.Batches.GroupList.Where(g => g.Casts).Sum(g => g.Members.Count));
+    }
+
+    [Fact]
     public void ARendererWithACoarserMeshIsAChunkOfItsOwnWithBothMeshesInWorldSpace()
     {
         var f = Build(2);

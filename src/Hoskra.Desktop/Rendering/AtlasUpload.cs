@@ -13,7 +13,7 @@ namespace Hoskra.Desktop;
 internal sealed unsafe class AtlasUpload : IDisposable
 {
     /// <summary>Bytes of pixels uploaded a frame.</summary>
-    public const int RowBytesPerFrame = 1 << 20;
+    public const int RowBytesPerFrame = 1 << 19;
 
     private const int GlTexture2D = 0x0DE1, GlRgba = 0x1908, GlUnsignedByte = 0x1401;
 

@@ -9,4 +9,6 @@ internal interface IVariantMaker
     bool ShadowsReady { get; }
     /// <summary>Builds the variant and draws with it once, covering no pixel; false when it was there already or cannot be built now.</summary>
     bool Prepare(LitKind kind, LitFeatures features);
+    /// <summary>Draws into the torch's shadow map once, covering no texel, so its shaders are finished too; false when there is nothing to do.</summary>
+    bool PrepareShadowPass();
 }

@@ -29,7 +29,7 @@ internal sealed class ScenePreparation : IStagedScenePreparer
     private readonly List<MeshRenderer> _found = new();
     private readonly List<MeshRenderer> _moving = new();
     private readonly List<PMesh> _uploads = new();
-    private int _uploaded;
+    private int _uploaded, _textured;
     // Meshes this preparation put on the GPU (they were not there before): freed when it is given up.
     private readonly List<PMesh> _ownUploads = new();
     private readonly List<PMesh> _ownParts = new();
@@ -119,7 +119,8 @@ internal sealed class ScenePreparation : IStagedScenePreparer
         _ownUploads.Clear();
         _ownParts.Clear();
         _wanted.Clear();
-        _uploaded = _built = 0;
+        _uploaded = _built = _textured = 0;
+        _shadowPassWanted = false;
     }
 
     // The renderers that will draw once the scene wakes, the static ones touched into the batches.
@@ -149,7 +150,7 @@ internal sealed class ScenePreparation : IStagedScenePreparer
         foreach (var child in o.Transform.Children) Walk(child.SceneObject, active);
     }
 
-    private bool _hasSpot;
+    private bool _hasSpot, _shadowPassWanted;
 
     private void ListUploads()
     {
@@ -163,7 +164,7 @@ internal sealed class ScenePreparation : IStagedScenePreparer
             _uploads.Add(mesh);
             if (r.LodMesh != null) _uploads.Add(r.LodMesh);
         }
-        _uploaded = 0;
+        _uploaded = _textured = 0;
     }
 
     private bool UploadSome()
@@ -177,6 +178,19 @@ internal sealed class ScenePreparation : IStagedScenePreparer
             if (!_upload || _gpu.IsUploaded(m)) continue;
             _gpu.Get(m);
             _ownUploads.Add(m);
+        }
+        // The pictures on moving things (signs, papers, the menu's moon) go up with them.
+        for (; _textured < _moving.Count; _textured++)
+        {
+            if (budget <= 0) return false;
+            var r = _moving[_textured];
+            for (int i = 0; i < r.MaterialCount; i++)
+            {
+                var tex = r.GetSharedMaterial(i).Texture;
+                if (tex == null || !_upload) continue;
+                budget -= tex.Width * tex.Height / 4;
+                SpriteTextures.Get(tex);
+            }
         }
         // Meshes cut into one part per material slot are cut and uploaded whole, a renderer a step.
         foreach (var r in _moving)
@@ -199,6 +213,7 @@ internal sealed class ScenePreparation : IStagedScenePreparer
         _wanted.Clear();
         _built = 0;
         if (_variants == null) return;
+        _shadowPassWanted = _hasSpot && _variants.ShadowsReady;
         foreach (var g in Batches.GroupList) Want(LitKind.Instanced, g.Mesh, g.Look is { Unlit: true });
         foreach (var c in Batches.ChunkList)
         {
@@ -243,6 +258,11 @@ internal sealed class ScenePreparation : IStagedScenePreparer
     private bool BuildSome()
     {
         int made = 0;
+        if (_shadowPassWanted)
+        {
+            _shadowPassWanted = false;
+            if (_variants!.PrepareShadowPass()) return false;
+        }
         while (_built < _wanted.Count)
         {
             if (made >= VariantsPerFrame) return false;

@@ -91,9 +91,14 @@ public sealed class SceneRenderer : IDisposable, IVariantMaker
     bool IVariantMaker.DetailReady => _ready && _builtDetail != QualityLevel.Off && _surfacesLoaded;
     bool IVariantMaker.ShadowsReady => _ready && _shadow.Ready;
 
+    // The variants given their first draw ahead of play (the plain ones are built at start but not drawn).
+    private readonly bool[] _warmed = new bool[3 * ((int)LitFeatures.All + 1)];
+
     bool IVariantMaker.Prepare(LitKind kind, LitFeatures features)
     {
-        if (!_ready || _disposed || _variants[Slot(kind, features)] != null) return false;
+        int slot = Slot(kind, features);
+        if (!_ready || _disposed || _warmed[slot]) return false;
+        _warmed[slot] = true;
         var v = Variant(kind, features);
         // The driver finishes a program on its first draw: one whose three corners meet draws no pixel.
         _warmMesh ??= new Hoskra.Platform.Mesh { Name = "warm-up", Vertices = new Vector3[3], Normals = new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY }, Colors = new uint[] { 0xFFFFFFFFu, 0xFFFFFFFFu, 0xFFFFFFFFu }, Indices = new[] { 0, 1, 2 } };
@@ -104,6 +109,28 @@ public sealed class SceneRenderer : IDisposable, IVariantMaker
         Rlgl.EnableBackfaceCulling();
         WarmDraw(v, g);
         Rlgl.DisableDepthTest();
+        return true;
+    }
+
+    private QualityLevel _shadowPassWarm;
+
+    unsafe bool IVariantMaker.PrepareShadowPass()
+    {
+        if (!_ready || _disposed || !_shadow.Ready || _shadowPassWarm == _shadow.Level) return false;
+        _shadowPassWarm = _shadow.Level;
+        var g = _warmMesh != null ? _gpu.Get(_warmMesh) : null;
+        if (g == null) return false;
+        // The pass sets its own matrices; what was set before is put back for the rest of the frame.
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        _shadow.BeginPass(_engine.Render);
+        _shadow.Draw(g.Mesh, Matrix4x4.Identity);
+        var one = Matrix4x4.Identity;
+        _shadow.DrawInstanced(g.Mesh, &one, 1);
+        _shadow.EndPass(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
         return true;
     }
 
@@ -121,7 +148,9 @@ public sealed class SceneRenderer : IDisposable, IVariantMaker
                 Raylib.DrawMesh(g.Mesh, _worldMaterial, Matrix4x4.Identity);
                 break;
             default:
+                // As an untextured draw has it: the driver builds a program anew for each kind of texture it samples.
                 _material.Shader = v.Shader;
+                _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _whiteTexture;
                 Raylib.DrawMesh(g.Mesh, _material, Matrix4x4.Identity);
                 break;
         }
@@ -218,6 +247,7 @@ public sealed class SceneRenderer : IDisposable, IVariantMaker
         foreach (var v in _compiled) Raylib.UnloadShader(v.Shader);
         _compiled.Clear();
         Array.Clear(_variants);
+        Array.Clear(_warmed);
     }
 
     // The variant for a draw, compiled on first use. A variant that will not compile falls back
@@ -308,6 +338,7 @@ public sealed class SceneRenderer : IDisposable, IVariantMaker
                 Raylib.UnloadShader(v.Shader);
                 _compiled.Remove(v);
                 _variants[i] = null;
+                _warmed[i] = false;
             }
             _builtShadows = settings.Shadows;
         }

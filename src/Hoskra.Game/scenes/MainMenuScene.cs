@@ -88,6 +88,12 @@ public static class MainMenuScene
         exitPopup.GameplayButtons = menu.GameplayButtons;
         menu.popupExit = exitPopup.SceneObject;
         yield return 0.74f;
+        // The more-games tiles' art is drawn a tile a step: the popup finds it made.
+        for (int i = 0; i < MenuShellPopups.MoreGamesTiles; i++)
+        {
+            MenuShellPopups.MakeTileArt(i);
+            yield return 0.745f + 0.008f * i;
+        }
         var morePopup = MenuShellPopups.BuildMoreGames(engine, canvas.Transform, managerObj, click);
         morePopup.GameplayButtons = menu.GameplayButtons;
         menu.popupMoreGame = morePopup.SceneObject;

@@ -21,14 +21,21 @@ public static class MenuBackdrop
     /// <summary>The ground reaches from under the eye to past the last trees, so no edge shows at the bottom of the window.</summary>
     public const float GroundNear = -20f, GroundFar = 170f, GroundWidth = 420f;
     public const float MistNear = 1.5f, MistFar = 90f;
+    /// <summary>Frames the trees' meshes are given on a worker before the rows are planted.</summary>
+    public const int TreeFrames = 2;
 
     /// <summary>Builds the backdrop a piece at a time: yields the share done after each piece.</summary>
     public static IEnumerable<float> BuildSteps(Engine engine)
     {
+        // The trees' meshes are pure numbers: a worker makes them over a fixed count of frames (the
+        // same in every run), and is waited for if it is still busy after them.
+        var trees = Task.Run(() => TreeMeshes.Variants(TreeMeshes.Kind.Pine));
+        for (int i = 1; i <= TreeFrames; i++) yield return 0.05f * i / TreeFrames;
+        trees.Wait();
         var moon = engine.CreateObject("MenuMoonlight");
         moon.Transform.Rotation = GameMath.LookRotation(-MainMenuScene.MenuSky.LightDirection);
         moon.AddComponent(new Light { Type = LightType.Directional, Color = MoonlightColor, Intensity = MoonlightIntensity });
-        foreach (float f in BuildTreeLine(engine)) yield return 0.6f * f;
+        foreach (float f in BuildTreeLine(engine)) yield return 0.05f + 0.55f * f;
         BuildHouse(engine);
         yield return 0.8f;
         BuildMist(engine);

@@ -75,7 +75,7 @@ public static class MenuShellPopups
         });
         for (int i = 0; i < MoreGamesTiles; i++)
         {
-            var tile = Tile(e, box, "MoreGameTile" + i, i, new(-285 + i * 190, 30), new Vector2(170, 170), "Coming soon");
+            var tile = Tile(e, box, "MoreGameTile" + i, i, new(-285 + i * 190, 30), TileSize, "Coming soon");
             tile.AddListener(() => { var t = tile.GetComponent<MoreGameTile>()!; t.Open(); });
         }
         Button(e, "YesButton", box, new(-260, -170), new(230, 56), "All our games", HudBuilder.AccentColor, more.btnYes);
@@ -111,6 +111,18 @@ public static class MenuShellPopups
     }
 
     /// <summary>A clickable tile that shows a downloaded game image, or drawn cover art with a name until one comes.</summary>
+    private static readonly Vector2 TileSize = new(170, 170);
+
+    /// <summary>Draws the art of the more-games tile <paramref name="index"/> now (it is kept), so building the popup later finds it made.</summary>
+    public static void MakeTileArt(int index) => TileArt(index, TileSize - new Vector2(8, 8));
+
+    // The art is made at the tile's shape, at most 240 pixels across.
+    private static Sprite TileArt(int index, Vector2 inner)
+    {
+        float k = MathF.Min(1f, 240f / inner.X);
+        return PromoArt.Tile(index, (int)(inner.X * k), (int)(inner.Y * k));
+    }
+
     private static UIButton Tile(Engine e, Transform parent, string name, int index, Vector2 pos, Vector2 size, string label)
     {
         var back = Button(e, name, parent, pos, size, "", new Color(0.1f, 0.09f, 0.12f, 1f), () => { });
@@ -119,9 +131,7 @@ public static class MenuShellPopups
         var placeholder = e.CreateObject("Placeholder", back.Transform);
         placeholder.AddComponent<UIRect>().SizeDelta = inner;
         placeholder.GetComponent<UIRect>()!.RaycastTarget = false;
-        // The art is made at the tile's shape, at most 240 pixels across.
-        float k = MathF.Min(1f, 240f / inner.X);
-        Image(e, "Art", placeholder.Transform, Centre, Vector2.Zero, inner, Color.White, PromoArt.Tile(index, (int)(inner.X * k), (int)(inner.Y * k)));
+        Image(e, "Art", placeholder.Transform, Centre, Vector2.Zero, inner, Color.White, TileArt(index, inner));
         float strip = MathF.Min(34f, inner.Y * 0.24f);
         Image(e, "NameStrip", placeholder.Transform, new(0.5f, 0f), new(0, strip / 2), new(inner.X, strip), new Color(0f, 0f, 0f, 0.55f));
         Text(e, "Name", placeholder.Transform, new(0, -inner.Y / 2 + strip / 2), new(inner.X - 10, strip), label, 20f, HudBuilder.TextColor);

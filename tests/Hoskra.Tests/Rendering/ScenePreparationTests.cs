@@ -44,7 +44,7 @@ public class ScenePreparationTests
     private static void Grove(Engine e, bool torch)
     {
         var g = e.CreateObject("Ground");
-        g.AddComponent(new MeshRenderer { Mesh = Ground(96, 24, SurfaceAtlas.GroundCode(0xFF336633u, 0.6f)), Static = true });
+        g.AddComponent(new MeshRenderer { Mesh = Ground(96, 24, SurfaceAtlas.GroundCode(0xFF336633u, 0.6f)), Static = true, CastShadows = false });
         for (int i = 0; i < 3; i++)
         {
             var box = e.CreateObject("Wall" + i);
@@ -97,13 +97,13 @@ public class ScenePreparationTests
         foreach (var c in b.ChunkList)
         {
             if (c.Mesh == null) continue;
-            rows.Add("chunk " + c.Key + " layer " + c.Layer + " alone " + (c.Alone?.Renderer.SceneObject.Name ?? "-") + " far " + c.FarTriangles
+            rows.Add("chunk " + c.Key + " layer " + c.Layer + " casts " + c.Casts + " alone " + (c.Alone?.Renderer.SceneObject.Name ?? "-") + " far " + c.FarTriangles
                 + " lod " + c.LodDistance + ": " + string.Join(" ", Triangles(c.Mesh)) + (c.FarMesh != null ? " | " + string.Join(" ", Triangles(c.FarMesh)) : ""));
         }
         foreach (var g in b.GroupList)
         {
             var copies = Enumerable.Range(0, g.Members.Count).Select(i => string.Join(",", Floats(g.Matrices[i]))).OrderBy(s => s, StringComparer.Ordinal);
-            rows.Add("group " + g.Mesh.Name + " layer " + g.Layer + ": " + string.Join(" ", copies));
+            rows.Add("group " + g.Mesh.Name + " layer " + g.Layer + " casts " + g.Casts + ": " + string.Join(" ", copies));
         }
         rows.Sort(StringComparer.Ordinal);
         return rows;
@@ -267,6 +267,8 @@ public class ScenePreparationTests
         public readonly List<(LitKind, LitFeatures)> Built = new();
         public readonly List<int> BuiltAtFrame = new();
         public int Frame;
+        public int ShadowPasses;
+        public bool PrepareShadowPass() { ShadowPasses++; return true; }
         public bool Prepare(LitKind kind, LitFeatures features)
         {
             Built.Add((kind, features));
@@ -303,6 +305,7 @@ public class ScenePreparationTests
             (LitKind.Object, LitFeatures.None), (LitKind.Object, LitFeatures.Far), (LitKind.Object, LitFeatures.Spot), (LitKind.Object, LitFeatures.Spot | LitFeatures.Shadow),
         };
         Assert.Equal(expected, maker.Built.ToHashSet());
+        Assert.Equal(1, maker.ShadowPasses);
     }
 
     [Fact]
@@ -320,6 +323,7 @@ public class ScenePreparationTests
         Assert.True(op.IsDone);
         Assert.All(maker.Built, k => Assert.True((k.Item2 & ~LitFeatures.Spot) == 0, k.ToString()));
         Assert.Equal(6, maker.Built.Count);
+        Assert.Equal(0, maker.ShadowPasses);
     }
 
     [Fact]
@@ -336,5 +340,6 @@ public class ScenePreparationTests
         Assert.True(op.IsDone);
         Assert.NotEmpty(maker.Built);
         Assert.All(maker.Built, k => Assert.True((k.Item2 & (LitFeatures.Spot | LitFeatures.Shadow | LitFeatures.Glass)) == 0, k.ToString()));
+        Assert.Equal(0, maker.ShadowPasses);
     }
 }

@@ -34,6 +34,8 @@ internal sealed class InstanceGroup
     public int VisibleCount;
     /// <summary>Beyond this distance the copies are not drawn (0: as far as the view reaches); the farthest any member asks for.</summary>
     public float DrawDistance;
+    /// <summary>Beyond this distance the copies cast no shadow (0: wherever they are drawn); the farthest any member asks for.</summary>
+    public float ShadowDistance;
 
     public void Add(StaticEntry e)
     {
@@ -46,6 +48,8 @@ internal sealed class InstanceGroup
         }
         float reach = e.Renderer.DrawDistance;
         DrawDistance = Members.Count == 0 ? reach : (DrawDistance <= 0f || reach <= 0f ? 0f : MathF.Max(DrawDistance, reach));
+        float shade = e.Renderer.ShadowDistance;
+        ShadowDistance = Members.Count == 0 ? shade : (ShadowDistance <= 0f || shade <= 0f ? 0f : MathF.Max(ShadowDistance, shade));
         Members.Add(e);
         if (Matrices.Length < Members.Count)
         {

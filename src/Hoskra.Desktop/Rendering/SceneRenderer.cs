@@ -516,7 +516,7 @@ public sealed class SceneRenderer : IDisposable, IVariantMaker
                 var gm = _gpu.Get(grp.Mesh);
                 if (gm == null) continue;
                 if (grp.Casters.Length < n) { grp.Casters = new Matrix4x4[grp.Matrices.Length]; grp.FarCasters = new Matrix4x4[grp.Matrices.Length]; }
-                float reach = grp.DrawDistance;
+                float reach = grp.DrawDistance, shade = grp.ShadowDistance;
                 // The far copies cast with the mesh they are drawn with, so none shadows itself.
                 var far = grp.FarMesh != null ? _gpu.Get(grp.FarMesh) : null;
                 float lod2 = grp.LodDistance * grp.LodDistance;
@@ -529,6 +529,7 @@ public sealed class SceneRenderer : IDisposable, IVariantMaker
                     // What the view does not draw casts no shadow either.
                     float d2 = Vector3.DistanceSquared(c, _frustum.Position);
                     if (reach > 0f && d2 > (reach + sp.W) * (reach + sp.W)) continue;
+                    if (shade > 0f && d2 > (shade + sp.W) * (shade + sp.W)) continue;
                     if (far != null && d2 > lod2) grp.FarCasters[farCount++] = grp.Matrices[k];
                     else grp.Casters[count++] = grp.Matrices[k];
                 }
@@ -550,6 +551,7 @@ public sealed class SceneRenderer : IDisposable, IVariantMaker
             {
                 var c = chunks[i];
                 if (c.Mesh == null || !c.Casts || !LayerMask.Contains(_mask, c.Layer) || !frustum.IsVisible(c.Center, c.Radius)) continue;
+                if (c.Alone?.Renderer.ShadowDistance is > 0f and var alone && Vector3.Distance(c.Center, _frustum.Position) - c.Radius > alone) continue;
                 var g = _gpu.Get(c.MeshAt(Vector3.DistanceSquared(c.Center, _frustum.Position))!);
                 if (g == null) continue;
                 _shadow.Draw(g.Mesh, Matrix4x4.Identity);
@@ -564,6 +566,7 @@ public sealed class SceneRenderer : IDisposable, IVariantMaker
                 var world = r.Transform.LocalToWorld;
                 var b = mesh.Bounds.Transformed(world);
                 if (!frustum.IsVisible(b.Center, b.Extents.Length())) continue;
+                if (r.ShadowDistance > 0f && Vector3.Distance(b.Center, _frustum.Position) - b.Extents.Length() > r.ShadowDistance) continue;
                 mesh = MeshAtDistance(r, mesh, b.Center);
                 bool whole = mesh.SubMeshCount == 1;
                 int slots = StaticBatches.DrawnSlots(r);

@@ -65,17 +65,24 @@ public static class ItemsContent
         t.Tag = "Usable";
         t.Layer = Layers.IgnoreRaycast;
         var material = new Material { Name = "item_" + name };
+        var mesh = model.Body.ToMesh(name);
+        float seen = ItemsLayout.DrawDistanceFor(mesh.Bounds.Size);
         var body = t.AddComponent(new MeshRenderer
         {
-            Mesh = model.Body.ToMesh(name), Material = material,
+            Mesh = mesh, Material = material,
             LodMesh = model.Far.VertexCount > 0 ? model.Far.ToMesh(name + "_far") : null, LodDistance = ItemsLayout.CoarseFrom,
+            DrawDistance = seen, ShadowDistance = ItemsLayout.ShadowsWithin,
         });
         foreach (var (center, size) in model.Boxes) t.AddComponent(new BoxCollider { Center = center, Size = size, IsTrigger = true });
         if (model.Glow.VertexCount > 0)
         {
             var glow = engine.CreateObject("Glow", t.Transform);
             glow.Layer = Layers.IgnoreRaycast;
-            glow.AddComponent(new MeshRenderer { Mesh = model.Glow.ToMesh(name + "_glow"), Material = new Material { Name = "item_glow", Unlit = true, Emission = new Color(1f, 0.7f, 0.35f) }, CastShadows = false });
+            glow.AddComponent(new MeshRenderer
+            {
+                Mesh = model.Glow.ToMesh(name + "_glow"), Material = new Material { Name = "item_glow", Unlit = true, Emission = new Color(1f, 0.7f, 0.35f) },
+                CastShadows = false, DrawDistance = seen * ItemsLayout.GlowSeenFarther,
+            });
         }
         if (model.LightAt is { } at)
         {

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Hoskra.Game;
 
 /// <summary>The shop's items in list order: the template's name, its name in the shop, its price and its model.</summary>
@@ -27,5 +29,14 @@ public static class ItemsLayout
     /// <summary>How far ahead of the eye a bought item appears before it finds a surface.</summary>
     public const float AimDistance = 2.5f;
     /// <summary>Metres from the eye at which an item is drawn with its coarse body.</summary>
-    public const float CoarseFrom = 9f;
+    public const float CoarseFrom = 7f;
+    /// <summary>Metres from the eye within which an item casts the torch's shadow; farther off its shadow is a few texels of the map.</summary>
+    public const float ShadowsWithin = 6f;
+    /// <summary>An item is drawn out to this many times its largest size, where it stands about a dozen pixels tall in the fog.</summary>
+    public const float SeenToSizes = 40f;
+    /// <summary>The flame of a lantern, candle or campfire is seen twice as far as its body: at night a far light is what shows.</summary>
+    public const float GlowSeenFarther = 2f;
+
+    /// <summary>How far an item of this size is drawn (never nearer than its coarse body begins).</summary>
+    public static float DrawDistanceFor(Vector3 size) => MathF.Max(SeenToSizes * MathF.Max(size.X, MathF.Max(size.Y, size.Z)), 2f * CoarseFrom);
 }

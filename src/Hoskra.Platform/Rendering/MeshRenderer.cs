@@ -26,6 +26,8 @@ public sealed class MeshRenderer : Component
     public Mesh? LodMesh;
     /// <summary>Distance from the eye to the mesh's centre at which <see cref="LodMesh"/> takes over.</summary>
     public float LodDistance;
+    /// <summary>Distance from the eye beyond which this renderer casts no shadow (0: wherever it is drawn); set it before the renderer is first drawn.</summary>
+    public float ShadowDistance;
     /// <summary>Slot for the desktop renderer's own bookkeeping about this renderer.</summary>
     public object? RenderTag { get; set; }
     internal int _registryIndex = -1;

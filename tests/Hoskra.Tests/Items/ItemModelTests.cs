@@ -23,6 +23,24 @@ public class ItemModelTests
             var copy = template.Instantiate(new System.Numerics.Vector3(0, 0, 5)).GetComponent<MeshRenderer>()!;
             Assert.Same(far, copy.LodMesh);
             Assert.Equal(ItemsLayout.CoarseFrom, copy.LodDistance);
+            // Seen out to where it stands about a dozen pixels tall, past where its coarse body takes over; its shadow only near.
+            float size = System.Math.Max(near.Size.X, System.Math.Max(near.Size.Y, near.Size.Z));
+            Assert.InRange(copy.DrawDistance, 2 * ItemsLayout.CoarseFrom, System.Math.Max(2 * ItemsLayout.CoarseFrom, ItemsLayout.SeenToSizes * size) + 0.01f);
+            Assert.Equal(ItemsLayout.ShadowsWithin, copy.ShadowDistance);
+            // A flame outlives its body in the distance.
+            foreach (var r in copy.SceneObject.GetComponentsInChildren<MeshRenderer>(true))
+                if (r != copy) Assert.True(r.DrawDistance > copy.DrawDistance, template.Name + ": its glow stops before its body");
         }
+    }
+
+    [Theory]
+    [InlineData("Candles", 14f)]    // a small thing: no nearer than twice where its coarse body takes over
+    [InlineData("Lantern", 19.2f)]
+    [InlineData("Scarecrow", 86.8f)] // a tall one: beyond the fog, so as far as anything is seen
+    public void Small_items_are_drawn_less_far_than_large_ones(string name, float expected)
+    {
+        var s = ItemScene.Load();
+        var template = s.Holder.Items.First(t => t!.Name == name)!;
+        Assert.Equal(expected, template.GetComponent<MeshRenderer>()!.DrawDistance, 1);
     }
 }

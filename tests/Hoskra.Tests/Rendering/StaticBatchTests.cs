@@ -98,6 +98,21 @@ public class StaticBatchTests
         for (int i = 0; i < g.Members.Count; i++) Assert.Equal(1f + sway, g.Matrices[i].M44, 5);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f)]     // casts wherever it is drawn
+    [InlineData(6f, 6f, 6f)]     // small things: only near the eye
+    [InlineData(6f, 0f, 0f)]     // one copy that casts everywhere keeps the group casting
+    [InlineData(6f, 10f, 10f)]
+    public void TheGroupCastsAsFarAsItsFarthestCastingCopy(float reach, float lastReach, float groupReach)
+    {
+        var f = Build(8);
+        for (int i = 0; i < f.Trees.Count; i++) f.Trees[i].ShadowDistance = i == f.Trees.Count - 1 ? lastReach : reach;
+        f.Trees[0].Mesh!.RecalculateBounds();
+        f.Frame();
+        var g = Assert.Single(f.Batches.GroupList);
+        Assert.Equal(groupReach, g.ShadowDistance, 3);
+    }
+
     [Fact]
     public void FewCopiesAreMergedIntoChunksInstead()
     {

@@ -57,8 +57,10 @@ public static class ItemModels
         (float X, float Z, float H)[] sticks = { (-0.07f, 0.03f, 0.2f), (0.06f, 0.05f, 0.14f), (0.01f, -0.07f, 0.1f) };
         foreach (var (x, z, h) in sticks)
         {
-            m.Body.Prism(new(x, 0.02f, z), h, 0.025f, 0.025f, 8, Wax);
-            m.Glow.Cone(new(x, 0.03f + h, z), 0.05f, 0.014f, 5, Flame);
+            // Stood in the dish: no face underneath.
+            m.Body.Prism(new(x, 0.02f, z), h, 0.025f, 0.025f, 8, Wax, caps: false);
+            Cap(m.Body, new(x, 0.02f + h, z), 0.025f, 8, Wax, up: true);
+            FlameCone(m.Glow, new(x, 0.03f + h, z), 0.05f, 0.014f, 5, Flame);
         }
         m.Far.Box(new(0, 0.01f, 0), new(0.3f, 0.02f, 0.3f), Iron);
         m.Far.Box(new(-0.01f, 0.1f, 0), new(0.16f, 0.16f, 0.1f), Wax);
@@ -155,8 +157,11 @@ public static class ItemModels
     public static Model Barrel()
     {
         var m = new Model();
-        m.Body.Prism(Vector3.Zero, 0.42f, 0.26f, 0.3f, 12, Wood);
-        m.Body.Prism(new(0, 0.42f, 0), 0.42f, 0.3f, 0.26f, 12, Wood);
+        // Two halves meeting at the belly, with no faces between them.
+        m.Body.Prism(Vector3.Zero, 0.42f, 0.26f, 0.3f, 12, Wood, caps: false);
+        Cap(m.Body, Vector3.Zero, 0.26f, 12, Wood, up: false);
+        m.Body.Prism(new(0, 0.42f, 0), 0.42f, 0.3f, 0.26f, 12, Wood, caps: false);
+        Cap(m.Body, new(0, 0.84f, 0), 0.26f, 12, Wood, up: true);
         foreach (float y in new[] { 0.1f, 0.42f, 0.74f }) m.Body.Prism(new(0, y, 0), 0.04f, 0.3f, 0.3f, 12, Rust, caps: false);
         m.Far.Prism(Vector3.Zero, 0.84f, 0.28f, 0.28f, 6, Wood);
         m.Boxes.Add((new(0, 0.42f, 0), new(0.6f, 0.84f, 0.6f)));
@@ -206,8 +211,8 @@ public static class ItemModels
             m.Body.Box(new(0, 0, 0.12f), new(0.09f, 0.09f, 0.5f), DarkWood * 0.7f);
         }
         m.Body.Placement = old;
-        m.Glow.Cone(new(0, 0.08f, 0), 0.45f, 0.16f, 6, Flame);
-        m.Glow.Cone(new(0.08f, 0.06f, 0.05f), 0.3f, 0.09f, 5, Ember);
+        FlameCone(m.Glow, new(0, 0.08f, 0), 0.45f, 0.16f, 6, Flame);
+        FlameCone(m.Glow, new(0.08f, 0.06f, 0.05f), 0.3f, 0.09f, 5, Ember);
         m.Far.Prism(Vector3.Zero, 0.12f, 0.48f, 0.44f, 6, Stone * 0.85f, caps: false);
         m.Far.Box(new(0, 0.1f, 0), new(0.5f, 0.09f, 0.3f), DarkWood * 0.7f);
         m.Boxes.Add((new(0, 0.15f, 0), new(0.96f, 0.3f, 0.96f)));
@@ -276,13 +281,31 @@ public static class ItemModels
         {
             float a = i * MathF.Tau / 5;
             float len = 0.22f + 0.06f * i;
-            b.Prism(new(0.34f + MathF.Sin(a) * 0.07f, 1.68f - len, MathF.Cos(a) * 0.07f), len, 0.01f, 0.01f, 5, Iron * 1.8f);
+            // A centimetre across: the ends of a tube are never a pixel.
+            b.Prism(new(0.34f + MathF.Sin(a) * 0.07f, 1.68f - len, MathF.Cos(a) * 0.07f), len, 0.01f, 0.01f, 5, Iron * 1.8f, caps: false);
         }
         m.Far.Box(new(0, 0.9f, 0), new(0.05f, 1.8f, 0.05f), DarkWood);
         m.Far.Box(new(0.18f, 1.78f, 0), new(0.4f, 0.04f, 0.04f), DarkWood);
         m.Far.Prism(new(0.34f, 1.36f, 0), 0.34f, 0.05f, 0.05f, 3, Iron * 1.8f, caps: false);
         m.Boxes.Add((new(0.1f, 0.9f, 0), new(0.52f, 1.8f, 0.3f)));
         return m;
+    }
+
+    /// <summary>A flame: a cone with no base, which stands in the wax or the embers.</summary>
+    private static void FlameCone(MeshBuilder b, Vector3 baseCenter, float height, float radius, int sides, Color color)
+        => b.Prism(baseCenter, height, radius, 0, sides, color, caps: false);
+
+    /// <summary>The end of a prism of <paramref name="sides"/> sides at <paramref name="center"/>, facing up or down, shaded as a prism's own caps are.</summary>
+    private static void Cap(MeshBuilder b, Vector3 center, float radius, int sides, Color color, bool up)
+    {
+        for (int s = 0; s < sides; s++)
+        {
+            float a0 = s * MathF.Tau / sides, a1 = (s + 1) * MathF.Tau / sides;
+            var p0 = center + new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0)) * radius;
+            var p1 = center + new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1)) * radius;
+            if (up) b.Triangle(center, p0, p1, color);
+            else b.Triangle(center, p1, p0, color * 0.6f);
+        }
     }
 
     /// <summary>

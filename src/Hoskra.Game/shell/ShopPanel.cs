@@ -21,7 +21,8 @@ public sealed class ShopPanel : Component
     /// <summary>Said when the player chooses another item while one bought is still to be set down.</summary>
     public const string HoldingItem = "Place or discard the item you hold first";
     public const string ReadyToPlace = "Place it here, or turn, tilt or discard it";
-    public const string CannotStand = "It cannot stand there: look at open ground or a floor";
+    /// <summary>Said while the item bought or picked up has nowhere to stand: the player aims with the shop closed.</summary>
+    public const string CannotStand = "Close the shop and aim it at open ground or a floor";
 
     private float _resumeScale = 1f;
     private int _shownCoins = int.MinValue;

@@ -5,21 +5,23 @@ namespace Hoskra.Desktop;
 
 /// <summary>
 /// The renderer's share of a scene loaded in the background, done a little a frame behind the
-/// loading screen: its static meshes merged into batches of their own, every mesh it will draw
-/// uploaded, and the shader variants its first frames will need built. When the scene wakes the
-/// batches take the place of the old scene's, so its first frame merges, uploads and builds
-/// next to nothing. A scene given up before it wakes takes what was made for it away with it.
+/// loading screen: while the builder runs, the shader variants every scene draws with; after it,
+/// the scene's static meshes merged into batches of their own, every mesh it will draw uploaded,
+/// and the variants its first frames will need built. When the scene wakes the batches take the
+/// place of the old scene's (what is left of the merging is finished then), so its first frame
+/// merges, uploads and builds next to nothing. A scene given up before it wakes takes what was
+/// made for it away with it.
 /// </summary>
 internal sealed class ScenePreparation : IStagedScenePreparer
 {
     /// <summary>Triangles of merging a frame (placing, writing into chunks, finishing a chunk each count).</summary>
-    public const int TrianglesPerFrame = 30000;
+    public const int TrianglesPerFrame = 60000;
     /// <summary>Vertices uploaded a frame.</summary>
-    public const int VerticesPerFrame = 40000;
+    public const int VerticesPerFrame = 80000;
     /// <summary>Shader variants built (and drawn once) a frame.</summary>
     public const int VariantsPerFrame = 1;
 
-    private enum Stage { Collect, Merge, Upload, Variants, Done }
+    private enum Stage { Early, Collect, Merge, Upload, Variants, Done }
 
     private readonly GpuMeshCache _gpu;
     private readonly StaticBatches _live;
@@ -33,17 +35,17 @@ internal sealed class ScenePreparation : IStagedScenePreparer
     // Meshes this preparation put on the GPU (they were not there before): freed when it is given up.
     private readonly List<PMesh> _ownUploads = new();
     private readonly List<PMesh> _ownParts = new();
-    private readonly List<(LitKind Kind, LitFeatures Features)> _wanted = new();
+    private readonly List<(LitKind Kind, LitFeatures Features, Sprite? Texture)> _wanted = new();
     private int _built;
 
     /// <summary>The static batches made for the scene being prepared (empty between scenes).</summary>
     public StaticBatches Batches { get; }
 
     /// <summary>The variants asked for the scene being prepared, in the order they are built.</summary>
-    public IReadOnlyList<(LitKind Kind, LitFeatures Features)> Wanted => _wanted;
+    public IReadOnlyList<(LitKind Kind, LitFeatures Features, Sprite? Texture)> Wanted => _wanted;
 
-    /// <summary>Whether the last scene asked for is prepared to the end.</summary>
-    public bool Done => _stage == Stage.Done;
+    /// <summary>Whether the scene being prepared is prepared to the end.</summary>
+    public bool Done => _scene != null && _stage == Stage.Done;
 
     /// <param name="upload">False where there is no GPU (tests): meshes are listed, not uploaded.</param>
     public ScenePreparation(GpuMeshCache gpu, StaticBatches live, IVariantMaker? variants, bool upload = true)
@@ -57,15 +59,26 @@ internal sealed class ScenePreparation : IStagedScenePreparer
 
     private readonly bool _upload;
 
-    public bool Prepare(Scene staged)
+    public void Prepare(Scene staged, bool built)
     {
         if (!ReferenceEquals(staged, _scene))
         {
             if (_scene != null) Abandon(_scene);
             _scene = staged;
+            _stage = Stage.Early;
+            _early = 0;
+        }
+        if (_stage == Stage.Early)
+        {
+            // While the builder still runs, the variants every scene draws with.
+            if (!built)
+            {
+                WarmEarly();
+                return;
+            }
             _stage = Stage.Collect;
         }
-        // A stage that ends early hands the rest of the frame to the next; the shaders start a frame later.
+        // A stage that ends early hands the rest of the frame to the next; the scene's own shaders start a frame later.
         if (_stage == Stage.Collect)
         {
             Collect(staged);
@@ -73,29 +86,42 @@ internal sealed class ScenePreparation : IStagedScenePreparer
         }
         if (_stage == Stage.Merge)
         {
-            if (!Batches.Settle(TrianglesPerFrame)) return false;
+            if (!Batches.Settle(TrianglesPerFrame)) return;
             ListUploads();
             _stage = Stage.Upload;
         }
         if (_stage == Stage.Upload)
         {
-            if (!UploadSome()) return false;
+            if (!UploadSome()) return;
             ListVariants();
             _stage = Stage.Variants;
-            return false;
+            return;
         }
-        if (_stage == Stage.Variants)
+        if (_stage == Stage.Variants && BuildSome()) _stage = Stage.Done;
+    }
+
+    private static readonly (LitKind, LitFeatures)[] Common =
+    {
+        (LitKind.World, LitFeatures.None), (LitKind.Instanced, LitFeatures.None), (LitKind.Object, LitFeatures.None),
+        (LitKind.World, LitFeatures.Far), (LitKind.Instanced, LitFeatures.Far), (LitKind.Object, LitFeatures.Far),
+    };
+    private int _early;
+
+    private void WarmEarly()
+    {
+        if (_variants == null) return;
+        while (_early < Common.Length)
         {
-            if (!BuildSome()) return false;
-            _stage = Stage.Done;
+            var (kind, f) = Common[_early++];
+            if (f != LitFeatures.None && !_variants.DetailReady) continue;
+            if (_variants.Prepare(kind, f, null)) return;
         }
-        return true;
     }
 
     public void Woken(Scene scene)
     {
         if (!ReferenceEquals(scene, _scene)) return;
-        // Whatever is left (a wake that could not wait) is done by the scene's first frame as before.
+        // The merging left is finished now; what is not uploaded or built yet is done on first use.
         _live.TakeOver(Batches);
         Reset();
     }
@@ -214,23 +240,31 @@ internal sealed class ScenePreparation : IStagedScenePreparer
         _built = 0;
         if (_variants == null) return;
         _shadowPassWanted = _hasSpot && _variants.ShadowsReady;
-        foreach (var g in Batches.GroupList) Want(LitKind.Instanced, g.Mesh, g.Look is { Unlit: true });
+        foreach (var g in Batches.GroupList) Want(LitKind.Instanced, g.Mesh, g.Look is { Unlit: true }, null);
         foreach (var c in Batches.ChunkList)
         {
-            if (c.Mesh != null) Want(LitKind.World, c.Mesh, false);
-            if (c.FarMesh != null) Want(LitKind.World, c.FarMesh, false);
+            if (c.Mesh != null) Want(LitKind.World, c.Mesh, false, null);
+            if (c.FarMesh != null) Want(LitKind.World, c.FarMesh, false, null);
         }
         foreach (var r in _moving)
         {
             bool unlit = true;
-            for (int i = 0; i < r.MaterialCount; i++) unlit &= r.GetSharedMaterial(i).Unlit;
-            Want(LitKind.Object, r.Mesh!, unlit);
+            Sprite? texture = null;
+            for (int i = 0; i < r.MaterialCount; i++)
+            {
+                var m = r.GetSharedMaterial(i);
+                unlit &= m.Unlit;
+                if (!m.Transparent) texture ??= m.Texture;
+            }
+            Want(LitKind.Object, r.Mesh!, unlit, null);
+            // A picture sampled in the shader makes the driver build the program again for it.
+            if (texture != null) Want(LitKind.Object, r.Mesh!, unlit, texture);
         }
     }
 
-    private void Want(LitKind kind, PMesh mesh, bool unlit)
+    private void Want(LitKind kind, PMesh mesh, bool unlit, Sprite? texture)
     {
-        if (unlit) { Add(kind, LitFeatures.None); return; }
+        if (unlit) { Add(kind, LitFeatures.None, texture); return; }
         var (ground, worn, glass) = mesh.GpuHandle is GpuMesh g && g.Valid ? (g.HasGround, g.HasWorn, g.HasGlass) : GpuMeshCache.SurfacesOf(mesh);
         bool detail = _variants!.DetailReady, shadows = _variants.ShadowsReady;
         var f = LitFeatures.None;
@@ -239,20 +273,22 @@ internal sealed class ScenePreparation : IStagedScenePreparer
             if (ground) f |= LitFeatures.Ground;
             if (worn) f |= LitFeatures.Worn;
         }
-        Add(kind, f);
-        if (detail) Add(kind, f | (ground ? LitFeatures.Far | LitFeatures.Worn : LitFeatures.Far));
+        Add(kind, f, texture);
+        if (detail) Add(kind, f | (ground ? LitFeatures.Far | LitFeatures.Worn : LitFeatures.Far), texture);
         // Only a scene with a torch lights anything with one.
         if (!_hasSpot) return;
         var lit = f | LitFeatures.Spot;
         if (glass && kind == LitKind.Object) lit |= LitFeatures.Glass;
-        Add(kind, lit);
-        if (shadows) Add(kind, lit | LitFeatures.Shadow);
+        Add(kind, lit, texture);
+        if (shadows) Add(kind, lit | LitFeatures.Shadow, texture);
     }
 
-    private void Add(LitKind kind, LitFeatures f)
+    // One picture per variant is enough: every picture is sampled alike.
+    private void Add(LitKind kind, LitFeatures f, Sprite? texture)
     {
-        var key = (kind, f);
-        if (!_wanted.Contains(key)) _wanted.Add(key);
+        foreach (var w in _wanted)
+            if (w.Kind == kind && w.Features == f && (w.Texture != null) == (texture != null)) return;
+        _wanted.Add((kind, f, texture));
     }
 
     private bool BuildSome()
@@ -266,8 +302,8 @@ internal sealed class ScenePreparation : IStagedScenePreparer
         while (_built < _wanted.Count)
         {
             if (made >= VariantsPerFrame) return false;
-            var (kind, f) = _wanted[_built++];
-            if (_variants!.Prepare(kind, f)) made++;
+            var (kind, f, texture) = _wanted[_built++];
+            if (_variants!.Prepare(kind, f, texture)) made++;
         }
         return true;
     }

@@ -88,17 +88,18 @@ public sealed class SceneRenderer : IDisposable, IVariantMaker
     private readonly ScenePreparation _preparation;
     private Hoskra.Platform.Mesh? _warmMesh;
 
-    bool IVariantMaker.DetailReady => _ready && _builtDetail != QualityLevel.Off && _surfacesLoaded;
+    bool IVariantMaker.DetailReady => _ready && _builtDetail != QualityLevel.Off;
     bool IVariantMaker.ShadowsReady => _ready && _shadow.Ready;
 
     // The variants given their first draw ahead of play (the plain ones are built at start but not drawn).
-    private readonly bool[] _warmed = new bool[3 * ((int)LitFeatures.All + 1)];
+    private readonly bool[] _warmed = new bool[3 * ((int)LitFeatures.All + 1)], _warmedTextured = new bool[3 * ((int)LitFeatures.All + 1)];
 
-    bool IVariantMaker.Prepare(LitKind kind, LitFeatures features)
+    bool IVariantMaker.Prepare(LitKind kind, LitFeatures features, Sprite? texture)
     {
         int slot = Slot(kind, features);
-        if (!_ready || _disposed || _warmed[slot]) return false;
-        _warmed[slot] = true;
+        var warmed = texture != null ? _warmedTextured : _warmed;
+        if (!_ready || _disposed || warmed[slot]) return false;
+        warmed[slot] = true;
         var v = Variant(kind, features);
         // The driver finishes a program on its first draw: one whose three corners meet draws no pixel.
         _warmMesh ??= new Hoskra.Platform.Mesh { Name = "warm-up", Vertices = new Vector3[3], Normals = new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY }, Colors = new uint[] { 0xFFFFFFFFu, 0xFFFFFFFFu, 0xFFFFFFFFu }, Indices = new[] { 0, 1, 2 } };
@@ -107,7 +108,7 @@ public sealed class SceneRenderer : IDisposable, IVariantMaker
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
-        WarmDraw(v, g);
+        WarmDraw(v, g, texture != null ? SpriteTextures.Get(texture) : null);
         Rlgl.DisableDepthTest();
         return true;
     }
@@ -134,7 +135,7 @@ public sealed class SceneRenderer : IDisposable, IVariantMaker
         return true;
     }
 
-    private unsafe void WarmDraw(LitShader v, GpuMesh g)
+    private unsafe void WarmDraw(LitShader v, GpuMesh g, Texture2D? texture)
     {
         switch (v.Kind)
         {
@@ -148,9 +149,9 @@ public sealed class SceneRenderer : IDisposable, IVariantMaker
                 Raylib.DrawMesh(g.Mesh, _worldMaterial, Matrix4x4.Identity);
                 break;
             default:
-                // As an untextured draw has it: the driver builds a program anew for each kind of texture it samples.
+                // As a draw of it in play has it: the driver builds a program anew for each kind of texture it samples.
                 _material.Shader = v.Shader;
-                _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _whiteTexture;
+                _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? _whiteTexture;
                 Raylib.DrawMesh(g.Mesh, _material, Matrix4x4.Identity);
                 break;
         }
@@ -248,6 +249,7 @@ public sealed class SceneRenderer : IDisposable, IVariantMaker
         _compiled.Clear();
         Array.Clear(_variants);
         Array.Clear(_warmed);
+        Array.Clear(_warmedTextured);
     }
 
     // The variant for a draw, compiled on first use. A variant that will not compile falls back
@@ -338,7 +340,7 @@ public sealed class SceneRenderer : IDisposable, IVariantMaker
                 Raylib.UnloadShader(v.Shader);
                 _compiled.Remove(v);
                 _variants[i] = null;
-                _warmed[i] = false;
+                _warmed[i] = _warmedTextured[i] = false;
             }
             _builtShadows = settings.Shadows;
         }

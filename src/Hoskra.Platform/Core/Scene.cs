@@ -25,9 +25,6 @@ public sealed class SceneLoadOperation
     internal int StaticsDone;
     internal bool TreeBalanced, WarmedUp;
     internal bool BuildFinished;
-    /// <summary>Every host preparer has answered that the scene is ready (see <see cref="SceneManager.Preparers"/>).</summary>
-    internal bool Prepared;
-    internal int PrepareWaits;
     /// <summary>0 to 0.9 while the scene is built, 1 once it is active.</summary>
     public float Progress { get; internal set; }
     public bool IsDone { get; internal set; }

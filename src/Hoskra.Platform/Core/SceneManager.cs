@@ -26,8 +26,6 @@ public sealed class SceneManager
     public Scene? ActiveScene { get; private set; }
     /// <summary>The host's work for each scene built in the background (see <see cref="IStagedScenePreparer"/>).</summary>
     public List<IStagedScenePreparer> Preparers { get; } = new();
-    /// <summary>Frames a staged scene waits for its preparers once everything else is ready, before it wakes regardless.</summary>
-    public const int MaxPrepareFrames = 600;
     public Scene Persistent => _persistent;
     public int Count => _registry.Count;
     public event Action<Scene>? SceneLoaded;
@@ -120,45 +118,39 @@ public sealed class SceneManager
         // scene's build waits a frame.
         if (firstFrame) return;
         var op = _async;
-        // The host's preparation starts the frame after the builder's last step, beside the physics.
-        bool hostTurn = op.StepsDone;
+        // The host prepares beside the build from the frame after its first step, and never holds
+        // it: a load takes the same frames with a window or without one, so a run recorded in the
+        // window replays headless.
+        bool started = op.Staging != null, built = op.StepsDone;
         if (!op.BuildFinished)
         {
             BuildStep(op);
-            if (hostTurn) RunPreparers(op);
+            if (started) RunPreparers(op, built);
             return;
         }
-        if (!op.Prepared && Preparers.Count > 0)
+        if (!op.AllowSceneActivation)
         {
-            // The frame that finishes the preparation does not wake the scene too.
-            if (++op.PrepareWaits < MaxPrepareFrames)
-            {
-                RunPreparers(op);
-                return;
-            }
-            _engine.Log.LogWarning("scene " + op.SceneName + " wakes before the host has finished preparing it");
+            RunPreparers(op, true);
+            return;
         }
-        if (!op.AllowSceneActivation) return;
         _async = null;
         Activate(op.Staging!, op.WarmedUp);
         op.Progress = 1f;
         op.IsDone = true;
     }
 
-    private void RunPreparers(SceneLoadOperation op)
+    private void RunPreparers(SceneLoadOperation op, bool built)
     {
-        if (op.Prepared || op.Staging == null) return;
-        bool all = true;
+        if (op.Staging == null) return;
         foreach (var p in Preparers)
         {
-            try { all &= p.Prepare(op.Staging); }
+            try { p.Prepare(op.Staging, built); }
             catch (Exception e)
             {
                 // What is not prepared is done when the scene is first drawn.
                 _engine.Log.LogFault($"preparing scene {op.SceneName} for the host: {e.GetType().Name}: {e.Message}");
             }
         }
-        op.Prepared = all;
     }
 
     /// <summary>Share of a background load's progress that the builder's steps report; the rest is the ground's physics.</summary>

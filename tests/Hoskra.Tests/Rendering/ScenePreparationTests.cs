@@ -38,7 +38,7 @@ public class ScenePreparationTests
     private static readonly Mesh SharedTree = Tree();
 
     // Ground with a worn path, a few house boxes, a grove of instanced trees (one tinted), a hut with
-    // a coarser mesh, a moving lamp, a torch switched off and a hidden object that never wakes.
+    // a coarser mesh, a moving lamp, a painted sign, a torch switched off and a hidden object that never wakes.
     private static void BuildGrove(Engine e) => Grove(e, torch: true);
 
     private static void Grove(Engine e, bool torch)
@@ -53,6 +53,8 @@ public class ScenePreparationTests
             var mb = new MeshBuilder();
             mb.Box(Vector3.Zero, new Vector3(4, 2, 0.3f), Color.White, Color.White);
             box.AddComponent(new MeshRenderer { Mesh = mb.ToMesh("wall"), Static = true, Material = new Material { Color = new Color(0.8f, 0.7f, 0.6f) } });
+            // Something for the physics, which has frames of its own after the builder's.
+            box.AddComponent(new BoxCollider());
         }
         for (int i = 0; i < 10; i++)
         {
@@ -68,6 +70,10 @@ public class ScenePreparationTests
         var lamp = e.CreateObject("Lamp");
         var lb = new MeshBuilder(); lb.Box(Vector3.Zero, new Vector3(0.3f, 0.5f, 0.3f), Color.White, Color.White);
         lamp.AddComponent(new MeshRenderer { Mesh = lb.ToMesh("lamp"), Material = new Material { Color = Color.White } });
+        var sign = e.CreateObject("Sign");
+        sign.Transform.Position = new Vector3(3, 1, 3);
+        var sb = new MeshBuilder(); sb.Box(Vector3.Zero, new Vector3(1, 0.6f, 0.05f), Color.White, Color.White);
+        sign.AddComponent(new MeshRenderer { Mesh = sb.ToMesh("sign"), Static = true, Material = new Material { Texture = new Sprite("sign", 8, 4) } });
         if (torch)
         {
             var t = e.CreateObject("Torch");
@@ -269,28 +275,34 @@ public class ScenePreparationTests
         public int Frame;
         public int ShadowPasses;
         public bool PrepareShadowPass() { ShadowPasses++; return true; }
-        public bool Prepare(LitKind kind, LitFeatures features)
+        public readonly List<(LitKind, LitFeatures)> BuiltTextured = new();
+        public bool Prepare(LitKind kind, LitFeatures features, Sprite? texture)
         {
-            Built.Add((kind, features));
+            var list = texture != null ? BuiltTextured : Built;
+            if (list.Contains((kind, features))) return false;
+            list.Add((kind, features));
             BuiltAtFrame.Add(Frame);
             return true;
         }
     }
 
+    // The grove built at once, its preparation run frame by frame to its end.
+    private static RecordingMaker PrepareToTheEnd(RecordingMaker maker, Action<Engine> build)
+    {
+        var e = NewEngine();
+        e.Scenes.Register(SceneName, build);
+        e.Scenes.LoadNow(SceneName);
+        var gpu = new GpuMeshCache();
+        var prep = new ScenePreparation(gpu, new StaticBatches(gpu), maker, upload: false);
+        while (!prep.Done && maker.Frame < 400) { prep.Prepare(e.ActiveScene!, built: true); maker.Frame++; }
+        Assert.True(prep.Done);
+        return maker;
+    }
+
     [Fact]
     public void TheVariantsAskedForAreThoseTheScenesSurfacesCanNeedOneAFrame()
     {
-        var maker = new RecordingMaker();
-        var l = new Loaded { Engine = NewEngine() };
-        var gpu = new GpuMeshCache();
-        l.Live = new StaticBatches(gpu);
-        l.Preparation = new ScenePreparation(gpu, l.Live, maker, upload: false);
-        l.Engine.Scenes.Preparers.Add(l.Preparation);
-        l.Engine.Scenes.Register(SceneName, BuildGrove);
-        l.Engine.LoadScene("Start", e => e.CreateObject("Title"));
-        var op = l.Engine.Scenes.LoadSceneAsync(SceneName)!;
-        while (!op.IsDone && maker.Frame < 400) { l.Engine.Step(1f / 60f); maker.Frame++; }
-        Assert.True(op.IsDone);
+        var maker = PrepareToTheEnd(new RecordingMaker(), BuildGrove);
         Assert.Equal(maker.Built.Count, maker.Built.Distinct().Count());
         Assert.Equal(maker.BuiltAtFrame.Count, maker.BuiltAtFrame.Distinct().Count());
         var g = LitFeatures.Ground | LitFeatures.Worn;
@@ -301,43 +313,29 @@ public class ScenePreparationTests
             (LitKind.World, LitFeatures.None), (LitKind.World, LitFeatures.Far), (LitKind.World, LitFeatures.Spot), (LitKind.World, LitFeatures.Spot | LitFeatures.Shadow),
             // The grove.
             (LitKind.Instanced, LitFeatures.None), (LitKind.Instanced, LitFeatures.Far), (LitKind.Instanced, LitFeatures.Spot), (LitKind.Instanced, LitFeatures.Spot | LitFeatures.Shadow),
-            // The lamp, drawn on its own.
+            // The lamp and the sign, drawn on their own.
             (LitKind.Object, LitFeatures.None), (LitKind.Object, LitFeatures.Far), (LitKind.Object, LitFeatures.Spot), (LitKind.Object, LitFeatures.Spot | LitFeatures.Shadow),
         };
         Assert.Equal(expected, maker.Built.ToHashSet());
+        // The sign's picture is sampled: its variants are drawn once more with a picture.
+        Assert.Equal(expected.Where(k => k.Item1 == LitKind.Object).ToHashSet(), maker.BuiltTextured.ToHashSet());
         Assert.Equal(1, maker.ShadowPasses);
     }
 
     [Fact]
     public void WithoutSurfaceDetailOrShadowsOnlyThePlainAndTorchVariantsAreAskedFor()
     {
-        var maker = new RecordingMaker { DetailReady = false, ShadowsReady = false };
-        var e = NewEngine();
-        var gpu = new GpuMeshCache();
-        var prep = new ScenePreparation(gpu, new StaticBatches(gpu), maker, upload: false);
-        e.Scenes.Preparers.Add(prep);
-        e.Scenes.Register(SceneName, BuildGrove);
-        e.LoadScene("Start", x => x.CreateObject("Title"));
-        var op = e.Scenes.LoadSceneAsync(SceneName)!;
-        for (int i = 0; i < 400 && !op.IsDone; i++) e.Step(1f / 60f);
-        Assert.True(op.IsDone);
+        var maker = PrepareToTheEnd(new RecordingMaker { DetailReady = false, ShadowsReady = false }, BuildGrove);
         Assert.All(maker.Built, k => Assert.True((k.Item2 & ~LitFeatures.Spot) == 0, k.ToString()));
         Assert.Equal(6, maker.Built.Count);
+        Assert.Equal(new[] { (LitKind.Object, LitFeatures.None), (LitKind.Object, LitFeatures.Spot) }.ToHashSet(), maker.BuiltTextured.ToHashSet());
         Assert.Equal(0, maker.ShadowPasses);
     }
 
     [Fact]
     public void ASceneWithoutATorchAsksForNoTorchVariants()
     {
-        var maker = new RecordingMaker();
-        var e = NewEngine();
-        var gpu = new GpuMeshCache();
-        e.Scenes.Preparers.Add(new ScenePreparation(gpu, new StaticBatches(gpu), maker, upload: false));
-        e.Scenes.Register(SceneName, x => Grove(x, torch: false));
-        e.LoadScene("Start", x => x.CreateObject("Title"));
-        var op = e.Scenes.LoadSceneAsync(SceneName)!;
-        for (int i = 0; i < 400 && !op.IsDone; i++) e.Step(1f / 60f);
-        Assert.True(op.IsDone);
+        var maker = PrepareToTheEnd(new RecordingMaker(), x => Grove(x, torch: false));
         Assert.NotEmpty(maker.Built);
         Assert.All(maker.Built, k => Assert.True((k.Item2 & (LitFeatures.Spot | LitFeatures.Shadow | LitFeatures.Glass)) == 0, k.ToString()));
         Assert.Equal(0, maker.ShadowPasses);

@@ -116,12 +116,8 @@ internal sealed class DynamicBuckets
         b.Renderers.Add(r);
     }
 
-    /// <summary>The renderers gathered into a bucket this frame, in the order they came.</summary>
-    public List<MeshRenderer> RenderersOf(InstanceGroup g)
-    {
-        for (int i = 0; i < _filled.Count; i++) if (ReferenceEquals(_filled[i].Group, g)) return _filled[i].Renderers;
-        throw new ArgumentException("not a bucket filled this frame", nameof(g));
-    }
+    /// <summary>The renderers gathered this frame into bucket <paramref name="index"/> of <see cref="Used"/>, in the order they came.</summary>
+    public List<MeshRenderer> RenderersAt(int index) => _filled[index].Renderers;
 
     /// <summary>Orders a bucket's copies near to far into its visible list, ready for an instanced draw.</summary>
     public static void Prepare(InstanceGroup g)

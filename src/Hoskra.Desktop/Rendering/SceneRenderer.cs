@@ -806,7 +806,7 @@ public sealed class SceneRenderer : IDisposable, IVariantMaker
             if (gm == null) continue;
             if (g.VisibleCount < DynamicBuckets.MinCopies)
             {
-                var list = _buckets.RenderersOf(g);
+                var list = _buckets.RenderersAt(i);
                 for (int k = 0; k < list.Count; k++)
                 {
                     var r = list[k];

@@ -68,7 +68,7 @@ public sealed class DynamicBucketTests
         var g = buckets.Used[0];
         Assert.Equal(4, g.VisibleCount);
         Assert.Same(red, g.Look);
-        Assert.Equal(rs.Take(4), buckets.RenderersOf(g));
+        Assert.Equal(rs.Take(4), buckets.RenderersAt(0));
         DynamicBuckets.Prepare(g);
         // Near first: copies 3 (1 m), 1 (2 m), 2 (5 m), 0 (9 m); raylib order keeps the tint in the bottom row.
         var order = Enumerable.Range(0, 4).Select(k => Matrix4x4.Transpose(g.Visible[k])).ToList();
@@ -80,7 +80,7 @@ public sealed class DynamicBucketTests
         buckets.Add(rs[4], mesh, Matrix4x4.Identity, Vector3.Zero, 0.2f, 1f);
         var again = Assert.Single(buckets.Used);
         Assert.Equal(1, again.VisibleCount);
-        Assert.Same(rs[4], Assert.Single(buckets.RenderersOf(again)));
+        Assert.Same(rs[4], Assert.Single(buckets.RenderersAt(0)));
     }
 
     [Fact]

@@ -16,8 +16,8 @@ namespace Hoskra.Platform;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Terrain triangles put into or taken out of the world per frame (about 5 ms of a frame).</summary>
-    public const int TerrainTrianglesPerFrame = 4000;
+    /// <summary>Terrain triangles put into or taken out of the world per frame (3-10 ms of a frame, up to 20 while the new tree grows).</summary>
+    public const int TerrainTrianglesPerFrame = 2500;
     /// <summary>Static collider bodies put into or taken out of the world per frame (about 4 ms of a frame).</summary>
     public const int StaticBodiesPerFrame = 200;
 
@@ -88,7 +88,8 @@ public sealed partial class PhysicsWorld
         public required float[] Heights;
         public required TriangleMesh Mesh;
         public required RigidBody Body;
-        public readonly List<RigidBodyShape> Shapes = new();
+        // Sized once: grown by doubling, its large arrays would each count towards a full collection.
+        public required List<RigidBodyShape> Shapes;
         public int Count => Mesh.Indices.Length;
         public bool Complete => Shapes.Count == Count;
 
@@ -123,8 +124,11 @@ public sealed partial class PhysicsWorld
                 var mesh = TerrainMesh(t, hf);
                 var body = World.CreateRigidBody();
                 body.MotionType = MotionType.Static;
-                p = new PreparedTerrain { Field = hf, Heights = (float[])hf.Heights.Clone(), Mesh = mesh, Body = body };
+                p = new PreparedTerrain { Field = hf, Heights = (float[])hf.Heights.Clone(), Mesh = mesh, Body = body, Shapes = new List<RigidBodyShape>(mesh.Indices.Length) };
                 _prepared[t] = p;
+                // Taking the mesh, making the body (the first one makes the physics world, some
+                // 15 ms) and keeping the heights are a frame's work already: no triangles go in with them.
+                budget = 0;
             }
             int n = Math.Min(budget, p.Count - p.Shapes.Count);
             if (n > 0)

@@ -24,6 +24,7 @@ public sealed class SceneLoadOperation
     internal List<Collider>? Statics;
     internal int StaticsDone;
     internal bool TreeBalanced, WarmedUp;
+    internal int WarmUpSteps;
     internal bool BuildFinished;
     /// <summary>0 to 0.9 while the scene is built, 1 once it is active.</summary>
     public float Progress { get; internal set; }

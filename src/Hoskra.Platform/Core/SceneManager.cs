@@ -248,7 +248,7 @@ public sealed class SceneManager
         if (op.WarmedUp) op.BuildFinished = true;
     }
 
-    /// <summary>After the ground: the static bodies a batch a frame, then balancing the tree and the warm-ups, a frame each.</summary>
+    /// <summary>After the ground: the static bodies a batch a frame, then balancing the tree in a frame, then the warm-ups a kind of shape a frame.</summary>
     private void PrepareAfterGround(SceneLoadOperation op)
     {
         var physics = _engine.Physics;
@@ -266,9 +266,9 @@ public sealed class SceneManager
             physics.OptimizeBroadPhase();
             op.TreeBalanced = true;
         }
-        else
+        else if (physics.WarmUpQueriesStep(op.WarmUpSteps++))
         {
-            WarmUp();
+            MessageDispatcher.WarmUp();
             op.WarmedUp = true;
         }
     }

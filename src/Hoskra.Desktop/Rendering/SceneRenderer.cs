@@ -42,6 +42,9 @@ public sealed class SceneRenderer : IDisposable, IVariantMaker
     private bool _surfacesLoaded;
     private AtlasUpload? _atlasUpload;
     private ShadowMap _shadow = null!;
+    private readonly ShadowCasters _casters = new();
+    private readonly Action<GpuMesh, Matrix4x4> _castOne;
+    private readonly ShadowCasters.ManyDraw _castMany;
     // Whether this frame's world view reads the shadow map, and which camera is being drawn.
     private bool _shadowsOn;
     private int _stamp;
@@ -69,6 +72,8 @@ public sealed class SceneRenderer : IDisposable, IVariantMaker
     public SceneRenderer(Engine engine)
     {
         _engine = engine;
+        _castOne = (g, world) => _shadow.Draw(g.Mesh, world);
+        _castMany = CastMany;
         _static = new StaticBatches(_gpu);
         _gpu.Refused = message => _engine.Log.LogWarning(message);
         _preparation = new ScenePreparation(_gpu, _static, this);
@@ -487,8 +492,10 @@ public sealed class SceneRenderer : IDisposable, IVariantMaker
             Rlgl.SetMatrixModelView(ViewMath.ForRaylib(view));
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(0); // the mirrored view turns our front faces into GL's back faces
-            DrawStatic();
+            // Moving things first: they are mostly near (the zombies in front, what is carried), and
+            // drawn first they keep the ground and trees behind them from being shaded at all.
             DrawDynamic();
+            DrawStatic();
             if (settings.Sky != null && cam.ClearFlags == CameraClearFlags.Skybox) DrawSky(cam, settings, w, h, aspect);
             if (_outline != null && _outlined.Count > 0) Stats.DrawCalls += _outline.Draw(_outlined, _gpu, _frustum, _mask, w, h);
             DrawTransparent();
@@ -506,6 +513,7 @@ public sealed class SceneRenderer : IDisposable, IVariantMaker
     private unsafe void DrawShadowPass(int w, int h)
     {
         var frustum = _shadow.Frustum;
+        _casters.Clear();
         _shadow.BeginPass(_engine.Render);
         try
         {
@@ -577,14 +585,19 @@ public sealed class SceneRenderer : IDisposable, IVariantMaker
                     if (r.GetSharedMaterial(slot).Transparent) continue;
                     var g = whole ? _gpu.Get(mesh) : _gpu.GetPart(mesh, slot);
                     if (g == null) continue;
-                    _shadow.Draw(g.Mesh, world);
-                    Stats.DrawCalls++;
+                    _casters.Add(g, world);
                     Stats.ShadowTriangles += g.Triangles;
                     if (whole) break;
                 }
             }
+            Stats.DrawCalls += _casters.Draw(_castOne, _castMany);
         }
         finally { _shadow.EndPass(w, h); }
+    }
+
+    private unsafe void CastMany(GpuMesh g, Matrix4x4[] transforms, int count)
+    {
+        fixed (Matrix4x4* m = transforms) _shadow.DrawInstanced(g.Mesh, m, count);
     }
 
     // Sorts this frame's renderers into the static batches and the list drawn one by one.
